@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace SlideRace.Engine;
+
+/// <summary>A triangle mesh in the object's local space. Triangles wind clockwise seen from the front.</summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "") => Name = name;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector2[] UVs { get; set; } = Array.Empty<Vector2>();
+    /// <summary>Optional per-vertex colours; empty means white.</summary>
+    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+
+    /// <summary>Grows by one when the geometry changes, so a renderer knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Local bounds of the vertices.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
+}
