@@ -1,0 +1,86 @@
+namespace SlideRace.Engine;
+
+/// <summary>One request to play a clip, recorded for the desktop to make audible.</summary>
+public readonly record struct AudioPlay(AudioSource Source, AudioClip Clip, bool Loop, float Volume);
+
+/// <summary>
+/// The engine's sound: a global volume starting at 1, and a record of what plays.
+/// The desktop drains <see cref="Pending"/> each frame and plays through the sound device.
+/// </summary>
+public sealed class AudioSystem
+{
+    float volume = 1f;
+    readonly Queue<AudioPlay> pending = new();
+
+    /// <summary>Global volume, 0..1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Every clip played since start, by name, in order (bounded: the oldest drop off).</summary>
+    public List<string> History { get; } = new();
+
+    /// <summary>Requests not yet taken by the desktop.</summary>
+    public Queue<AudioPlay> Pending => pending;
+
+    /// <summary>Stops requested since the desktop last looked.</summary>
+    public Queue<AudioSource> PendingStops { get; } = new();
+
+    internal void Play(AudioSource source, AudioClip clip)
+    {
+        if (History.Count >= 256) History.RemoveAt(0);
+        History.Add(clip.Name);
+        // Without a desktop draining it the queue must not grow without bound.
+        if (pending.Count >= 256) pending.Dequeue();
+        pending.Enqueue(new AudioPlay(source, clip, source.Loop, source.Volume));
+    }
+
+    internal void Stop(AudioSource source)
+    {
+        if (PendingStops.Count >= 256) PendingStops.Dequeue();
+        PendingStops.Enqueue(source);
+    }
+}
+
+/// <summary>A sound source on an object: one clip at a time; a new clip cuts the one playing.</summary>
+public sealed class AudioSource : Component
+{
+    AudioClip clip;
+
+    public AudioClip Clip
+    {
+        get => clip;
+        set => clip = value;
+    }
+
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Seconds of real time the current clip has left, as the engine tracks it.</summary>
+    public bool IsPlaying => Host != null && playingUntil > Host.Time.RealTimeSeconds;
+
+    double playingUntil;
+
+    public override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        if (clip == null || Host == null) return;
+        playingUntil = Loop ? double.MaxValue : Host.Time.RealTimeSeconds + clip.LengthSeconds;
+        Host.Audio.Play(this, clip);
+    }
+
+    public void Stop()
+    {
+        playingUntil = 0;
+        Host?.Audio.Stop(this);
+    }
+
+    public override void OnDestroy() => Stop();
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+
+namespace SlideRace.Engine;
+
+/// <summary>
+/// Base of everything attached to a scene object. The host calls the steps:
+/// creation (<see cref="Awake"/>) when the object is first active in a loaded scene,
+/// <see cref="Start"/> once before the first frame step in which the component is enabled,
+/// <see cref="Update"/> every frame, <see cref="LateUpdate"/> after all frame steps,
+/// and the contact steps when a trigger volume is entered or left.
+/// </summary>
+public abstract class Component
+{
+    bool enabled = true;
+
+    public GameObject GameObject { get; internal set; }
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject?.Name ?? "";
+
+    /// <summary>Whether the component's steps run.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (value) GameObject?.Host?.OnEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject != null && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+    internal int Order { get; set; }
+
+    /// <summary>The host that runs this component, once its object is in a scene.</summary>
+    protected GameHost Host => GameObject?.Host;
+    protected GameTime Time => Host.Time;
+    protected InputState Input => Host.Input;
+    protected GameRandom Random => Host.Random;
+    protected ISettingsStore Settings => Host.Settings;
+    protected ILog Log => Host.Log;
+    protected SceneManager Scenes => Host.Scenes;
+    protected AudioSystem Audio => Host.Audio;
+    protected IPlatform Platform => Host.Platform;
+    protected IAdService Ads => Host.Ads;
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnTriggerEnter(GameObject other) { }
+    public virtual void OnTriggerExit(GameObject other) { }
+    public virtual void OnDestroy() { }
+
+    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Starts a timed sequence; its first step runs inside this call.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (Host == null) throw new InvalidOperationException($"'{Name}' is not in a scene; it cannot run a timed sequence");
+        return Host.Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => Host?.Coroutines.StopAll(this);
+
+    /// <summary>Destroys an object at the end of the frame.</summary>
+    public void Destroy(GameObject target) => Host?.Destroy(target);
+
+    /// <summary>True when the reference names an object that still exists.</summary>
+    public static bool Exists(GameObject target) => target != null && !target.IsDestroyed;
+
+    public override string ToString() => $"{GetType().Name} on '{Name}'";
+}

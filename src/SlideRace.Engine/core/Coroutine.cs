@@ -1,0 +1,165 @@
+using System.Collections;
+
+namespace SlideRace.Engine;
+
+/// <summary>Wait for seconds of scaled game time.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Wait for seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Wait until the end of the current frame.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>An operation a timed sequence can wait for (a file read, for example).</summary>
+public interface IWaitOperation
+{
+    bool IsDone { get; }
+}
+
+/// <summary>Handle of a running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal enum WaitKind { None, NextFrame, GameTime, RealTime, EndOfFrame, Operation }
+
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator Routine { get; }
+    internal WaitKind Kind { get; set; }
+    internal double ResumeAt { get; set; }
+    internal long YieldFrame { get; set; }
+    internal IWaitOperation Operation { get; set; }
+
+    /// <summary>True once the sequence has ended, by finishing, by being stopped or with its owner.</summary>
+    public bool IsFinished { get; internal set; }
+
+    public void Stop() => IsFinished = true;
+}
+
+/// <summary>Runs the timed sequences of all components.</summary>
+public sealed class CoroutineScheduler
+{
+    // Tolerance for summed frame times, so a 1 s wait made of 60 frames of 1/60 s ends on the 60th.
+    const double Epsilon = 1e-6;
+
+    readonly GameHost host;
+    readonly List<Coroutine> running = new();
+    Coroutine[] buffer = new Coroutine[64];
+
+    internal CoroutineScheduler(GameHost host) => this.host = host;
+
+    /// <summary>Number of sequences still running.</summary>
+    public int Count => running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in running)
+            if (co.Owner == owner) co.IsFinished = true;
+    }
+
+    /// <summary>Resumes sequences waiting for a frame, for game or real time, or for an operation.</summary>
+    internal void RunFrame() => Run(endOfFrame: false);
+
+    /// <summary>Resumes sequences waiting for the end of the frame.</summary>
+    internal void RunEndOfFrame() => Run(endOfFrame: true);
+
+    void Run(bool endOfFrame)
+    {
+        int n = running.Count;
+        if (n == 0) return;
+        if (buffer.Length < n) Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
+        running.CopyTo(buffer);
+        var time = host.Time;
+        for (int i = 0; i < n; i++)
+        {
+            var co = buffer[i];
+            buffer[i] = null;
+            if (co.IsFinished || OwnerGone(co)) { co.IsFinished = true; continue; }
+            bool ready = co.Kind switch
+            {
+                Coroutine.WaitKind.EndOfFrame => endOfFrame && co.YieldFrame <= time.FrameCount && !(co.YieldFrame == time.FrameCount && co.ResumeAt > 0),
+                Coroutine.WaitKind.NextFrame => !endOfFrame && time.FrameCount > co.YieldFrame,
+                Coroutine.WaitKind.GameTime => !endOfFrame && time.TimeSeconds + Epsilon >= co.ResumeAt,
+                Coroutine.WaitKind.RealTime => !endOfFrame && time.RealTimeSeconds + Epsilon >= co.ResumeAt,
+                Coroutine.WaitKind.Operation => !endOfFrame && (co.Operation == null || co.Operation.IsDone),
+                _ => false,
+            };
+            if (ready) Advance(co);
+        }
+        running.RemoveAll(static c => c.IsFinished);
+    }
+
+    static bool OwnerGone(Coroutine co) => co.Owner.GameObject == null || co.Owner.GameObject.IsDestroyed;
+
+    void Advance(Coroutine co)
+    {
+        bool more;
+        try
+        {
+            more = co.Routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            host.ReportError(co.Owner, "timed sequence", ex);
+            co.IsFinished = true;
+            return;
+        }
+        if (!more) { co.IsFinished = true; return; }
+        var time = host.Time;
+        co.YieldFrame = time.FrameCount;
+        co.Operation = null;
+        co.ResumeAt = 0;
+        switch (co.Routine.Current)
+        {
+            case null:
+                co.Kind = Coroutine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                co.Kind = Coroutine.WaitKind.GameTime;
+                co.ResumeAt = time.TimeSeconds + w.Seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                co.Kind = Coroutine.WaitKind.RealTime;
+                co.ResumeAt = time.RealTimeSeconds + r.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                co.Kind = Coroutine.WaitKind.EndOfFrame;
+                // A wait asked for during the end-of-frame pass itself means the next frame's end.
+                co.ResumeAt = host.InEndOfFramePass ? 1 : 0;
+                break;
+            case IWaitOperation op:
+                co.Kind = Coroutine.WaitKind.Operation;
+                co.Operation = op;
+                break;
+            default:
+                co.Kind = Coroutine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    internal void Clear() => running.Clear();
+}

@@ -1,0 +1,470 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SlideRace.Engine;
+
+/// <summary>What a host is made with; everything has a headless default.</summary>
+public sealed class HostOptions
+{
+    public ISettingsStore Settings { get; init; }
+    public ILog Log { get; init; }
+    /// <summary>Seed of the random numbers; none draws a seed.</summary>
+    public int? Seed { get; init; }
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Makes the platform; the default records web addresses and reads files on a worker thread.</summary>
+    public Func<GameHost, IPlatform> Platform { get; init; }
+    /// <summary>Makes the advertising network behind the service; the default serves house advertisements.</summary>
+    public Func<GameHost, IAdNetwork> AdNetwork { get; init; }
+}
+
+/// <summary>
+/// The engine: holds the loaded scene and the objects that survive scene loads, and runs one frame per <see cref="Step"/>.
+/// </summary>
+public sealed class GameHost
+{
+    readonly List<GameObject> sceneRoots = new();
+    readonly List<GameObject> persistentRoots = new();
+    readonly List<Component> components = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> pendingStarts = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly ConcurrentQueue<Action> posted = new();
+    readonly List<Camera> cameras = new();
+    Component[] stepBuffer = new Component[256];
+    int nextOrder;
+    bool building;
+
+    static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+
+    public GameHost(HostOptions options = null)
+    {
+        options ??= new HostOptions();
+        Log = options.Log ?? new MemoryLog();
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Random = options.Seed.HasValue ? new GameRandom(options.Seed.Value) : new GameRandom();
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Time = new GameTime();
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineScheduler(this);
+        Audio = new AudioSystem();
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Platform = options.Platform?.Invoke(this) ?? new BasicPlatform(this);
+        Ads = new AdService(this, options.AdNetwork?.Invoke(this) ?? new HouseAdNetwork());
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public ISettingsStore Settings { get; }
+    public ILog Log { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public AudioSystem Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public IPlatform Platform { get; }
+    public AdService Ads { get; }
+    /// <summary>The machine's picture chooser, if it has one.</summary>
+    public IPicturePicker PicturePicker { get; set; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>True while the end-of-frame sequences run.</summary>
+    internal bool InEndOfFramePass { get; private set; }
+
+    /// <summary>Errors caught in component steps since start.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Root objects of the loaded scene, then those that survive scene loads.</summary>
+    public IEnumerable<GameObject> Roots
+    {
+        get
+        {
+            foreach (var r in sceneRoots) yield return r;
+            foreach (var r in persistentRoots) yield return r;
+        }
+    }
+
+    public IReadOnlyList<GameObject> SceneRoots => sceneRoots;
+    public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Adds a root object to the loaded scene.</summary>
+    public GameObject Add(GameObject root)
+    {
+        if (root.Transform.Parent != null) throw new InvalidOperationException("only root objects are added");
+        if (root.Host == this) return root;
+        AttachRoot(root);
+        return root;
+    }
+
+    /// <summary>Loads a scene at once, outside any frame (start-up, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        Scenes.LoadScene(name);
+        ApplySceneLoad();
+    }
+
+    /// <summary>Keeps an object (a root) across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        if (root.SurvivesSceneLoads) return;
+        root.SurvivesSceneLoads = true;
+        if (sceneRoots.Remove(root)) persistentRoots.Add(root);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go == null || go.IsDestroyed || go.DestroyRequested) return;
+        go.DestroyRequested = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (thread-safe).</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    // ---- Finding -------------------------------------------------------------------------------------
+
+    /// <summary>First active object with the name, depth first through the roots.</summary>
+    public GameObject Find(string name)
+    {
+        foreach (var root in Roots)
+        {
+            var found = FindActive(root, o => o.Name == name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with the tag.</summary>
+    public GameObject FindWithTag(string tag)
+    {
+        foreach (var root in Roots)
+        {
+            var found = FindActive(root, o => o.Tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var root in Roots) CollectActive(root, tag, results);
+    }
+
+    /// <summary>First component of the type on an active object.</summary>
+    public T FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) results.Add(t);
+    }
+
+    static GameObject FindActive(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (match(go)) return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var found = FindActive(child.GameObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static void CollectActive(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.Tag == tag) results.Add(go);
+        foreach (var child in go.Transform.Children) CollectActive(child.GameObject, tag, results);
+    }
+
+    /// <summary>The first active, enabled camera tagged "MainCamera".</summary>
+    public Camera MainCamera
+    {
+        get
+        {
+            foreach (var cam in cameras)
+                if (cam.IsActiveAndEnabled && cam.GameObject.Tag == "MainCamera") return cam;
+            return null;
+        }
+    }
+
+    /// <summary>The active, enabled camera with the highest depth: the one the window draws through.</summary>
+    public Camera RenderCamera
+    {
+        get
+        {
+            Camera best = null;
+            foreach (var cam in cameras)
+                if (cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+            return best;
+        }
+    }
+
+    // ---- The frame -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of the given real duration. The order, once for all:
+    /// clock → posted main-thread work → advertising overlays and UI pointer events → start steps →
+    /// frame steps → timed sequences (frames, game and real time, operations) → late frame steps →
+    /// physics and trigger contacts → end-of-frame sequences → deferred destruction → scene load.
+    /// Input is filled by the caller before the call; drawing reads the state afterwards.
+    /// </summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        while (posted.TryDequeue(out var action)) Guard(null, "posted work", action);
+        Ads.Tick(Time.UnscaledDeltaTime);
+        UI.ProcessInput();
+        RunStarts();
+        RunSteps(updaters, late: false);
+        Coroutines.RunFrame();
+        RunSteps(lateUpdaters, late: true);
+        Physics.Step(Time.DeltaTime);
+        UI.LateTick();
+        InEndOfFramePass = true;
+        Coroutines.RunEndOfFrame();
+        InEndOfFramePass = false;
+        ProcessDestroyQueue();
+        if (Scenes.PendingLoad != null) ApplySceneLoad();
+    }
+
+    void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        int n = CopyToBuffer(pendingStarts);
+        for (int i = 0; i < n; i++)
+        {
+            var c = stepBuffer[i];
+            stepBuffer[i] = null;
+            if (c.Started || c.GameObject.IsDestroyed) { c.StartQueued = false; continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.StartQueued = false;
+            Guard(c, "start step", c.Start);
+        }
+        pendingStarts.RemoveAll(static c => !c.StartQueued);
+    }
+
+    void RunSteps(List<Component> list, bool late)
+    {
+        int n = CopyToBuffer(list);
+        for (int i = 0; i < n; i++)
+        {
+            var c = stepBuffer[i];
+            stepBuffer[i] = null;
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception ex)
+            {
+                ReportError(c, late ? "late frame step" : "frame step", ex);
+            }
+        }
+    }
+
+    int CopyToBuffer(List<Component> list)
+    {
+        int n = list.Count;
+        if (stepBuffer.Length < n) Array.Resize(ref stepBuffer, Math.Max(n, stepBuffer.Length * 2));
+        list.CopyTo(stepBuffer);
+        return n;
+    }
+
+    internal void Guard(Component c, string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, step, ex);
+        }
+    }
+
+    /// <summary>Logs a failed step with its component, object and step; the frame goes on.</summary>
+    internal void ReportError(Component c, string step, Exception ex)
+    {
+        ErrorCount++;
+        string where = c == null ? "engine" : $"{c.GetType().Name} on '{c.Name}'";
+        Log.Error($"{where} failed in its {step}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    // ---- Scene membership ----------------------------------------------------------------------------
+
+    internal void AttachRoot(GameObject root)
+    {
+        if (root.Host == null) Adopt(root);
+        var list = root.SurvivesSceneLoads ? persistentRoots : sceneRoots;
+        if (!list.Contains(root)) list.Add(root);
+    }
+
+    internal void DetachRoot(GameObject root)
+    {
+        sceneRoots.Remove(root);
+        persistentRoots.Remove(root);
+    }
+
+    /// <summary>Brings a free object and its children into this host.</summary>
+    internal void Adopt(GameObject go)
+    {
+        go.Host = this;
+        foreach (var c in go.ComponentItems) Register(c);
+        foreach (var child in go.Transform.Children)
+            if (child.GameObject.Host == null) Adopt(child.GameObject);
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.Order > 0 || components.Contains(c)) return;
+        c.Order = ++nextOrder;
+        components.Add(c);
+        var (update, late) = Overrides(c.GetType());
+        if (update) updaters.Add(c);
+        if (late) lateUpdaters.Add(c);
+        if (c is Camera cam) cameras.Add(cam);
+        Physics.Register(c);
+        UI.Register(c);
+        if (!building && c.GameObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    static (bool, bool) Overrides(Type t)
+    {
+        lock (overrides)
+        {
+            if (overrides.TryGetValue(t, out var v)) return v;
+            bool Declared(string name) => t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            v = (Declared(nameof(Component.Update)), Declared(nameof(Component.LateUpdate)));
+            overrides[t] = v;
+            return v;
+        }
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        Guard(c, "creation step", c.Awake);
+        QueueStart(c);
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        pendingStarts.Add(c);
+    }
+
+    internal void OnActivated(GameObject go)
+    {
+        if (building || !go.ActiveInHierarchy) return;
+        AwakenTree(go);
+    }
+
+    void AwakenTree(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        // Copy: a creation step may add components or children.
+        var own = go.ComponentItems.ToArray();
+        foreach (var c in own)
+            if (!c.Awoken) Awaken(c);
+            else if (!c.Started) QueueStart(c);
+        foreach (var child in go.Transform.Children.ToArray()) AwakenTree(child.GameObject);
+    }
+
+    internal void OnEnabled(Component c)
+    {
+        if (c.Awoken && !c.Started) QueueStart(c);
+    }
+
+    // ---- End of frame --------------------------------------------------------------------------------
+
+    void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        // Destroy steps may ask for more destruction; those go on in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        CompactComponents();
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        MarkDestroyed(go);
+        if (go.Transform.Parent == null) DetachRoot(go);
+        else go.Transform.DetachFromParent();
+    }
+
+    void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+        foreach (var c in go.ComponentItems) Guard(c, "destroy step", c.OnDestroy);
+        go.IsDestroyed = true;
+    }
+
+    void CompactComponents()
+    {
+        static bool Gone(Component c) => c.GameObject.IsDestroyed;
+        components.RemoveAll(Gone);
+        updaters.RemoveAll(Gone);
+        lateUpdaters.RemoveAll(Gone);
+        pendingStarts.RemoveAll(Gone);
+        cameras.RemoveAll(c => c.GameObject.IsDestroyed);
+        Physics.Compact();
+        UI.Compact();
+    }
+
+    void ApplySceneLoad()
+    {
+        var builder = Scenes.TakePending(out var name);
+        if (builder == null) return;
+        foreach (var root in sceneRoots.ToArray()) DestroyNow(root);
+        sceneRoots.Clear();
+        CompactComponents();
+        Physics.ClearContacts();
+        Scenes.ActiveSceneName = name;
+        Scenes.LoadCount++;
+        int firstNew = components.Count;
+        building = true;
+        try
+        {
+            builder(this);
+        }
+        catch (Exception ex)
+        {
+            ReportError(null, $"building of scene '{name}'", ex);
+        }
+        finally
+        {
+            building = false;
+        }
+        // Creation steps run after the whole scene exists, in creation order.
+        for (int i = firstNew; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
+        }
+    }
+}

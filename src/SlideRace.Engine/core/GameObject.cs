@@ -1,0 +1,150 @@
+namespace SlideRace.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform, ordered children and components.
+/// </summary>
+public sealed class GameObject
+{
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+
+    /// <summary>Creates a free object; it joins a scene when added to one or parented under one of its objects.</summary>
+    public GameObject(string name = "GameObject")
+    {
+        Name = name ?? "";
+        Transform = new Transform(this);
+        Children = new ChildList(this);
+        Components = new ComponentList(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+
+    /// <summary>Children in order; adding one parents it here (for scene builders' initialisers).</summary>
+    public ChildList Children { get; }
+
+    /// <summary>Components in order; adding one attaches it (for scene builders' initialisers).</summary>
+    public ComponentList Components { get; }
+
+    /// <summary>The host whose scene holds this object, or none while it is free.</summary>
+    public GameHost Host { get; internal set; }
+
+    /// <summary>True once destroyed (at the end of the frame in which destruction was asked).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyRequested { get; set; }
+    internal bool SurvivesSceneLoads { get; set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and all its ancestors active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Sets the own active flag; objects that become active run their pending creation steps at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        if (value && Host != null) Host.OnActivated(this);
+    }
+
+    internal IReadOnlyList<Component> ComponentItems => components;
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    /// <summary>First component of the type on this object or its descendants, depth first.</summary>
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t) results.Add(t);
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Attaches a component; in a loaded scene its creation step runs at once when the object is active.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("component already attached");
+        component.GameObject = this;
+        components.Add(component);
+        Host?.Register(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Finds a direct or indirect child by name (depth first), active or not.</summary>
+    public GameObject FindChild(string name)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.Name == name) return child.GameObject;
+            var deeper = child.GameObject.FindChild(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    /// <summary>Children collection that supports collection initialisers.</summary>
+    public sealed class ChildList : IEnumerable<GameObject>
+    {
+        readonly GameObject owner;
+        internal ChildList(GameObject owner) => this.owner = owner;
+        public void Add(GameObject child) => child.Transform.SetParent(owner.Transform, false);
+        public int Count => owner.Transform.ChildCount;
+        public GameObject this[int index] => owner.Transform.GetChild(index).GameObject;
+        public IEnumerator<GameObject> GetEnumerator()
+        {
+            foreach (var t in owner.Transform.Children) yield return t.GameObject;
+        }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>Component collection that supports collection initialisers.</summary>
+    public sealed class ComponentList : IEnumerable<Component>
+    {
+        readonly GameObject owner;
+        internal ComponentList(GameObject owner) => this.owner = owner;
+        public void Add(Component component) => owner.AddComponent(component);
+        public int Count => owner.components.Count;
+        public IEnumerator<Component> GetEnumerator() => owner.components.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}

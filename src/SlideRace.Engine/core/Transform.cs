@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace SlideRace.Engine;
+
+/// <summary>Which frame a translation is given in.</summary>
+public enum Space { Self, World }
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale under its parent.
+/// Left-handed: +X right, +Y up, +Z forward.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Index among the parent's children, or 0 for a root.</summary>
+    public int SiblingIndex => Parent == null ? 0 : Parent.children.IndexOf(this);
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathx.ToEuler(localRotation);
+        set => LocalRotation = Mathx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
+    }
+
+    /// <summary>Product of the scales up the hierarchy (ignores skew from rotated parents).</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix (row vectors, as System.Numerics: v' = v * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent == null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Moves by a vector given in the object's own axes (Self) or in world axes.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+    }
+
+    /// <summary>Turns by Euler angles in degrees about the object's own axes (Self) or the world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var q = Mathx.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns the object so its forward axis points at the target.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        Rotation = Mathx.LookRotation(target - Position, up ?? Vector3.UnitY);
+    }
+
+    /// <summary>Re-parents; with worldPositionStays the world placement is kept.</summary>
+    public void SetParent(Transform parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("cannot parent an object under itself");
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        var oldHost = GameObject.Host;
+        Parent?.children.Remove(this);
+        if (Parent == null) oldHost?.DetachRoot(GameObject);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent == null ? Vector3.One : parent.LossyScale;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        var newHost = parent?.GameObject.Host ?? oldHost;
+        if (parent == null) newHost?.AttachRoot(GameObject);
+        else if (newHost != null && GameObject.Host == null) newHost.Adopt(GameObject);
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+}

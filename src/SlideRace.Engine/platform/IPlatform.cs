@@ -1,0 +1,34 @@
+namespace SlideRace.Engine;
+
+/// <summary>What the game asks of the machine it runs on: web pages, quitting, reading local files.</summary>
+public interface IPlatform
+{
+    /// <summary>Opens a web address in the system's browser.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the application to end after this frame.</summary>
+    void Quit();
+
+    /// <summary>Starts reading a local file named by a "file://" URL; the operation completes on the main thread.</summary>
+    FileReadOperation ReadUrl(string url);
+}
+
+/// <summary>A local file read that a timed sequence can wait for.</summary>
+public sealed class FileReadOperation : IWaitOperation
+{
+    public FileReadOperation(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>The bytes read, or none when the read failed.</summary>
+    public byte[] Data { get; private set; }
+    /// <summary>Why the read failed, or none.</summary>
+    public string Error { get; private set; }
+
+    public void Complete(byte[] data, string error)
+    {
+        Data = data;
+        Error = error;
+        IsDone = true;
+    }
+}

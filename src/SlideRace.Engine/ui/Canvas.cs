@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace SlideRace.Engine;
+
+/// <summary>A screen canvas: its children are laid out at a reference resolution scaled to the window.</summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1080;
+    public float ReferenceHeight { get; set; } = 1920;
+    /// <summary>Canvases are drawn in rising sort order, later ones on top.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per reference unit for the current window: the whole reference area fits.</summary>
+    public float Scale
+    {
+        get
+        {
+            float w = Host?.ScreenWidth ?? ReferenceWidth;
+            float h = Host?.ScreenHeight ?? ReferenceHeight;
+            return MathF.Max(0.01f, MathF.Min(w / ReferenceWidth, h / ReferenceHeight));
+        }
+    }
+}
+
+/// <summary>A rectangle in pixels, origin at the bottom left of the screen.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}
+
+/// <summary>
+/// Placement of a UI element inside its parent's rectangle, in reference units: anchors (0..1 of the parent),
+/// pivot, position of the pivot from the anchors, and size added to the anchors' span.
+/// </summary>
+public sealed class UIRect : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>When set, the pivot sits at the object's world position taken as screen pixels (labels that follow riders).</summary>
+    public bool ScreenPositioned { get; set; }
+
+    /// <summary>The rectangle in pixels from the last layout pass.</summary>
+    public ScreenRect ScreenRect { get; internal set; }
+    /// <summary>Pixels per reference unit of the canvas this element was laid out in.</summary>
+    public float CanvasScale { get; internal set; } = 1f;
+    /// <summary>Rotation about the screen's normal in degrees, counter-clockwise, from the object's rotation.</summary>
+    public float ScreenRotation { get; internal set; }
+    /// <summary>Combined scale of the element from its transforms.</summary>
+    public Vector2 ScreenScale { get; internal set; } = Vector2.One;
+
+    /// <summary>A centred rectangle of the given size.</summary>
+    public static UIRect Centered(float x, float y, float width, float height) =>
+        new() { AnchoredPosition = new Vector2(x, y), SizeDelta = new Vector2(width, height) };
+
+    /// <summary>A rectangle stretched over the parent, inset by a margin.</summary>
+    public static UIRect Stretch(float margin = 0) =>
+        new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-2 * margin, -2 * margin) };
+
+    /// <summary>A rectangle anchored at a point of the parent (0..1), with the pivot at the same point.</summary>
+    public static UIRect Anchored(Vector2 anchor, float x, float y, float width, float height) =>
+        new() { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, AnchoredPosition = new Vector2(x, y), SizeDelta = new Vector2(width, height) };
+
+    /// <summary>Size of the laid-out rectangle in reference units.</summary>
+    public Vector2 Size => new(ScreenRect.Width / CanvasScale, ScreenRect.Height / CanvasScale);
+}
