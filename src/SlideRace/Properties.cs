@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("SlideRace.Tests")]
+[assembly: InternalsVisibleTo("SlideRace.Bench")]

@@ -1,0 +1,10 @@
+using System.Numerics;
+using SlideRace.Engine;
+
+namespace SlideRace.Cameras;
+
+/// <summary>Puts its object back to the identity orientation every frame.</summary>
+public sealed class freezrotation : Component
+{
+    public override void Update() => Transform.Rotation = Quaternion.Identity;
+}

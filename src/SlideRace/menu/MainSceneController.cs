@@ -1,0 +1,183 @@
+using System.Collections;
+using SlideRace.Engine;
+using SlideRace.Profile;
+using SlideRace.Race;
+
+namespace SlideRace.Menu;
+
+/// <summary>
+/// The main menu's controller: pages, level locks, the level choice and its advertisement break,
+/// and the load of the race once the match-making has found the level's rivals.
+/// </summary>
+public sealed class MainSceneController : Component
+{
+    /// <summary>The selected level: 1 to 20 after a choice, 21 after "Next" on level 20.</summary>
+    public static int LevelNo;
+
+    public const string DefaultStoreUrl = "https://slide-race.example/store";
+    public const string DefaultPrivacyUrl = "https://slide-race.example/privacy";
+
+    static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
+    static readonly WaitForSecondsRealtime LevelBreak = new(2.5f);
+
+    public GameObject MM;
+    public GameObject Exit;
+    public GameObject Levels;
+    public GameObject Loading;
+    public GameObject sound;
+    public GameObject mute;
+    public GameObject adpanel;
+    public GameObject AI2;
+    public GameObject[] levellocks = Array.Empty<GameObject>();
+    public AvatarsList avatarsList;
+    public UIImage profileImg;
+
+    /// <summary>Settings keys of the two web addresses, with our defaults.</summary>
+    public string StoreUrlKey = "StoreUrl";
+    public string PrivacyUrlKey = "PrivacyPolicyUrl";
+
+    internal List<PlayerAvatar> avatars;
+
+    public override void Awake()
+    {
+        Time.TimeScale = 1f;
+        avatars = avatarsList.Avatars;
+    }
+
+    public override void Start()
+    {
+        if (CONTROLLER.matchmakeing)
+        {
+            Levels.SetActive(false);
+            MM.SetActive(false);
+            Loading.SetActive(true);
+            if (LevelNo >= 11) AI2.SetActive(true);
+            StartCoroutine(Adcall1());
+        }
+        if (CONTROLLER.lvls)
+        {
+            Levels.SetActive(true);
+            MM.SetActive(false);
+        }
+        MatchMakerPlayerUI.find1 = false;
+        MatchMakerPlayerUI.find2 = false;
+        UpdateProfileImg();
+        for (int k = 2; k <= 20; k++)
+        {
+            if (Settings.GetInt(UnlockKeys[k], 0) == 1) levellocks[k - 2].SetActive(false);
+        }
+    }
+
+    static readonly string[] UnlockKeys = Enumerable.Range(0, 21).Select(k => "l" + k).ToArray();
+
+    public void UpdateProfileImg()
+    {
+        if (!dummy.AvavtarUpdate)
+        {
+            int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
+            if (index < 0) return;
+            profileImg.Sprite = avatars[index].avatarSprite;
+            return;
+        }
+        var picture = StoredPicture.Load(Settings, Log);
+        if (picture != null) profileImg.Sprite = picture;
+    }
+
+    public override void Update()
+    {
+        if (LevelNo <= 10)
+        {
+            if (MatchMakerPlayerUI.find1) LoadRace();
+        }
+        else if (MatchMakerPlayerUI.find1 && MatchMakerPlayerUI.find2)
+        {
+            LoadRace();
+        }
+    }
+
+    void LoadRace()
+    {
+        if (Scenes.PendingLoad == null) Scenes.LoadScene("PlayScene");
+    }
+
+    /// <summary>Handles the menu's buttons by their names.</summary>
+    public void ButtonFunction(string Button)
+    {
+        if (Button == "Play")
+        {
+            Levels.SetActive(true);
+            MM.SetActive(false);
+        }
+        if (Button == "rate") Platform.OpenUrl(Settings.GetString(StoreUrlKey, DefaultStoreUrl));
+        if (Button == "privacypolicy") Platform.OpenUrl(Settings.GetString(PrivacyUrlKey, DefaultPrivacyUrl));
+        if (Button == "Back")
+        {
+            Levels.SetActive(false);
+            MM.SetActive(true);
+        }
+        if (Button == "Exit")
+        {
+            adpanel.SetActive(true);
+            MM.SetActive(false);
+            Ads.HideBanner(AdCorner.TopLeft);
+            StartCoroutine(Adcall());
+        }
+        if (Button == "No")
+        {
+            Exit.SetActive(false);
+            MM.SetActive(true);
+        }
+        if (Button == "Yes")
+        {
+            Settings.Save();
+            Platform.Quit();
+        }
+        if (Button == "ToggleMusic")
+        {
+            if (Audio.Volume == 0f)
+            {
+                Audio.Volume = 1f;
+                sound.SetActive(true);
+                mute.SetActive(false);
+            }
+            else if (Audio.Volume == 1f)
+            {
+                Audio.Volume = 0f;
+                mute.SetActive(true);
+                sound.SetActive(true);
+            }
+        }
+        if (Button == "Profile") Scenes.LoadScene("EditProfile");
+    }
+
+    /// <summary>A level button was pressed.</summary>
+    public void OnSelectLevel(int WhichLevel)
+    {
+        Levels.SetActive(false);
+        adpanel.SetActive(true);
+        LevelNo = WhichLevel;
+        if (LevelNo >= 11) AI2.SetActive(true);
+        Ads.HideBanner(AdCorner.TopLeft);
+        StartCoroutine(Adcall1());
+    }
+
+    IEnumerator Adcall1()
+    {
+        yield return HalfSecond;
+        Ads.ShowInterstitial();
+        yield return LevelBreak;
+        adpanel.SetActive(false);
+        Loading.SetActive(true);
+        Ads.ShowBanner(AdCorner.TopLeft);
+    }
+
+    IEnumerator Adcall()
+    {
+        yield return HalfSecond;
+        Ads.ShowVideoAd();
+        yield return HalfSecond;
+        adpanel.SetActive(false);
+        Exit.SetActive(true);
+        Ads.ShowBanner(AdCorner.TopLeft);
+    }
+}

@@ -1,0 +1,100 @@
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Race;
+
+namespace SlideRace.Motion;
+
+/// <summary>What the two rivals' motions share: the path pick, the ramp, the boost and the fall-back.</summary>
+public abstract class RivalMotion : Component
+{
+    public const float CruiseSpeed = 0.035f;
+    public const float HighBoostPeak = 0.065f;
+    public const float LowBoostPeak = 0.055f;
+    public const float Step = 0.001f;
+    public const float RampStep = 0.0001f;
+
+    public SplinePath spline;
+    public WrapMode wrapMode = WrapMode.Once;
+    public float speed = 1f;
+    public float offSet;
+    public float passedTime;
+    public GameObject[] paths = Array.Empty<GameObject>();
+    public int AISpeed;
+
+    internal bool speedstop;
+    internal bool nosdec;
+
+    /// <summary>Tag of the active path object of the level in the race scene.</summary>
+    protected abstract string PathTag { get; }
+
+    public override void Start()
+    {
+        if (Scenes.ActiveSceneName == "PlayScene")
+        {
+            paths[MainSceneController.LevelNo - 1].SetActive(true);
+            spline = Host.FindWithTag(PathTag).GetComponent<SplinePath>();
+        }
+        playerC.Randomspeed = false;
+        playerC.AINOS = false;
+    }
+
+    /// <summary>Boost, fall-back or ramp, then the advance along the path.</summary>
+    protected void Race()
+    {
+        if (playerC.AINOS)
+        {
+            speedstop = true;
+            NosFunction();
+        }
+        if (nosdec)
+        {
+            speedstop = true;
+            NosDecFunction();
+        }
+        else if (!speedstop)
+        {
+            SpeedFunction();
+        }
+        PathFollow.Advance(Transform, spline, ref passedTime, speed, offSet, wrapMode, Time.DeltaTime);
+    }
+
+    public void SpeedFunction()
+    {
+        if (speed >= CruiseSpeed)
+        {
+            speed = CruiseSpeed;
+            speedstop = true;
+        }
+        else
+        {
+            speed += RampStep;
+        }
+    }
+
+    public void NosFunction()
+    {
+        float peak = AISpeed == 1 ? HighBoostPeak : LowBoostPeak;
+        if (speed >= peak)
+        {
+            playerC.AINOS = false;
+            nosdec = true;
+        }
+        else
+        {
+            speed += Step;
+        }
+    }
+
+    public void NosDecFunction()
+    {
+        if (speed <= CruiseSpeed)
+        {
+            speed = CruiseSpeed;
+            nosdec = false;
+        }
+        else
+        {
+            speed -= Step;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using SlideRace.Engine;
+using SlideRace.Race;
+
+namespace SlideRace.Motion;
+
+/// <summary>
+/// Carries the player's path follower down the slide: ramps to cruise speed, boosts on a pick-up and brakes
+/// after a hurdle, by fixed steps per frame; only the advance uses the frame time.
+/// </summary>
+public sealed class SplineAnimator : Component
+{
+    public const float CruiseSpeed = 0.035f;
+    public const float BoostPeak = 0.065f;
+    public const float BrakeSpeed = 0.007f;
+    public const float Step = 0.001f;
+    public const float SlowStep = 0.0001f;
+
+    static readonly WaitForSeconds BrakeWait = new(0.05f);
+
+    public SplinePath spline;
+    public WrapMode wrapMode = WrapMode.Once;
+    public float speed = 1f;
+    public float offSet;
+    public float passedTime;
+
+    internal bool speedstop;
+    internal bool speedincrease;
+    internal bool nosdec;
+
+    public override void Start()
+    {
+        spline = Host.FindWithTag("MainPath").GetComponent<SplinePath>();
+    }
+
+    public override void Update()
+    {
+        Log.Info(speedstop ? "speedstop True" : "speedstop False");
+        if (playerC.SpeedNOS)
+        {
+            speedstop = true;
+            NosFunction();
+            StartCoroutine(speedbrake());
+        }
+        if (nosdec)
+        {
+            speedstop = true;
+            NosDecFunction();
+        }
+        if (playerC.speedbrake)
+        {
+            speed = BrakeSpeed;
+            speedstop = false;
+            speedincrease = true;
+            StartCoroutine(speedbrake());
+        }
+        if (!speedstop) SpeedFunction();
+        PathFollow.Advance(Transform, spline, ref passedTime, speed, offSet, wrapMode, Time.DeltaTime);
+    }
+
+    /// <summary>One boost step: climb toward the peak, then hand over to the fall-back.</summary>
+    public void NosFunction()
+    {
+        if (speed >= BoostPeak)
+        {
+            playerC.SpeedNOS = false;
+            nosdec = true;
+        }
+        else
+        {
+            speed += Step;
+        }
+    }
+
+    /// <summary>One fall-back step toward cruise speed.</summary>
+    public void NosDecFunction()
+    {
+        if (speed <= CruiseSpeed)
+        {
+            speed = CruiseSpeed;
+            nosdec = false;
+        }
+        else
+        {
+            speed -= Step;
+        }
+    }
+
+    /// <summary>One ramp step toward cruise speed: fast after a brake, slow otherwise.</summary>
+    public void SpeedFunction()
+    {
+        if (speed >= CruiseSpeed)
+        {
+            speed = CruiseSpeed;
+            speedstop = true;
+            speedincrease = false;
+        }
+        else
+        {
+            speed += speedincrease ? Step : SlowStep;
+        }
+    }
+
+    IEnumerator speedbrake()
+    {
+        yield return BrakeWait;
+        playerC.speedbrake = false;
+    }
+}

@@ -1,0 +1,22 @@
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Race;
+
+namespace SlideRace.Motion;
+
+/// <summary>The first rival's motion: its level's path, a slow ramp to cruise speed, and a boost answering the player's.</summary>
+public sealed class SplineAnimator1 : RivalMotion
+{
+    protected override string PathTag => "paths";
+
+    public override void Update()
+    {
+        Log.Info(speedstop ? "AIspeedstop True" : "AIspeedstop False");
+        if (playerC.Randomspeed)
+        {
+            AISpeed = Random.Range(0, 2);
+            playerC.Randomspeed = false;
+        }
+        Race();
+    }
+}

@@ -1,0 +1,30 @@
+using System.Collections;
+using SlideRace.Engine;
+using SlideRace.Race;
+
+namespace SlideRace.Motion;
+
+/// <summary>The second rival's motion: as the first, but it draws its boost level 0.05 s after the pick-up.</summary>
+public sealed class SplineAnimator3 : RivalMotion
+{
+    static readonly WaitForSeconds DrawDelay = new(0.05f);
+
+    protected override string PathTag => "paths1";
+
+    public override void Update()
+    {
+        if (playerC.Randomspeed)
+        {
+            StartCoroutine(speedRange());
+            playerC.Randomspeed = false;
+        }
+        Race();
+    }
+
+    IEnumerator speedRange()
+    {
+        yield return DrawDelay;
+        AISpeed = Random.Range(0, 2);
+        Log.Info(AISpeed == 1 ? "AISpeed 1" : "AISpeed 0");
+    }
+}

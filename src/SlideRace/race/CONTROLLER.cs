@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Numerics;
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Motion;
+using SlideRace.Profile;
+
+namespace SlideRace.Race;
+
+/// <summary>
+/// The race scene's controller: prepares the selected level, runs the countdown, serves pause and resume,
+/// runs the result sequences with their advertisement breaks, dispatches the race screens' buttons, and steers.
+/// </summary>
+public sealed partial class CONTROLLER : Component
+{
+    /// <summary>Half-width of the rider's band across the slide.</summary>
+    public const float Band = 3.61f;
+
+    static readonly WaitForSeconds CountStep = new(1f);
+    static readonly WaitForSecondsRealtime ResultWait = new(3.5f);
+    static readonly WaitForSecondsRealtime AdStep = new(0.5f);
+
+    // PlayerProperties
+    public float LeftRightTurnSpeed = 7f;
+
+    // Counting
+    public GameObject[] CountingNo = Array.Empty<GameObject>();
+
+    // UiPanel
+    public GameObject LevelFailPanel;
+    public GameObject LevelCompletePanel;
+    public GameObject PausePanel;
+
+    // Levels
+    public GameObject[] GameLevels = Array.Empty<GameObject>();
+    public GameObject[] cam = Array.Empty<GameObject>();
+    public GameObject[] Env = Array.Empty<GameObject>();
+    public GameObject PlayerRoot;
+    public GameObject Player;
+    public GameObject Char;
+    public GameObject Pool;
+    public GameObject control;
+    public GameObject controlbtns;
+    public GameObject PlayerAI;
+    public GameObject PlayerAI1;
+    public GameObject AIWater;
+    public GameObject adpanel;
+    public GameObject AI2;
+    public GameObject AI2Com;
+    public GameObject AI2Fail;
+    public Picture[] Slidetex = Array.Empty<Picture>();
+    public Material[] SlideMaterial = Array.Empty<Material>();
+    public UIText lvltext;
+    internal UIText[] nameTxt = Array.Empty<UIText>();
+    public GameObject textmesh;
+    public GameObject textmesh1;
+
+    internal Animator Charanim;
+    internal bool IsLeft;
+    internal bool IsRight;
+    internal bool swipecontrol;
+    internal Vector3 fp;
+    internal Vector3 lp;
+    internal float dragDistance;
+    internal int randomchangeTex;
+    internal int randomchangeEnv;
+    internal int adcount;
+    internal bool adonce;
+
+    /// <summary>The next visit of the main menu opens the level selection.</summary>
+    public static bool lvls;
+    /// <summary>The next visit of the main menu goes straight to the match-making for the level in LevelNo.</summary>
+    public static bool matchmakeing;
+
+    /// <summary>Sets the six name labels in the scene (they are editor data, kept private to the controller).</summary>
+    internal void SetNameLabels(UIText[] labels) => nameTxt = labels;
+
+    public override void Awake()
+    {
+        Time.TimeScale = 1f;
+        int level = MainSceneController.LevelNo;
+        if (level >= 11)
+        {
+            AI2.SetActive(true);
+            AI2Com.SetActive(true);
+            AI2Fail.SetActive(true);
+        }
+        adonce = false;
+        GameLevels[level - 1].SetActive(true);
+        lvltext.Text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lvls = false;
+        matchmakeing = false;
+        adcount = 0;
+    }
+
+    public void SetName(string name)
+    {
+        nameTxt[0].Text = Formatter.FormatName(name);
+        nameTxt[1].Text = Formatter.FormatName(name);
+    }
+
+    public void SetOtherName(string othername)
+    {
+        nameTxt[2].Text = Formatter.FormatName(othername);
+        nameTxt[3].Text = Formatter.FormatName(othername);
+        textmesh.GetComponent<TextMesh>().Text = Formatter.FormatName(othername);
+    }
+
+    public void SetOtherName1(string othername1)
+    {
+        nameTxt[4].Text = Formatter.FormatName(othername1);
+        nameTxt[5].Text = Formatter.FormatName(othername1);
+        textmesh1.GetComponent<TextMesh>().Text = Formatter.FormatName(othername1);
+    }
+
+    public override void Start()
+    {
+        var info = PlayerInfo.Instance;
+        SetName(info.PlayerName);
+        SetOtherName(info.OtherName);
+        SetOtherName1(info.OtherName1);
+        dragDistance = Host.ScreenHeight * 15 / 100;
+        DressSlide();
+        PickEnvironment();
+        Charanim = Char.GetComponent<Animator>();
+        var startPos = Host.Find("StartPos");
+        Pool.Transform.Position = startPos.Transform.Position;
+        Pool.Transform.Rotation = startPos.Transform.Rotation;
+        StartCoroutine(Counting());
+        Ads.HideBanner(AdCorner.TopLeft);
+    }
+
+    void DressSlide()
+    {
+        switch (MainSceneController.LevelNo)
+        {
+            case 3:
+            case 4:
+            case 5:
+                SlideMaterial[0].MainTexture = Slidetex[0];
+                break;
+            case 6:
+            case 7:
+            case 8:
+            case 10:
+            case 11:
+            case >= 13 and <= 20:
+                SlideMaterial[0].MainTexture = Slidetex[7];
+                break;
+            default:
+                randomchangeTex = Random.Range(0, 3);
+                SlideMaterial[0].MainTexture = Slidetex[1 + 2 * randomchangeTex];
+                SlideMaterial[1].MainTexture = Slidetex[2 + 2 * randomchangeTex];
+                break;
+        }
+    }
+
+    void PickEnvironment()
+    {
+        randomchangeEnv = Random.Range(0, 3);
+        if (randomchangeEnv == 0)
+        {
+            Env[0].SetActive(true);
+            Env[3].SetActive(true);
+            return;
+        }
+        Env[0].SetActive(false);
+        Env[3].SetActive(false);
+        Env[randomchangeEnv].SetActive(true);
+        Env[randomchangeEnv + 3].SetActive(true);
+    }
+
+    IEnumerator Counting()
+    {
+        CountingNo[0].SetActive(true);
+        yield return CountStep;
+        CountingNo[0].SetActive(false);
+        CountingNo[1].SetActive(true);
+        yield return CountStep;
+        CountingNo[1].SetActive(false);
+        CountingNo[2].SetActive(true);
+        yield return CountStep;
+        CountingNo[2].SetActive(false);
+        CountingNo[3].SetActive(true);
+        yield return CountStep;
+        CountingNo[3].SetActive(false);
+        Player.Transform.GetChild(3).GameObject.SetActive(true);
+        Release(PlayerRoot, PlayerRoot.GetComponent<SplineAnimator>());
+        Release(PlayerAI, PlayerAI.GetComponent<SplineAnimator1>());
+        Release(PlayerAI1, PlayerAI1.GetComponent<SplineAnimator3>());
+        AIWater.SetActive(true);
+        control.SetActive(true);
+    }
+
+    static void Release(GameObject follower, Component motion)
+    {
+        motion.Enabled = true;
+        follower.GetComponent<Rigidbody>().IsKinematic = false;
+    }
+
+    /// <summary>Handles every button of the race screens by its name.</summary>
+    public void OnUiButtons(string WhichButton)
+    {
+        switch (WhichButton)
+        {
+            case "Restart":
+                Scenes.LoadScene("PlayScene");
+                Time.TimeScale = 1f;
+                break;
+            case "MainScene":
+                Scenes.LoadScene("MainScene");
+                Time.TimeScale = 1f;
+                break;
+            case "Pause":
+                adcount = 1;
+                adpanel.SetActive(true);
+                StartCoroutine(Adcall());
+                control.SetActive(false);
+                Time.TimeScale = 0.00001f;
+                break;
+            case "Resume":
+                PausePanel.SetActive(false);
+                control.SetActive(true);
+                Time.TimeScale = 1f;
+                Ads.HideBanner(AdCorner.TopLeft);
+                break;
+            case "Next":
+                MainSceneController.LevelNo++;
+                Scenes.LoadScene("MainScene");
+                if (MainSceneController.LevelNo != 21) matchmakeing = true;
+                break;
+            case "Levels":
+                Scenes.LoadScene("MainScene");
+                lvls = true;
+                Time.TimeScale = 1f;
+                break;
+        }
+    }
+
+    public void LevelFail()
+    {
+        StartCoroutine(LevelFailC());
+        control.SetActive(false);
+    }
+
+    public void LevelComplete()
+    {
+        StartCoroutine(LevelCompleteC());
+        control.SetActive(false);
+    }
+
+    IEnumerator LevelFailC()
+    {
+        yield return ResultWait;
+        adcount = 2;
+        adpanel.SetActive(true);
+        StartCoroutine(Adcall());
+    }
+
+    IEnumerator LevelCompleteC()
+    {
+        yield return ResultWait;
+        int level = MainSceneController.LevelNo;
+        if (level >= 1 && level <= 19)
+        {
+            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        }
+        adcount = 3;
+        adpanel.SetActive(true);
+        StartCoroutine(Adcall());
+    }
+
+    IEnumerator Adcall()
+    {
+        yield return AdStep;
+        if (!adonce)
+        {
+            Ads.ShowBreakAd();
+            adonce = true;
+        }
+        yield return AdStep;
+        switch (adcount)
+        {
+            case 1:
+                PausePanel.SetActive(true);
+                adcount = 0;
+                break;
+            case 2:
+                LevelFailPanel.SetActive(true);
+                adcount = 0;
+                break;
+            case 3:
+                LevelCompletePanel.SetActive(true);
+                adcount = 0;
+                break;
+        }
+        adpanel.SetActive(false);
+        Ads.ShowBanner(AdCorner.TopLeft);
+    }
+
+    /// <summary>Swaps the two race cameras.</summary>
+    public void changeCam()
+    {
+        if (cam[0].ActiveSelf)
+        {
+            cam[1].SetActive(true);
+            cam[0].SetActive(false);
+        }
+        else
+        {
+            cam[1].SetActive(false);
+            cam[0].SetActive(true);
+        }
+    }
+}

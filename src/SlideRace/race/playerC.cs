@@ -1,0 +1,129 @@
+using System.Collections;
+using SlideRace.Cameras;
+using SlideRace.Engine;
+
+namespace SlideRace.Race;
+
+/// <summary>
+/// The race rules on the player's rider, by the tag of the volume it enters: coins fill the health bar,
+/// hurdles brake, boosts speed up (and make the rivals answer), the finish decides the winner, the pool ends the race.
+/// Owns the race flags through which the rules talk to the motion components.
+/// </summary>
+public sealed class playerC : Component
+{
+    /// <summary>0 nobody crossed yet, 1 the player crossed first with the bar at least half full, 2 a rival crossed first.</summary>
+    public static int winner;
+    public static bool speedbrake;
+    public static bool SpeedNOS;
+    public static bool AINOS;
+    public static bool Randomspeed;
+
+    static readonly WaitForSeconds StarTime = new(1f);
+    static readonly WaitForSeconds CubeTime = new(0.35f);
+    static readonly WaitForSeconds SwimDelay = new(0.3f);
+
+    public UIImage healthBar;
+    public float health;
+    public float maxhealth;
+    public AudioSource CoinCatchSound;
+    public AudioSource LevelCompleteSound;
+    public GameObject Star;
+    public GameObject Cube;
+    public GameObject Player;
+    public GameObject StartPlayer;
+    public GameObject EndPlayer;
+    public GameObject donutfake;
+    public GameObject swimAnim;
+    public GameObject WaterSplash;
+    public GameObject EndCam;
+    public GameObject Canvas;
+    public CONTROLLER Controller;
+
+    public override void Awake() => maxhealth = 100f;
+
+    public override void Start()
+    {
+        Controller = Host.FindObjectOfType<CONTROLLER>();
+        winner = 0;
+    }
+
+    public override void OnTriggerEnter(GameObject other)
+    {
+        // Each tag is tested on its own: no else-chain, no early return.
+        if (other.Tag == "Coin")
+        {
+            healthBar.FillAmount = health / maxhealth;
+            health += 1.98f;
+            if (healthBar.FillAmount >= 0.5f) healthBar.Color = Color.Green;
+            other.SetActive(false);
+            CoinCatchSound.Play();
+            StartCoroutine(StarCo());
+        }
+        if (other.Tag == "Hurdle")
+        {
+            speedbrake = true;
+            Cube.SetActive(true);
+            Destroy(other);
+            StartCoroutine(cubeCo());
+        }
+        if (other.Tag == "Destination")
+        {
+            if (winner == 0 && healthBar.FillAmount >= 0.5f) winner = 1;
+            Time.TimeScale = 0.2f;
+            Player.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>().Enabled = false;
+            donutfake.SetActive(true);
+            StartCoroutine(donutCo());
+            Player.Transform.GetChild(2).GameObject.SetActive(false);
+            Player.Transform.GetChild(3).GameObject.SetActive(false);
+            Canvas.Transform.GetChild(10).GameObject.SetActive(false);
+            StartPlayer.Transform.GetChild(3).GameObject.SetActive(false);
+            EndCam.SetActive(true);
+        }
+        if (other.Tag == "water")
+        {
+            WaterSplash.SetActive(true);
+            EndCam.GetComponent<freezrotation>().Enabled = false;
+            EndCam.GetComponent<CameraControllerNew>().Enabled = false;
+            if (winner == 1) Controller.LevelComplete();
+            else Controller.LevelFail();
+            StartCoroutine(swimplayer());
+        }
+        if (other.Tag == "NOS")
+        {
+            Randomspeed = true;
+            SpeedNOS = true;
+            Destroy(other);
+            AINOS = true;
+        }
+    }
+
+    IEnumerator StarCo()
+    {
+        Star.SetActive(true);
+        yield return StarTime;
+        Star.SetActive(false);
+    }
+
+    IEnumerator cubeCo()
+    {
+        yield return CubeTime;
+        Cube.SetActive(false);
+    }
+
+    IEnumerator donutCo()
+    {
+        yield return SwimDelay;
+        donutfake.Transform.SetParent(null, true);
+        donutfake.GetComponent<Rigidbody>().IsKinematic = false;
+        swimAnim.GetComponent<Animator>().Enabled = true;
+    }
+
+    IEnumerator swimplayer()
+    {
+        yield return SwimDelay;
+        StartPlayer.SetActive(false);
+        EndPlayer.SetActive(true);
+        LevelCompleteSound.Play();
+        Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,28 @@
+using SlideRace.Menu;
+using SlideRace.Profile;
+using SlideRace.Race;
+
+namespace SlideRace.State;
+
+/// <summary>The process-wide variables the scenes share, gathered so a new run (or a test) can start clean.</summary>
+public static class CrossSceneState
+{
+    public static void Reset()
+    {
+        MainSceneController.LevelNo = 0;
+        CONTROLLER.lvls = false;
+        CONTROLLER.matchmakeing = false;
+        MatchMakerPlayerUI.find1 = false;
+        MatchMakerPlayerUI.find2 = false;
+        MatchMakerPlayerUI.newindex1 = 0;
+        MatchMakerPlayerUI.newindex2 = 0;
+        dummy.AvavtarUpdate = false;
+        playerC.winner = 0;
+        playerC.speedbrake = false;
+        playerC.SpeedNOS = false;
+        playerC.AINOS = false;
+        playerC.Randomspeed = false;
+        PlayerInfo.ResetInstance();
+        Cameras.CameraControllerNew.Instance = null;
+    }
+}
