@@ -326,18 +326,50 @@ public sealed class GameHost
         persistentRoots.Remove(root);
     }
 
-    /// <summary>Brings a free object and its children into this host.</summary>
+    /// <summary>Brings a free object and its children into this host; their creation steps run once the whole tree is in.</summary>
     internal void Adopt(GameObject go)
     {
+        int firstNew = components.Count;
+        bool wasBuilding = building;
+        building = true;
+        try
+        {
+            AdoptTree(go);
+        }
+        finally
+        {
+            building = wasBuilding;
+        }
+        // Inside a scene build the build's own pass wakes everything.
+        if (!wasBuilding) AwakenFrom(firstNew);
+    }
+
+    void AdoptTree(GameObject go)
+    {
         go.Host = this;
-        foreach (var c in go.ComponentItems) Register(c);
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.Host == null) Adopt(child.GameObject);
+        // Indexes, not enumerators: nothing runs here that may add to the lists, but this stays safe if it does.
+        var own = go.ComponentItems;
+        for (int i = 0; i < own.Count; i++) Register(own[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.Host == null) AdoptTree(children[i].GameObject);
+    }
+
+    /// <summary>Creation steps, in registration order, for the components registered from the index on.</summary>
+    void AwakenFrom(int first)
+    {
+        // A creation step may add components; they are woken where they are added, and skipped here.
+        for (int i = first; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
+        }
     }
 
     internal void Register(Component c)
     {
-        if (c.Order > 0 || components.Contains(c)) return;
+        // Order is set once, here, so it marks a component already registered.
+        if (c.Order > 0) return;
         c.Order = ++nextOrder;
         components.Add(c);
         var (update, late) = Overrides(c.GetType());
@@ -461,10 +493,6 @@ public sealed class GameHost
             building = false;
         }
         // Creation steps run after the whole scene exists, in creation order.
-        for (int i = firstNew; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
-        }
+        AwakenFrom(firstNew);
     }
 }
