@@ -161,5 +161,13 @@ public sealed class CoroutineScheduler
         }
     }
 
+    /// <summary>Ends the sequences of destroyed owners, so their handles read finished as soon as the owner is gone.</summary>
+    internal void Compact()
+    {
+        foreach (var co in running)
+            if (OwnerGone(co)) co.IsFinished = true;
+        running.RemoveAll(static c => c.IsFinished);
+    }
+
     internal void Clear() => running.Clear();
 }

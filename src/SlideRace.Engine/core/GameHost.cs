@@ -464,6 +464,7 @@ public sealed class GameHost
         lateUpdaters.RemoveAll(Gone);
         pendingStarts.RemoveAll(Gone);
         cameras.RemoveAll(c => c.GameObject.IsDestroyed);
+        Coroutines.Compact();
         Physics.Compact();
         UI.Compact();
     }
