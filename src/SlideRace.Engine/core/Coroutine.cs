@@ -99,18 +99,38 @@ public sealed class CoroutineScheduler
             var co = buffer[i];
             buffer[i] = null;
             if (co.IsFinished || OwnerGone(co)) { co.IsFinished = true; continue; }
-            bool ready = co.Kind switch
-            {
-                Coroutine.WaitKind.EndOfFrame => endOfFrame && co.YieldFrame <= time.FrameCount && !(co.YieldFrame == time.FrameCount && co.ResumeAt > 0),
-                Coroutine.WaitKind.NextFrame => !endOfFrame && time.FrameCount > co.YieldFrame,
-                Coroutine.WaitKind.GameTime => !endOfFrame && time.TimeSeconds + Epsilon >= co.ResumeAt,
-                Coroutine.WaitKind.RealTime => !endOfFrame && time.RealTimeSeconds + Epsilon >= co.ResumeAt,
-                Coroutine.WaitKind.Operation => !endOfFrame && (co.Operation == null || co.Operation.IsDone),
-                _ => false,
-            };
+            bool ready;
+            if (co.Kind == Coroutine.WaitKind.EndOfFrame)
+                ready = endOfFrame && co.YieldFrame <= time.FrameCount && !(co.YieldFrame == time.FrameCount && co.ResumeAt > 0);
+            else
+                // Every other wait lasts at least into the next frame, even a zero one or a finished operation,
+                // so a sequence never runs twice in the frame that asked for the wait.
+                ready = !endOfFrame && time.FrameCount > co.YieldFrame && co.Kind switch
+                {
+                    Coroutine.WaitKind.NextFrame => true,
+                    Coroutine.WaitKind.GameTime => time.TimeSeconds + Epsilon >= co.ResumeAt,
+                    Coroutine.WaitKind.RealTime => time.RealTimeSeconds + Epsilon >= co.ResumeAt,
+                    Coroutine.WaitKind.Operation => OperationDone(co),
+                    _ => false,
+                };
             if (ready) Advance(co);
         }
         running.RemoveAll(static c => c.IsFinished);
+    }
+
+    /// <summary>Whether the awaited operation is done; one that fails to say ends its sequence, logged.</summary>
+    bool OperationDone(Coroutine co)
+    {
+        try
+        {
+            return co.Operation == null || co.Operation.IsDone;
+        }
+        catch (Exception ex)
+        {
+            host.ReportError(co.Owner, "timed sequence", ex);
+            co.IsFinished = true;
+            return false;
+        }
     }
 
     static bool OwnerGone(Coroutine co) => co.Owner.GameObject == null || co.Owner.GameObject.IsDestroyed;
