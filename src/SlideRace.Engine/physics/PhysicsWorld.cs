@@ -84,14 +84,16 @@ public sealed class PhysicsWorld
 
         foreach (var a in moving)
         {
+            var aBody = a.AttachedBody;
             for (int i = 0; i < n; i++)
             {
                 var b = buffer[i];
                 if (b == a || !b.IsActiveAndEnabled) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                // A pair of two moving colliders is looked at once, from the earlier one.
-                if (b.AttachedBody != null && b.Order < a.Order && moving.Contains(b)) continue;
-                if (SameBody(a, b)) continue;
+                var bBody = b.AttachedBody;
+                // A pair of two moving colliders (active, with a body) is looked at once, from the earlier one.
+                if (bBody != null && b.Order < a.Order) continue;
+                if (bBody == aBody) continue;
                 var key = a.Order < b.Order ? (a, b) : (b, a);
                 bool overlap = Overlaps(a, b);
                 bool was = touching.Contains(key);
@@ -118,14 +120,24 @@ public sealed class PhysicsWorld
         foreach (var pair in ended) touching.Remove(pair);
     }
 
-    static bool SameBody(Collider a, Collider b) => a.AttachedBody != null && a.AttachedBody == b.AttachedBody;
-
     void Notify(GameObject target, GameObject other, bool enter)
     {
-        foreach (var c in target.ComponentItems)
+        // By index over the components there when the contact happened: a contact step may add more.
+        var items = target.ComponentItems;
+        int count = items.Count;
+        for (int i = 0; i < count && i < items.Count; i++)
         {
+            var c = items[i];
             if (!c.IsActiveAndEnabled || c is Collider) continue;
-            host.Guard(c, enter ? "contact-enter step" : "contact-exit step", enter ? () => c.OnTriggerEnter(other) : () => c.OnTriggerExit(other));
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                host.ReportError(c, enter ? "contact-enter step" : "contact-exit step", ex);
+            }
         }
     }
 
