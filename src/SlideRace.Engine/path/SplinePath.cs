@@ -28,6 +28,7 @@ public sealed class SplinePath : Component
     readonly List<SplineNode> nodes = new();
     float[] lengths = Array.Empty<float>();   // cumulative length at each sample
     float[] parameters = Array.Empty<float>(); // curve parameter (segment + t) at each sample
+    Vector3[] samples = Array.Empty<Vector3>(); // local position at each sample
     bool dirty = true;
 
     public SplineRotationMode RotationMode { get; set; } = SplineRotationMode.Tangent;
@@ -150,12 +151,25 @@ public sealed class SplinePath : Component
         var local = Transform.InverseTransformPoint(world);
         int best = 0;
         float bestD = float.MaxValue;
-        for (int i = 0; i < parameters.Length; i++)
+        for (int i = 0; i < samples.Length; i++)
         {
-            float d = Vector3.DistanceSquared(Evaluate(parameters[i]), local);
+            float d = Vector3.DistanceSquared(samples[i], local);
             if (d < bestD) { bestD = d; best = i; }
         }
-        return lengths[^1] <= 0 ? 0 : lengths[best] / lengths[^1];
+        // Refine on the chords either side of the nearest sample, which are what p is measured along.
+        float bestLength = lengths[best];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int a = Math.Min(best, best + side), b = Math.Max(best, best + side);
+            if (a < 0 || b >= samples.Length) continue;
+            var chord = samples[b] - samples[a];
+            float lenSq = chord.LengthSquared();
+            if (lenSq <= 0) continue;
+            float f = Mathx.Clamp01(Vector3.Dot(local - samples[a], chord) / lenSq);
+            float d = Vector3.DistanceSquared(samples[a] + chord * f, local);
+            if (d < bestD) { bestD = d; bestLength = lengths[a] + (lengths[b] - lengths[a]) * f; }
+        }
+        return lengths[^1] <= 0 ? 0 : bestLength / lengths[^1];
     }
 
     // ---- Curve -----------------------------------------------------------------------------------------
@@ -163,7 +177,8 @@ public sealed class SplinePath : Component
     Vector3 LocalPositionAt(float p)
     {
         if (nodes.Count == 1) return nodes[0].Position;
-        if (p <= 0) return nodes[0].Position;
+        // Written so a NaN progress gives the start, not a NaN position that spreads to whatever follows the path.
+        if (!(p > 0)) return nodes[0].Position;
         if (p > 1) return nodes[^1].Position;
         return Evaluate(CurveParameter(p, out _));
     }
@@ -182,7 +197,7 @@ public sealed class SplinePath : Component
         sample = 0;
         if (nodes.Count < 2) return 0;
         float total = lengths[^1];
-        float target = Mathx.Clamp01(p) * total;
+        float target = (float.IsNaN(p) ? 0 : Mathx.Clamp01(p)) * total;
         int lo = 0, hi = lengths.Length - 1;
         while (hi - lo > 1)
         {
@@ -206,10 +221,12 @@ public sealed class SplinePath : Component
         {
             lengths = new float[] { 0 };
             parameters = new float[] { 0 };
+            samples = new[] { nodes.Count == 0 ? Vector3.Zero : nodes[0].Position };
             return;
         }
         lengths = new float[count];
         parameters = new float[count];
+        samples = new Vector3[count];
         var prev = nodes[0].Position;
         float acc = 0;
         for (int i = 0; i < count; i++)
@@ -219,6 +236,7 @@ public sealed class SplinePath : Component
             if (i > 0) acc += Vector3.Distance(prev, pos);
             lengths[i] = acc;
             parameters[i] = u;
+            samples[i] = pos;
             prev = pos;
         }
     }
