@@ -244,13 +244,30 @@ public sealed class UISystem
 
         if (FocusedField != null)
         {
-            if (!FocusedField.IsActiveAndEnabled) { FocusedField.Focus(false); FocusedField = null; }
+            var field = FocusedField;
+            if (!field.IsActiveAndEnabled) EndEditing();
             else
             {
-                FocusedField.Type(input.TypedText, input.GetKeyDown(Key.Backspace));
-                if (input.GetKeyDown(Key.Enter)) { FocusedField.Focus(false); FocusedField = null; }
+                // Inline rather than through Guard: this runs every frame while a field has focus.
+                try
+                {
+                    field.Type(input.TypedText, input.GetKeyDown(Key.Backspace));
+                }
+                catch (Exception ex)
+                {
+                    host.ReportError(field, "text input", ex);
+                }
+                if (input.GetKeyDown(Key.Enter)) EndEditing();
             }
         }
+    }
+
+    /// <summary>Takes the focus from the field; its end-of-edit handler may fail without keeping the focus.</summary>
+    void EndEditing()
+    {
+        var field = FocusedField;
+        FocusedField = null;
+        host.Guard(field, "end of text input", () => field.Focus(false));
     }
 
     void UpdateHover(Vector2 pointer)
@@ -265,11 +282,7 @@ public sealed class UISystem
         ReleasePressed(click: false);
         var handler = HandlerOf(HitTest(position));
         lastPointer = position;
-        if (FocusedField != null && handler != FocusedField)
-        {
-            FocusedField.Focus(false);
-            FocusedField = null;
-        }
+        if (FocusedField != null && handler != FocusedField) EndEditing();
         if (handler == null || !handler.IsActiveAndEnabled) return;
         pressed = handler;
         switch (handler)

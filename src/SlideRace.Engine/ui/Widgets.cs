@@ -140,8 +140,10 @@ public sealed class UIInputField : Component
 
     internal void Focus(bool focused)
     {
-        if (IsFocused && !focused) OnEndEdit?.Invoke(text);
+        bool ending = IsFocused && !focused;
+        // Set first, so a failing end-of-edit handler still leaves the field unfocused.
         IsFocused = focused;
+        if (ending) OnEndEdit?.Invoke(text);
     }
 
     internal void Type(string typed, bool backspace)
