@@ -1,0 +1,56 @@
+using SlideRace.Engine;
+
+namespace SlideRace.SettingsChild;
+
+/// <summary>
+/// Writes the settings named on the command line into a store in the given folder, says "ready",
+/// then waits forever so a test can kill it without the store ever being closed.
+/// Arguments: FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH]...
+/// </summary>
+static class Program
+{
+    static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: SlideRace.SettingsChild FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH]...");
+            return 2;
+        }
+        var log = new MemoryLog();
+        // Never disposed on purpose: the point is what survives a process that dies holding it open.
+        var store = new SqliteSettingsStore(args[0], log);
+        foreach (string arg in args.Skip(1))
+        {
+            int colon = arg.IndexOf(':');
+            int equals = arg.IndexOf('=');
+            if (colon < 0 || equals < colon)
+            {
+                Console.Error.WriteLine($"bad argument: {arg}");
+                return 2;
+            }
+            string kind = arg[..colon];
+            string key = arg[(colon + 1)..equals];
+            string value = arg[(equals + 1)..];
+            switch (kind)
+            {
+                case "int": store.SetInt(key, int.Parse(value)); break;
+                case "text": store.SetString(key, value); break;
+                case "bigtext": store.SetString(key, BigText(int.Parse(value))); break;
+                default:
+                    Console.Error.WriteLine($"bad argument: {arg}");
+                    return 2;
+            }
+        }
+        foreach (string error in log.Errors) Console.Error.WriteLine(error);
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
+    }
+
+    /// <summary>The same text the tests expect for a given length.</summary>
+    static string BigText(int length) => string.Create(length, 0, (span, _) =>
+    {
+        for (int i = 0; i < span.Length; i++) span[i] = (char)('a' + i % 26);
+    });
+}

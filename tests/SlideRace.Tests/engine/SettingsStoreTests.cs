@@ -1,0 +1,304 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using SlideRace.Engine;
+
+namespace SlideRace.Tests.Engine;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
+    readonly MemoryLog _log = new();
+
+    public SettingsStoreTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    string DbPath => Path.Combine(_folder, SqliteSettingsStore.FileName);
+
+    SqliteSettingsStore OpenStore() => new(_folder, _log);
+
+    public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Values_round_trip_and_the_two_types_stay_apart(string kind)
+    {
+        using var owner = kind == "sqlite" ? OpenStore() : null;
+        ISettingsStore store = owner ?? (ISettingsStore)new MemorySettingsStore();
+
+        Assert.False(store.HasKey("missing"));
+        Assert.Equal(42, store.GetInt("missing", 42));
+        Assert.Equal("none", store.GetString("missing", "none"));
+
+        store.SetInt("max", int.MaxValue);
+        store.SetInt("min", int.MinValue);
+        store.SetString("name", "Zoë 🌊 \"quoted\" 'single'");
+        store.SetString("empty", "");
+        store.SetString("null", null);
+        store.SetInt("", 3);
+
+        Assert.Equal(int.MaxValue, store.GetInt("max"));
+        Assert.Equal(int.MinValue, store.GetInt("min"));
+        Assert.Equal("Zoë 🌊 \"quoted\" 'single'", store.GetString("name"));
+        Assert.True(store.HasKey("empty"));
+        Assert.Equal("", store.GetString("empty", "default"));
+        Assert.Equal("", store.GetString("null", "default"));
+        Assert.Equal(3, store.GetInt(""));
+
+        // Reading a key as the other type gives the default, even though the key exists.
+        Assert.Equal("d", store.GetString("max", "d"));
+        Assert.Equal(-1, store.GetInt("name", -1));
+        Assert.Equal(-1, store.GetInt("empty", -1));
+
+        // Writing the other type replaces the value and its type.
+        store.SetString("max", "now text");
+        Assert.Equal(-5, store.GetInt("max", -5));
+        Assert.Equal("now text", store.GetString("max"));
+
+        store.DeleteKey("max");
+        store.DeleteKey("never there");
+        Assert.False(store.HasKey("max"));
+        Assert.Equal("gone", store.GetString("max", "gone"));
+        Assert.True(store.HasKey("min"));
+        store.Save();
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Values_survive_dispose_and_reopen_including_deletes_and_large_text()
+    {
+        string big = string.Create(5 * 1024 * 1024, 0, (span, _) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = (char)(' ' + i * 7 % 95);
+        });
+        using (var store = OpenStore())
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("volume", 80);
+            store.SetString("replay", big);
+            store.SetString("doomed", "x");
+            store.DeleteKey("doomed");
+            store.SetInt("changed", 1);
+            store.SetInt("changed", 2);
+            Assert.Equal(big, store.GetString("replay"));
+            store.Save();
+        }
+        using (var store = OpenStore())
+        {
+            Assert.Equal(80, store.GetInt("volume"));
+            Assert.Equal(big, store.GetString("replay"));
+            Assert.False(store.HasKey("doomed"));
+            Assert.Equal(2, store.GetInt("changed"));
+        }
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public async Task Settings_survive_a_process_killed_without_closing()
+    {
+        string child = Path.Combine(AppContext.BaseDirectory, "SlideRace.SettingsChild.dll");
+        Assert.True(File.Exists(child), $"the settings child is built next to the tests: {child}");
+        // The dotnet command sets DOTNET_HOST_PATH for the processes it starts; plain "dotnet" covers other runners.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { child, _folder, "int:volume=7", "text:name=Ünï", "bigtext:ghost=2000000", "int:volume=9" })
+            start.ArgumentList.Add(arg);
+
+        string said;
+        using (var process = Process.Start(start))
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            try
+            {
+                said = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            }
+            catch (TimeoutException)
+            {
+                said = "nothing in time";
+            }
+            finally
+            {
+                // SIGKILL: no finalizers, no Dispose, nothing flushed on the way out.
+                process.Kill(entireProcessTree: true);
+                await process.WaitForExitAsync();
+            }
+            Assert.True(said == "ready", $"the child said {said}; its errors: {await errors}");
+        }
+
+        using var store = OpenStore();
+        Assert.Equal(9, store.GetInt("volume"));
+        Assert.Equal("Ünï", store.GetString("name"));
+        string ghost = store.GetString("ghost");
+        Assert.Equal(2000000, ghost.Length);
+        Assert.Equal("abcz", $"{ghost[0]}{ghost[1]}{ghost[2]}{ghost[25]}");
+        Assert.Empty(_log.Errors);
+    }
+
+    public static TheoryData<string> BadFiles => new() { "random bytes", "truncated database", "foreign table", "text file" };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void An_unusable_file_is_moved_aside_unchanged_and_the_store_starts_empty(string kind)
+    {
+        WriteBadFile(kind);
+        byte[] original = File.ReadAllBytes(DbPath);
+
+        using (var store = OpenStore())
+        {
+            string error = Assert.Single(_log.Errors);
+            Assert.True(store.IsPersistent);
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.Contains(DbPath, error);
+            Assert.Contains(store.MovedAsidePath, error);
+            Assert.StartsWith(DbPath + ".corrupt-", store.MovedAsidePath);
+            Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath));
+
+            Assert.False(store.HasKey("volume"));
+            store.SetInt("volume", 5);
+            Assert.Equal(5, store.GetInt("volume"));
+        }
+        using (var store = OpenStore())
+            Assert.Equal(5, store.GetInt("volume"));
+        Assert.Single(_log.Errors);
+    }
+
+    void WriteBadFile(string kind)
+    {
+        switch (kind)
+        {
+            case "random bytes":
+                var bytes = new byte[64 * 1024];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+            case "text file":
+                File.WriteAllText(DbPath, "volume=80\nname=player\n");
+                break;
+            case "truncated database":
+                using (var store = OpenStore())
+                {
+                    for (int i = 0; i < 50; i++) store.SetString("k" + i, new string((char)('a' + i % 26), 8000));
+                    store.Save();
+                }
+                byte[] whole = File.ReadAllBytes(DbPath);
+                File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
+                break;
+            case "foreign table":
+                using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE settings(name TEXT, value BLOB); INSERT INTO settings VALUES('volume', x'50');";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public void Each_moved_aside_file_gets_its_own_name()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(DbPath, $"garbage {i}");
+            using var store = OpenStore();
+            names.Add(store.MovedAsidePath);
+        }
+        Assert.Equal(3, names.Distinct().Count());
+        for (int i = 0; i < 3; i++)
+            Assert.Equal($"garbage {i}", File.ReadAllText(names[i]));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside()
+    {
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
+
+        using var store = OpenStore();
+        Assert.Single(_log.Errors);
+        Assert.True(store.IsPersistent);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(store.MovedAsidePath, "keep.txt")));
+        store.SetString("a", "b");
+        Assert.Equal("b", store.GetString("a"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_falls_back_to_memory()
+    {
+        // A regular file where a parent folder should be: fails even for root, unlike file permissions.
+        string blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "");
+
+        using var store = new SqliteSettingsStore(Path.Combine(blocker, "settings"), _log);
+        Assert.False(store.IsPersistent);
+        Assert.Single(_log.Errors);
+        store.SetInt("volume", 3);
+        Assert.Equal(3, store.GetInt("volume"));
+        Assert.Equal("", store.GetString("volume"));
+    }
+
+    [Fact]
+    public void A_closed_store_gives_defaults_and_logs_dropped_writes_once()
+    {
+        var store = OpenStore();
+        store.SetInt("volume", 3);
+        store.Dispose();
+        store.Dispose();
+
+        Assert.Equal(-1, store.GetInt("volume", -1));
+        store.SetInt("volume", 4);
+        store.SetString("name", "x");
+        store.DeleteKey("volume");
+        store.Save();
+        Assert.Single(_log.Errors);
+
+        using var reopened = OpenStore();
+        Assert.Equal(3, reopened.GetInt("volume"));
+    }
+
+    public static TheoryData<string, string, string, string> FolderCases => new()
+    {
+        // own variable, XDG variable, home, expected
+        { "/games/data", "/xdg", "/home/p", "/games/data" },
+        { "", "/xdg", "/home/p", "/xdg/slide-race" },
+        { null, "relative/xdg", "/home/p", "/home/p/.local/{0}/slide-race" },
+        { null, null, "/home/p", "/home/p/.local/{0}/slide-race" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderCases))]
+    public void Data_folders_follow_the_environment(string own, string xdg, string home, string expected)
+    {
+        var settingsEnv = new Dictionary<string, string> { ["SLIDE_RACE_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
+        var logEnv = new Dictionary<string, string> { ["SLIDE_RACE_STATE_DIR"] = own, ["XDG_STATE_HOME"] = xdg };
+
+        Assert.Equal(string.Format(expected, "share"), DataFolders.SettingsFolder(k => settingsEnv.GetValueOrDefault(k), home));
+        Assert.Equal(string.Format(expected, "state"), DataFolders.LogFolder(k => logEnv.GetValueOrDefault(k), home));
+        // Each folder reads only its own variables.
+        Assert.Equal("/home/p/.local/share/slide-race", DataFolders.SettingsFolder(k => logEnv.GetValueOrDefault(k), "/home/p"));
+    }
+
+    [Fact]
+    public void EnsureExists_makes_nested_folders_and_reports_failure_without_throwing()
+    {
+        string nested = Path.Combine(_folder, "a", "b");
+        Assert.True(DataFolders.EnsureExists(nested));
+        Assert.True(Directory.Exists(nested));
+        Assert.True(DataFolders.EnsureExists(nested));
+
+        string blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "");
+        Assert.False(DataFolders.EnsureExists(Path.Combine(blocker, "sub")));
+        Assert.False(DataFolders.EnsureExists(""));
+    }
+}
