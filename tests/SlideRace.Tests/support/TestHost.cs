@@ -11,11 +11,11 @@ public sealed class TestHost
 {
     public const float Frame = 1f / 60f;
 
-    public TestHost(int seed = 1234, ISettingsStore settings = null, int width = 1080, int height = 1920)
+    public TestHost(int seed = 1234, ISettingsStore settings = null, int width = 1080, int height = 1920, Func<GameHost, IAdNetwork> adNetwork = null)
     {
         Log = new MemoryLog();
         Settings = settings ?? new MemorySettingsStore();
-        Host = new GameHost(new HostOptions { Log = Log, Settings = Settings, Seed = seed, ScreenWidth = width, ScreenHeight = height });
+        Host = new GameHost(new HostOptions { Log = Log, Settings = Settings, Seed = seed, ScreenWidth = width, ScreenHeight = height, AdNetwork = adNetwork });
     }
 
     public GameHost Host { get; }
@@ -24,6 +24,7 @@ public sealed class TestHost
     public GameTime Time => Host.Time;
     public InputState Input => Host.Input;
     public BasicPlatform Platform => (BasicPlatform)Host.Platform;
+    public AdService Ads => Host.Ads;
 
     /// <summary>Adds a root object to the loaded scene (creation steps run at once).</summary>
     public GameObject Add(GameObject root) => Host.Add(root);

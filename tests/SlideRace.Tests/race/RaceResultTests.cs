@@ -1,0 +1,182 @@
+using SlideRace.Engine;
+using SlideRace.State;
+using SlideRace.Tests.Ads;
+
+namespace SlideRace.Tests.Race;
+
+/// <summary>Pause, the level-end sequences and their advertisement breaks, all timed in real time.</summary>
+public sealed class RaceResultTests
+{
+    const int FramesPerSecond = 60;
+
+    public RaceResultTests() => CrossSceneState.Reset();
+
+    static (RaceFixture race, CountingAdNetwork network) StartedRace(int level = 1)
+    {
+        var network = new CountingAdNetwork();
+        var test = new TestHost(adNetwork: _ => network);
+        test.Ads.StartAds(CountingAdNetwork.Ids);
+        var race = new RaceFixture(test, level).BeginRacing();
+        return (race, network);
+    }
+
+    static int BreakAdverts(TestHost test) => test.Ads.VideosShown + test.Ads.InterstitialsShown;
+
+    // Real time from "Pause" (game time nearly stands still at 0.00001):
+    //
+    //   0 s ............ 0.5 s ............ 1 s
+    //   adpanel on       break advert       pause panel, adpanel off, top-left banner back
+    [Fact]
+    public void PauseShowsThePausePanelOneSecondOfRealTimeLater()
+    {
+        var (race, _) = StartedRace();
+        var test = race.Test;
+
+        race.PressButton("Pause");
+
+        Assert.Equal(0.00001f, test.Time.TimeScale);
+        Assert.True(race.AdPanel.ActiveSelf);
+        Assert.False(race.Control.ActiveSelf);
+        test.StepFrames(FramesPerSecond / 2 - 1);
+        Assert.Equal(0, BreakAdverts(test));
+        test.Step();
+        Assert.Equal(1, BreakAdverts(test));
+        test.StepFrames(FramesPerSecond / 2 - 1);
+        Assert.False(race.PausePanel.ActiveSelf);
+        Assert.False(test.Ads.IsBannerVisible(AdCorner.TopLeft));
+
+        test.Step();
+
+        Assert.True(race.PausePanel.ActiveSelf);
+        Assert.False(race.AdPanel.ActiveSelf);
+        Assert.Equal(0, race.Controller.adcount);
+        Assert.True(test.Ads.IsBannerVisible(AdCorner.TopLeft));
+    }
+
+    [Fact]
+    public void ResumeHidesThePanelAndTheBannerAndRacesOn()
+    {
+        var (race, _) = StartedRace();
+        race.PressButton("Pause");
+        race.Test.StepSeconds(1f);
+
+        race.PressButton("Resume");
+
+        Assert.False(race.PausePanel.ActiveSelf);
+        Assert.True(race.Control.ActiveSelf);
+        Assert.Equal(1f, race.Test.Time.TimeScale);
+        Assert.False(race.Test.Ads.IsBannerVisible(AdCorner.TopLeft));
+    }
+
+    [Fact]
+    public void ASecondPauseRequestsNoSecondBreakAdvertButStillShowsThePanel()
+    {
+        var (race, _) = StartedRace();
+        race.PressButton("Pause");
+        race.Test.StepSeconds(1f);
+        race.PressButton("Resume");
+        race.Test.StepSeconds(2f);
+
+        race.PressButton("Pause");
+        race.Test.StepSeconds(1f);
+
+        Assert.Equal(1, BreakAdverts(race.Test));
+        Assert.True(race.PausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARaceCompletedAfterAPauseRequestsNoBreakAdvertBeforeItsPanel()
+    {
+        var (race, _) = StartedRace(level: 3);
+        race.PressButton("Pause");
+        race.Test.StepSeconds(1f);
+        race.PressButton("Resume");
+
+        race.Controller.LevelComplete();
+        race.Test.StepSeconds(4.5f);
+
+        Assert.Equal(1, BreakAdverts(race.Test));
+        Assert.True(race.LevelCompletePanel.ActiveSelf);
+    }
+
+    public static TheoryData<int, string> UnlockKeys()
+    {
+        var data = new TheoryData<int, string>();
+        for (int level = 1; level <= 19; level++) data.Add(level, "l" + (level + 1));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnlockKeys))]
+    public void CompletingALevelUnlocksTheNextAfterThreeAndAHalfSeconds(int level, string key)
+    {
+        var race = new RaceFixture(new TestHost(), level).BeginRacing();
+
+        race.Controller.LevelComplete();
+        race.Test.StepFrames(209);
+        Assert.False(race.Test.Settings.HasKey(key));
+        race.Test.Step();
+
+        Assert.Equal(1, race.Test.Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void CompletingTheLastLevelWritesNoKey()
+    {
+        var settings = new MemorySettingsStore();
+        var race = new RaceFixture(new TestHost(settings: settings), level: 20).BeginRacing();
+        int keysBefore = settings.Count;
+
+        race.Controller.LevelComplete();
+        race.Test.StepSeconds(5f);
+
+        Assert.Equal(keysBefore, settings.Count);
+        Assert.False(settings.HasKey("l21"));
+        Assert.True(race.LevelCompletePanel.ActiveSelf);
+    }
+
+    // Real time from LevelComplete, whatever the time scale:
+    //
+    //   0 s ................. 3.5 s ........ 4 s ........ 4.5 s
+    //   control hidden        key, adpanel    advert       result panel
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    public void TheResultPanelComesFourAndAHalfSecondsOfRealTimeAfterTheCall(float timeScale)
+    {
+        var (race, _) = StartedRace(level: 5);
+        race.Test.Time.TimeScale = timeScale;
+
+        race.Controller.LevelComplete();
+
+        Assert.False(race.Control.ActiveSelf);
+        race.Test.StepFrames(210);
+        Assert.True(race.AdPanel.ActiveSelf);
+        Assert.Equal(3, race.Controller.adcount);
+        race.Test.StepFrames(59);
+        Assert.False(race.LevelCompletePanel.ActiveSelf);
+        race.Test.Step();
+        Assert.True(race.LevelCompletePanel.ActiveSelf);
+        Assert.False(race.AdPanel.ActiveSelf);
+        Assert.False(race.LevelFailPanel.ActiveSelf);
+        Assert.Equal(1, BreakAdverts(race.Test));
+    }
+
+    [Fact]
+    public void LevelFailShowsTheFailPanelAndUnlocksNothing()
+    {
+        var settings = new MemorySettingsStore();
+        var race = new RaceFixture(new TestHost(settings: settings), level: 6).BeginRacing();
+        int keysBefore = settings.Count;
+
+        race.Controller.LevelFail();
+        Assert.False(race.Control.ActiveSelf);
+        race.Test.StepFrames(269);
+        Assert.False(race.LevelFailPanel.ActiveSelf);
+        race.Test.Step();
+
+        Assert.True(race.LevelFailPanel.ActiveSelf);
+        Assert.False(race.LevelCompletePanel.ActiveSelf);
+        Assert.Equal(keysBefore, settings.Count);
+    }
+}
