@@ -19,7 +19,11 @@ public sealed class GameRandom
         if (maxInclusive < minInclusive) (minInclusive, maxInclusive) = (maxInclusive, minInclusive);
         // Drawing over 2^24 + 1 steps makes both ends reachable.
         const int steps = 1 << 24;
-        return minInclusive + (maxInclusive - minInclusive) * (rng.Next(steps + 1) / (float)steps);
+        int k = rng.Next(steps + 1);
+        if (k == steps) return maxInclusive;
+        // min + (max - min) can round past max in single precision; keep the draw inside.
+        float v = minInclusive + (maxInclusive - minInclusive) * (k / (float)steps);
+        return v > maxInclusive ? maxInclusive : v;
     }
 
     /// <summary>Float in 0..1, both included.</summary>
