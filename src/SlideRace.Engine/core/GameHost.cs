@@ -135,31 +135,33 @@ public sealed class GameHost
 
     // ---- Finding -------------------------------------------------------------------------------------
 
+    // Finding walks lists by index and takes no closures: game code looks objects up in its frame steps.
+
     /// <summary>First active object with the name, depth first through the roots.</summary>
-    public GameObject Find(string name)
-    {
-        foreach (var root in Roots)
-        {
-            var found = FindActive(root, o => o.Name == name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public GameObject Find(string name) => FindInRoots(name, byTag: false);
 
     /// <summary>First active object with the tag.</summary>
-    public GameObject FindWithTag(string tag)
-    {
-        foreach (var root in Roots)
-        {
-            var found = FindActive(root, o => o.Tag == tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public GameObject FindWithTag(string tag) => FindInRoots(tag, byTag: true);
 
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var root in Roots) CollectActive(root, tag, results);
+        for (int i = 0; i < sceneRoots.Count; i++) CollectActive(sceneRoots[i], tag, results);
+        for (int i = 0; i < persistentRoots.Count; i++) CollectActive(persistentRoots[i], tag, results);
+    }
+
+    GameObject FindInRoots(string key, bool byTag)
+    {
+        for (int i = 0; i < sceneRoots.Count; i++)
+        {
+            var found = FindActive(sceneRoots[i], key, byTag);
+            if (found != null) return found;
+        }
+        for (int i = 0; i < persistentRoots.Count; i++)
+        {
+            var found = FindActive(persistentRoots[i], key, byTag);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>First component of the type on an active object.</summary>
@@ -176,13 +178,14 @@ public sealed class GameHost
             if (c is T t && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) results.Add(t);
     }
 
-    static GameObject FindActive(GameObject go, Func<GameObject, bool> match)
+    static GameObject FindActive(GameObject go, string key, bool byTag)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return null;
-        if (match(go)) return go;
-        foreach (var child in go.Transform.Children)
+        if ((byTag ? go.Tag : go.Name) == key) return go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child.GameObject, match);
+            var found = FindActive(children[i].GameObject, key, byTag);
             if (found != null) return found;
         }
         return null;
@@ -192,7 +195,8 @@ public sealed class GameHost
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.Tag == tag) results.Add(go);
-        foreach (var child in go.Transform.Children) CollectActive(child.GameObject, tag, results);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].GameObject, tag, results);
     }
 
     /// <summary>The first active, enabled camera tagged "MainCamera".</summary>
@@ -451,8 +455,13 @@ public sealed class GameHost
 
     void MarkDestroyed(GameObject go)
     {
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
-        foreach (var c in go.ComponentItems) Guard(c, "destroy step", c.OnDestroy);
+        // By index: a destroy step may add a component or a child, which then goes too.
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
+        var items = go.ComponentItems;
+        for (int i = 0; i < items.Count; i++) Guard(items[i], "destroy step", items[i].OnDestroy);
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
         go.IsDestroyed = true;
     }
 

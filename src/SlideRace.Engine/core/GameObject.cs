@@ -79,9 +79,11 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: walking the read-only child list with foreach allocates an enumerator per object.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -92,8 +94,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in components)
             if (c is T t) results.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Attaches a component; in a loaded scene its creation step runs at once when the object is active.</summary>
@@ -111,10 +114,12 @@ public sealed class GameObject
     /// <summary>Finds a direct or indirect child by name (depth first), active or not.</summary>
     public GameObject FindChild(string name)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.Name == name) return child.GameObject;
-            var deeper = child.GameObject.FindChild(name);
+            var child = children[i].GameObject;
+            if (child.Name == name) return child;
+            var deeper = child.FindChild(name);
             if (deeper != null) return deeper;
         }
         return null;

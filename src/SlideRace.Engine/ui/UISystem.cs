@@ -164,9 +164,11 @@ public sealed class UISystem
         var rect = go.GetComponent<UIRect>();
         if (rect != null && go.GetComponent<Canvas>() == null)
         {
-            foreach (var c in go.ComponentItems)
+            // By index: a foreach through the read-only list would allocate an enumerator per element per frame.
+            var items = go.ComponentItems;
+            for (int i = 0; i < items.Count; i++)
             {
-                if (c is UIGraphic g && g.RaycastTarget && g.Enabled && Contains(rect, point))
+                if (items[i] is UIGraphic g && g.RaycastTarget && g.Enabled && Contains(rect, point))
                 {
                     hitFound = true;
                     hitRect = rect;
@@ -196,8 +198,9 @@ public sealed class UISystem
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.ComponentItems)
-                if (c is UIButton or UIHoldButton or UIScrollView or UIInputField) return c;
+            var items = t.GameObject.ComponentItems;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] is UIButton or UIHoldButton or UIScrollView or UIInputField) return items[i];
         }
         return null;
     }
@@ -370,8 +373,11 @@ public sealed class UISystem
     internal void LateTick()
     {
         float dt = host.Time.UnscaledDeltaTime;
-        foreach (var s in scrollViews)
+        // By index over the views there now: a value-changed handler may add another.
+        int count = scrollViews.Count;
+        for (int i = 0; i < count && i < scrollViews.Count; i++)
         {
+            var s = scrollViews[i];
             if (!s.IsActiveAndEnabled || s.Content == null) continue;
             float range = s.Range(out _);
             if (!s.Dragging)

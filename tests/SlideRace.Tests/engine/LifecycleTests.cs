@@ -190,4 +190,60 @@ public class LifecycleTests
         Assert.True(child.IsDestroyed);
         Assert.Empty(t.Host.SceneRoots);
     }
+
+    sealed class Spawner : Component
+    {
+        public readonly List<string> Events = new();
+        public GameObject Debris;
+
+        public override void OnDestroy()
+        {
+            // Leaving something behind as it goes: a component on itself and a child.
+            GameObject.AddComponent(new Probe(Events, "late addition"));
+            Debris = new GameObject("debris") { Components = { new Probe(Events, "debris") } };
+            Debris.Transform.SetParent(Transform, false);
+        }
+    }
+
+    [Fact]
+    public void DestroyStep_ThatGrowsItsObject_TakesTheGrowthAlong()
+    {
+        var t = new TestHost();
+        var spawner = new Spawner();
+        var go = t.Add("crate", spawner);
+        t.Step();
+
+        t.Host.Destroy(go);
+        t.Step();
+        t.Step();
+
+        Assert.Empty(t.Log.Errors);
+        Assert.True(go.IsDestroyed);
+        Assert.True(spawner.Debris.IsDestroyed);
+        // Nothing left behind runs on.
+        Assert.DoesNotContain(spawner.Events, e => e.Contains(".update"));
+    }
+
+    [Fact]
+    public void Finding_SeesActiveObjectsOfTheSceneAndTheKeptRoots_DepthFirst()
+    {
+        var t = new TestHost();
+        var hidden = new GameObject("target") { Tag = "Pickup" };
+        hidden.SetActive(false);
+        var nested = new GameObject("target") { Tag = "Pickup" };
+        var branch = new GameObject("branch") { Children = { nested } };
+        t.Add(new GameObject("first") { Children = { hidden, branch } });
+        var kept = t.Add(new GameObject("kept") { Tag = "Pickup" });
+        t.Host.DontDestroyOnLoad(kept);
+        var later = t.Add(new GameObject("target"));
+
+        Assert.Same(nested, t.Host.Find("target"));
+        Assert.Same(kept, t.Host.Find("kept"));
+        Assert.Same(nested, t.Host.FindWithTag("Pickup"));
+        Assert.Null(t.Host.Find("nobody"));
+        var all = new List<GameObject>();
+        t.Host.FindAllWithTag("Pickup", all);
+        Assert.Equal(new[] { nested, kept }, all);
+        Assert.Same(later, t.Host.SceneRoots[^1]);
+    }
 }

@@ -139,6 +139,34 @@ public class UiInputTests
     }
 
     [Fact]
+    public void ValueChangedHandler_ThatBuildsAnotherScrollView_DoesNotBreakTheUiPass()
+    {
+        var t = new TestHost();
+        var content = new UIRect { SizeDelta = new Vector2(3000, 400) };
+        var scroll = new UIScrollView { Content = content };
+        var view = Widget("levels", UIRect.Centered(0, 0, 1000, 400), new UIImage(), scroll);
+        view.Children.Add(new GameObject("content") { Components = { content } });
+        var canvas = AddCanvas(t, view);
+        int built = 0;
+        scroll.OnValueChanged = () =>
+        {
+            if (built++ > 0) return;
+            var more = new UIRect { SizeDelta = new Vector2(2000, 100) };
+            var page = Widget("pages", UIRect.Centered(0, -400, 500, 100), new UIScrollView { Content = more });
+            page.Children.Add(new GameObject("more") { Components = { more } });
+            canvas.Children.Add(page);
+        };
+        t.Step();
+
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        t.StepFrames(2);
+
+        Assert.Equal(1, built);
+        Assert.Empty(t.Log.Errors);
+        Assert.NotNull(t.Host.Find("pages"));
+    }
+
+    [Fact]
     public void CanvasScale_FitsTheReferenceIntoTheWindow_AndLayoutAndTapsFollowIt()
     {
         var t = new TestHost(width: 540, height: 960);
