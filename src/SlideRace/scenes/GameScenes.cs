@@ -1,4 +1,6 @@
 using SlideRace.Engine;
+using SlideRace.Scenes.Menu;
+using SlideRace.Scenes.Race;
 
 namespace SlideRace.Scenes;
 
@@ -7,6 +9,9 @@ public static class GameScenes
 {
     public static void Register(GameHost host, GameOptions options)
     {
-        // Filled in as the scenes are assembled.
+        var assets = new GameAssets();
+        host.Scenes.Register(MainScene.Name, h => MainScene.Build(h, assets, options));
+        host.Scenes.Register(PlayScene.Name, h => PlayScene.Build(h, assets, options));
+        host.Scenes.Register(EditProfileScene.Name, h => EditProfileScene.Build(h, assets));
     }
 }

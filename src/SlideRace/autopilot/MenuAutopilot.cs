@@ -1,0 +1,44 @@
+using SlideRace.Engine;
+using SlideRace.Menu;
+
+namespace SlideRace.Autopilot;
+
+/// <summary>
+/// Plays the menu as a person would, for demonstrations and long soaks: "Play", then the highest unlocked
+/// level, by clicking the buttons on screen.
+/// </summary>
+public sealed class MenuAutopilot : Component
+{
+    /// <summary>Real seconds between two actions, so a viewer can follow.</summary>
+    public float PauseSeconds = 1.2f;
+
+    float wait;
+
+    public override void Update()
+    {
+        wait += Time.UnscaledDeltaTime;
+        if (wait < PauseSeconds || Ads.IsStarted && Host.Ads.OverlayVisible) return;
+        var play = Host.Find("Play");
+        if (play != null)
+        {
+            Click(play);
+            return;
+        }
+        var levels = Host.Find("Levels");
+        if (levels == null) return;
+        for (int level = 20; level >= 1; level--)
+        {
+            var button = levels.FindChild("Level" + level);
+            var cover = level >= 2 ? levels.FindChild("Lock" + level) : null;
+            if (button == null || (cover != null && cover.ActiveSelf)) continue;
+            Click(button);
+            return;
+        }
+    }
+
+    void Click(GameObject go)
+    {
+        wait = 0;
+        go.GetComponent<UIButton>()?.Click();
+    }
+}

@@ -1,0 +1,106 @@
+namespace SlideRace.Autopilot;
+
+/// <summary>A thing on the slide the autopilot looks ahead at: where along the path, where across, and how wide.</summary>
+public readonly record struct TrackItem(float P, float Lateral, float Width);
+
+/// <summary>
+/// The autopilot's steering choice: head for the next coin it can still reach, keep clear of the hurdles ahead,
+/// and take a boost only when it is told boosts pay off.
+/// </summary>
+public sealed class SteeringPolicy
+{
+    /// <summary>Half-width of the lanes the policy aims for (inside the rider's band).</summary>
+    public float LaneLimit = 3.3f;
+    /// <summary>Sideways reach of the rider's contact with a coin, and extra clearance kept from hurdles.</summary>
+    public float CoinReach = 1.1f;
+    public float RiderRadius = 0.75f;
+    public float HurdleMargin = 0.45f;
+    /// <summary>How far ahead, in path fraction, coins and hurdles are looked at.</summary>
+    public float CoinLookahead = 0.05f;
+    public float HurdleLookahead = 0.03f;
+    public bool TakeBoosts = true;
+
+    /// <summary>The lateral place to steer to, given the rider's progress, place, speeds and the track ahead.</summary>
+    public float Choose(float p, float x, float speedPerSecond, float turnSpeed,
+        IReadOnlyList<TrackItem> coins, IReadOnlyList<TrackItem> hurdles, IReadOnlyList<TrackItem> boosts, Func<int, bool> coinTaken)
+    {
+        float speed = MathF.Max(0.005f, speedPerSecond);
+        float target = x;
+        bool found = false;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            float dp = c.P - p;
+            if (dp < 0.0015f || coinTaken(i)) continue;
+            if (dp > CoinLookahead) break;
+            float seconds = dp / speed;
+            if (MathF.Abs(c.Lateral - x) > turnSpeed * seconds + CoinReach) continue;
+            if (Blocked(c.Lateral, p, c.P + 0.004f, hurdles)) continue;
+            target = c.Lateral;
+            found = true;
+            break;
+        }
+        if (!found && TakeBoosts)
+        {
+            foreach (var b in boosts)
+            {
+                float dp = b.P - p;
+                if (dp < 0.0015f) continue;
+                if (dp > CoinLookahead) break;
+                if (MathF.Abs(b.Lateral - x) <= turnSpeed * dp / speed + 0.5f && !Blocked(b.Lateral, p, b.P, hurdles)) { target = b.Lateral; found = true; break; }
+            }
+        }
+        if (!TakeBoosts) target = AvoidBoosts(target, p, boosts);
+        target = Math.Clamp(target, -LaneLimit, LaneLimit);
+        return ClearOfHurdles(target, x, p, hurdles);
+    }
+
+    bool Blocked(float lateral, float fromP, float toP, IReadOnlyList<TrackItem> hurdles)
+    {
+        foreach (var h in hurdles)
+        {
+            if (h.P < fromP || h.P > toP) continue;
+            if (MathF.Abs(lateral - h.Lateral) < h.Width * 0.5f + RiderRadius + HurdleMargin) return true;
+        }
+        return false;
+    }
+
+    float AvoidBoosts(float target, float p, IReadOnlyList<TrackItem> boosts)
+    {
+        foreach (var b in boosts)
+        {
+            float dp = b.P - p;
+            if (dp < 0 || dp > HurdleLookahead) continue;
+            float half = b.Width * 0.5f + RiderRadius + HurdleMargin;
+            if (MathF.Abs(target - b.Lateral) < half) target = b.Lateral + (target >= b.Lateral ? half : -half);
+        }
+        return target;
+    }
+
+    /// <summary>Moves the target out of the nearest hurdle ahead, to the free side closest to the rider.</summary>
+    float ClearOfHurdles(float target, float x, float p, IReadOnlyList<TrackItem> hurdles)
+    {
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            foreach (var h in hurdles)
+            {
+                float dp = h.P - p;
+                if (dp < -0.001f || dp > HurdleLookahead) continue;
+                float half = h.Width * 0.5f + RiderRadius + HurdleMargin;
+                if (MathF.Abs(target - h.Lateral) >= half) continue;
+                float left = h.Lateral - half;
+                float right = h.Lateral + half;
+                bool leftOk = left >= -LaneLimit;
+                bool rightOk = right <= LaneLimit;
+                if (leftOk && rightOk) target = MathF.Abs(x - left) <= MathF.Abs(x - right) ? left : right;
+                else if (leftOk) target = left;
+                else if (rightOk) target = right;
+                else target = MathF.Abs(left + LaneLimit) < MathF.Abs(right - LaneLimit) ? -LaneLimit : LaneLimit;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return target;
+    }
+}

@@ -1,0 +1,29 @@
+using SlideRace.Engine;
+using SlideRace.Scenes.Content;
+
+namespace SlideRace.Scenes;
+
+/// <summary>The background music: one looping source that lives across scene loads.</summary>
+public sealed class MusicPlayer : SingletonComponent<MusicPlayer>
+{
+    public override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        Host.DontDestroyOnLoad(GameObject);
+        var source = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
+        source.Clip = SoundBank.Music;
+        source.Loop = true;
+        source.Volume = 0.55f;
+        source.Play();
+    }
+
+    /// <summary>A music object for a scene; a second copy removes itself.</summary>
+    public static GameObject Create()
+    {
+        var go = new GameObject("Music");
+        go.AddComponent(new AudioSource());
+        go.AddComponent(new MusicPlayer());
+        return go;
+    }
+}

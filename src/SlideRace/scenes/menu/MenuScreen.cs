@@ -1,0 +1,165 @@
+using System.Numerics;
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Profile;
+using SlideRace.Scenes.Content;
+using SlideRace.Scenes.UI;
+
+namespace SlideRace.Scenes.Menu;
+
+/// <summary>The main menu's pages, wired to the menu controller.</summary>
+public sealed class MenuScreen
+{
+    public GameObject Canvas;
+    public GameObject MM;
+    public GameObject Levels;
+    public GameObject Exit;
+    public GameObject Loading;
+    public GameObject AdPanel;
+    public GameObject Sound;
+    public GameObject Mute;
+    public GameObject AI2;
+    public GameObject[] LevelLocks = new GameObject[19];
+    public UIImage ProfileImg;
+    public PreGameUI PreGame;
+    public MatchMakerPlayerUI[] Panels = new MatchMakerPlayerUI[3];
+
+    public static MenuScreen Build(MainSceneController controller, AvatarsList avatars)
+    {
+        var s = new MenuScreen();
+        Action<string> press = controller.ButtonFunction;
+        s.Canvas = UiKit.ScreenCanvas("MenuCanvas");
+        s.MM = BuildMain(s, press);
+        s.Levels = BuildLevels(s, controller, press);
+        s.AdPanel = BuildBreak();
+        s.Loading = BuildMatchMaking(s, avatars);
+        s.Exit = BuildExit(press);
+        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit);
+        return s;
+    }
+
+    static GameObject BuildMain(MenuScreen s, Action<string> press)
+    {
+        var page = UiKit.Group("MM");
+        var title = UiKit.Title("Title", "SLIDE\nRACE", UiKit.Top(-330, 1000, 420), 190, Color.White);
+        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-560, 900, 80), 50, Theme.Accent, outline: 4);
+
+        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 230, 820, 230));
+        var picture = UiKit.ImageOf("profileImg", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 180, 180), null, circle: true, outline: Theme.Primary, outlineWidth: 8);
+        s.ProfileImg = picture.GetComponent<UIImage>();
+        var name = UiKit.Label("PlayerName", "", UIRect.Anchored(new Vector2(0, 0.5f), 240, 30, 540, 90), 52, Theme.Ink, align: TextAlign.Left);
+        name.AddComponent(new ProfileNameLabel { Label = name.GetComponent<UIText>() });
+        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
+        profileCard.With(picture, name, hello);
+
+        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, 0, 640, 190), () => press("Play"));
+        play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
+        var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -210, 320, 140), () => press("Profile"));
+        var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -210, 320, 140), () => press("rate"));
+        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -380, 660, 120), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
+        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -540, 400, 130), () => press("Exit"));
+
+        var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
+        var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 110, 110), Icons.MusicNote);
+        var mute = UiKit.Panel("mute", UIRect.Centered(0, 0, 130, 18), Theme.Danger, 9, shadow: false).Inactive();
+        mute.Transform.LocalRotation = Mathx.Euler(0, 0, 45);
+        mute.GetComponent<UIImage>().RaycastTarget = false;
+        music.With(sound, mute);
+        s.Sound = sound;
+        s.Mute = mute;
+
+        return page.With(title, subtitle, profileCard, play, profile, rate, privacy, exit, music);
+    }
+
+    static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press)
+    {
+        var page = UiKit.Group("Levels", active: false);
+        var card = UiKit.Card("LevelsCard", UiKit.At(0, -40, 960, 1500));
+        card.Children.Add(UiKit.Label("LevelsTitle", "Choose a slide", UiKit.Top(-100, 900, 130), Theme.HeadingSize, Theme.Ink));
+        const float cell = 200;
+        for (int level = 1; level <= 20; level++)
+        {
+            int k = level;
+            int row = (level - 1) / 4;
+            int col = (level - 1) % 4;
+            var pos = new Vector2((col - 1.5f) * cell, 430 - row * cell);
+            var color = level <= 10 ? Theme.Primary : Theme.Violet;
+            var bottom = level <= 10 ? Theme.PrimaryDark : Theme.VioletDark;
+            var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170), color, bottom, () => controller.OnSelectLevel(k), 72);
+            card.Children.Add(button);
+            if (level >= 2)
+            {
+                // The lock covers its button and takes the click, so a locked level cannot be chosen.
+                var lockOverlay = UiKit.Panel("Lock" + level, UiKit.At(pos.X, pos.Y, 176, 176), new Color(0.35f, 0.42f, 0.55f, 0.92f), Theme.ButtonRadius, shadow: false);
+                lockOverlay.Children.Add(UiKit.ImageOf("LockIcon", UiKit.At(0, 14, 96, 96), Icons.Lock));
+                lockOverlay.Children.Add(UiKit.Label("LockText", level.ToString(), UIRect.Anchored(new Vector2(0.5f, 0), 0, 12, 160, 50), 36, new Color(1, 1, 1, 0.8f)));
+                s.LevelLocks[level - 2] = lockOverlay;
+                card.Children.Add(lockOverlay);
+            }
+        }
+        card.Children.Add(UiKit.AccentButton("Back", "Back", UiKit.Bottom(90, 420, 140), () => press("Back")));
+        return page.With(card);
+    }
+
+    static GameObject BuildBreak()
+    {
+        var panel = UiKit.Group("adpanel", active: false);
+        var card = UiKit.Card("BreakCard", UiKit.At(0, 0, 760, 420));
+        card.With(
+            UiKit.Label("BreakTitle", "Get ready!", UiKit.Top(-110, 700, 120), Theme.HeadingSize, Theme.Ink),
+            UiKit.Label("BreakText", "Your slide is being prepared...", UiKit.Bottom(110, 700, 90), 44, Theme.InkSoft));
+        return panel.With(UiKit.Dim(), card);
+    }
+
+    static GameObject BuildMatchMaking(MenuScreen s, AvatarsList avatars)
+    {
+        var page = UiKit.Group("Loading", active: false);
+        var card = UiKit.Card("MatchCard", UiKit.At(0, -20, 960, 1400));
+        var searching = UiKit.Label("Searching", "Finding opponents", UiKit.Top(-110, 900, 120), 70, Theme.Ink);
+        searching.AddComponent(new DotsLabel { Label = searching.GetComponent<UIText>(), BaseText = "Finding opponents" });
+        card.Children.Add(searching);
+
+        var you = Panel("PlayerPanel", UiKit.At(0, 300, 820, 300), avatars, Theme.Primary, RivalNames.First, out s.Panels[0]);
+        var vs = UiKit.Title("Versus", "VS", UiKit.At(0, 90, 300, 140), 110, Theme.Accent);
+        var rival = Panel("RivalPanel", UiKit.At(0, -130, 820, 300), avatars, Theme.Danger, RivalNames.First, out s.Panels[1]);
+        var rival2 = Panel("AI2", UiKit.At(0, -460, 820, 300), avatars, Theme.Violet, RivalNames.Second, out s.Panels[2]).Inactive();
+        s.AI2 = rival2;
+        card.With(you, vs, rival, rival2);
+
+        s.PreGame = page.AddComponent(new PreGameUI { thisPlayerUI = s.Panels[0], otherPlayerUI = s.Panels[1], otherPlayerUI1 = s.Panels[2] });
+        return page.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.25f, 0.35f)), card);
+    }
+
+    static GameObject Panel(string name, UIRect rect, AvatarsList avatars, Color color, string[] names, out MatchMakerPlayerUI ui)
+    {
+        var panel = UiKit.Panel(name, rect, color, 70, gradientBottom: Color.Lerp(color, Color.Black, 0.25f));
+        var picture = UiKit.ImageOf("Avatar" + name, UIRect.Anchored(new Vector2(0, 0.5f), 40, 0, 230, 230), null, circle: true, outline: Color.White, outlineWidth: 8);
+        var label = UiKit.Label("Name", "", UIRect.Anchored(new Vector2(0, 0.5f), 300, 0, 490, 120), 56, Color.White, outline: 3, align: TextAlign.Left);
+        panel.With(picture, label);
+        panel.AddComponent(new AudioSource());
+        ui = panel.AddComponent(new MatchMakerPlayerUI
+        {
+            avatarImg = picture,
+            nameTxt = label.GetComponent<UIText>(),
+            avatarsList = avatars,
+            tickSound = SoundBank.Tick,
+            matchFoundSound = SoundBank.MatchFound,
+            OtherPlayerName = names,
+        });
+        return panel;
+    }
+
+    static GameObject BuildExit(Action<string> press)
+    {
+        var panel = UiKit.Group("Exit", active: false);
+        var card = UiKit.Card("ExitCard", UiKit.At(0, 0, 860, 620));
+        card.With(
+            UiKit.Label("ExitTitle", "Leave the park?", UiKit.Top(-120, 800, 130), Theme.HeadingSize, Theme.Ink),
+            UiKit.Label("ExitText", "Your unlocked slides are saved.", UiKit.At(0, 30, 800, 80), 44, Theme.InkSoft),
+            UiKit.DangerButton("Yes", "Yes", UiKit.Bottom(110, 320, 150), () => press("Yes")),
+            UiKit.GoodButton("No", "No", UiKit.Bottom(110, 320, 150), () => press("No")));
+        card.Transform.GetChild(2).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(-190, 110);
+        card.Transform.GetChild(3).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(190, 110);
+        return panel.With(UiKit.Dim(), card);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using SlideRace.Cameras;
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Motion;
+using SlideRace.Profile;
+using SlideRace.Race;
+using SlideRace.Rivals;
+using SlideRace.Scenes.Content;
+using SlideRace.Scenes.Riders;
+using SlideRace.Scenes.UI;
+using SlideRace.Scenes.World;
+
+namespace SlideRace.Scenes.Race;
+
+/// <summary>"PlayScene": the slide, the level groups, three riders, the race cameras, the race screen and its controller.</summary>
+public static class PlayScene
+{
+    public const string Name = "PlayScene";
+
+    /// <summary>Sideways place of the two rivals' paths across the slide.</summary>
+    public const float RivalLane = 2.2f;
+
+    public static void Build(GameHost host, GameAssets assets, GameOptions options)
+    {
+        host.Add(new GameObject("PlayerInfo") { Components = { new PlayerInfo { avatarsList = assets.Avatars } } });
+        host.Add(MusicPlayer.Create());
+
+        var world = SlideWorldBuilder.Build(host, assets.Slide);
+        var course = world.Course;
+        float waterLevel = world.WaterLevel;
+
+        var controllerObject = new GameObject("GameController");
+        var controller = new CONTROLLER();
+        var screen = RaceScreen.Build(controller);
+
+        var player = RiderBuilder.Build("PlayerRoot", "Player", RiderLook.Player, waterLevel, withName: false);
+        player.Follower.AddComponent(new SplineAnimator { Enabled = false });
+        Place(player.Follower, course, 0, 0);
+
+        var rival1 = BuildRival("PlayerAI", "Rival1", RiderLook.Rival1, world, waterLevel, -RivalLane, second: false);
+        var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, waterLevel, RivalLane, second: true);
+        rival2.Follower.SetActive(false);
+
+        var sounds = new GameObject("RaceSounds");
+        var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
+        var splashObject = new GameObject("SplashSound");
+        var splashSource = splashObject.AddComponent(new AudioSource { Clip = SoundBank.Splash });
+        sounds.Children.Add(splashObject);
+        var effectObject = new GameObject("EffectSound");
+        var effectSource = effectObject.AddComponent(new AudioSource());
+        sounds.Children.Add(effectObject);
+
+        var cams = BuildCameras(player, course, world);
+
+        var rules = new playerC
+        {
+            healthBar = screen.HealthBar,
+            CoinCatchSound = coinSource,
+            LevelCompleteSound = splashSource,
+            Star = player.Star,
+            Cube = player.Cube,
+            Player = player.Rider,
+            StartPlayer = player.StartPlayer,
+            EndPlayer = player.EndPlayer,
+            donutfake = player.DonutFake,
+            swimAnim = player.SwimAnim,
+            WaterSplash = player.WaterSplash,
+            EndCam = cams.End,
+            Canvas = screen.Canvas,
+        };
+        player.Rider.AddComponent(rules);
+        player.Rider.AddComponent(new ContactSounds { Hurdle = SoundBank.Hurdle, Boost = SoundBank.Boost, Source = effectSource });
+        screen.CoinLabel.GameObject.AddComponent(new CoinCounter { Rules = rules, Label = screen.CoinLabel });
+
+        var fountains = BuildFountains(world);
+
+        controller.CountingNo = screen.CountingNo;
+        controller.LevelFailPanel = screen.LevelFailPanel;
+        controller.LevelCompletePanel = screen.LevelCompletePanel;
+        controller.PausePanel = screen.PausePanel;
+        controller.GameLevels = world.GameLevels;
+        controller.cam = new[] { cams.Near, cams.Far };
+        controller.Env = world.Env;
+        controller.PlayerRoot = player.Follower;
+        controller.Player = player.Rider;
+        controller.Char = player.Char;
+        controller.Pool = world.Pool;
+        controller.control = screen.Control;
+        controller.controlbtns = screen.ControlButtons;
+        controller.PlayerAI = rival1.Follower;
+        controller.PlayerAI1 = rival2.Follower;
+        controller.AIWater = fountains;
+        controller.adpanel = screen.AdPanel;
+        controller.AI2 = rival2.Follower;
+        controller.AI2Com = screen.AI2Com;
+        controller.AI2Fail = screen.AI2Fail;
+        controller.Slidetex = assets.Slide.Slidetex;
+        controller.SlideMaterial = assets.Slide.SlideMaterial;
+        controller.lvltext = screen.LevelLabel;
+        controller.SetNameLabels(screen.NameLabels);
+        controller.textmesh = rival1.NameTag;
+        controller.textmesh1 = rival2.NameTag;
+        controllerObject.AddComponent(controller);
+
+        var avatars = new GameObject("AvatarDisplay");
+        var playerPictures = avatars.AddComponent(new MatchMakerPlayerUI1 { avatarImg = screen.Pictures[0], avatarImg1 = screen.Pictures[1], nameTxt = screen.PlayerHudName });
+        avatars.AddComponent(new PlayerUI
+        {
+            thisPlayerUI = playerPictures,
+            profileImg1 = screen.Pictures[2],
+            profileImg2 = screen.Pictures[3],
+            profileImg3 = screen.Pictures[4],
+            profileImg4 = screen.Pictures[5],
+            avatarsList = assets.Avatars,
+        });
+
+        var standings = new GameObject("StandingsLine");
+        standings.Transform.Position = course.PointAt(course.FinishP, 0, 1.5f);
+        standings.Transform.Rotation = course.RotationAt(course.FinishP);
+        standings.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(14, 8, 1.2f) });
+        standings.AddComponent(new defineposition
+        {
+            Positions = screen.Positions,
+            charater = new[] { player.Donut, rival1.Donut, rival2.Donut },
+        });
+
+        var winSound = screen.LevelCompletePanel.AddComponent(new AudioSource());
+        screen.LevelCompletePanel.AddComponent(new PlayOnShow { Clip = SoundBank.Win });
+        screen.LevelFailPanel.AddComponent(new AudioSource());
+        screen.LevelFailPanel.AddComponent(new PlayOnShow { Clip = SoundBank.Lose });
+
+        controllerObject.AddComponent(new ActivityMirror { Watched = new[] { screen.LevelCompletePanel, screen.LevelFailPanel }, Target = cams.Spin });
+        controllerObject.AddComponent(new SlideRace.Autopilot.RaceAutopilot
+        {
+            Enabled = options.Autoplay,
+            Controller = controller,
+            Plans = TrackPlans.From(world),
+            Rider = player.Rider,
+            Follower = player.Follower,
+            LeftButton = screen.LeftButton,
+            RightButton = screen.RightButton,
+        });
+
+        foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, avatars, standings, screen.Canvas })
+            host.Add(root);
+    }
+
+    static void Place(GameObject follower, SlideCourse course, float p, float lateral)
+    {
+        follower.Transform.Position = course.PointAt(p, lateral, 0);
+        follower.Transform.Rotation = course.RotationAt(p);
+    }
+
+    static RiderParts BuildRival(string followerName, string riderName, RiderLook look, SlideWorld world, float waterLevel, float lateral, bool second)
+    {
+        var rival = RiderBuilder.Build(followerName, riderName, look, waterLevel, withName: true);
+        int level = Math.Clamp(MainSceneController.LevelNo, 1, 20);
+        var design = LevelDesign.All[level - 1];
+        if (second)
+            rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
+        else
+            rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
+        Place(rival.Follower, world.Course, 0, lateral);
+        // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
+        rival.Ring.AddComponent(new SphereCollider { Radius = 0.7f });
+        rival.Ring.AddComponent(new AIPlayer
+        {
+            StartPlayer = rival.StartPlayer,
+            EndPlayer = rival.EndPlayer,
+            donutfake = rival.DonutFake,
+            swimAnim = rival.SwimAnim,
+            WaterSplash = rival.WaterSplash,
+            namebox = rival.NameTag,
+        });
+        return rival;
+    }
+
+    sealed record RaceCameras(GameObject Near, GameObject Far, GameObject End, GameObject Spin);
+
+    static RaceCameras BuildCameras(RiderParts player, SlideCourse course, SlideWorld world)
+    {
+        GameObject Chase(string name, Vector3 offset, float fov)
+        {
+            var go = new GameObject(name) { Tag = "MainCamera" };
+            go.AddComponent(new Camera { FieldOfView = fov, NearClip = 0.2f, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
+            go.AddComponent(new SmoothFollowCamera
+            {
+                target = player.Follower,
+                offset = offset,
+                heightDamping = 5f,
+                targetRigidbody = player.Body,
+                rotationSnapTime = 0.22f,
+                distanceSnapTime = 0.6f,
+                distanceMultiplier = 0.03f,
+            });
+            var start = course.PointAt(0, 0, 0);
+            var back = Vector3.Transform(new Vector3(0, offset.Y, -offset.Z), course.RotationAt(0));
+            go.Transform.Position = start + back;
+            go.Transform.LookAt(start);
+            return go;
+        }
+
+        var near = Chase("ChaseCamera", new Vector3(0, 3.6f, 8.5f), 62);
+        var far = Chase("FarCamera", new Vector3(0, 8f, 17f), 58);
+        far.SetActive(false);
+
+        var end = new GameObject("EndCam");
+        end.AddComponent(new Camera { FieldOfView = 55, Depth = 10, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
+        var forward = course.TangentAt(1f);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var offsetEnd = -forward * 7f + right * 6f + new Vector3(0, 4.5f, 0);
+        end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
+        end.AddComponent(new freezrotation());
+        end.Transform.Position = course.PointAt(course.FinishP, 0, 0) + offsetEnd;
+        end.SetActive(false);
+
+        var poolCentre = world.StartPos.Transform.Position;
+        var spin = new GameObject("SpinCameraPivot");
+        spin.Transform.Position = poolCentre;
+        spin.AddComponent(new camerarotator { speed = 12f });
+        var spinCam = new GameObject("SpinCamera");
+        spinCam.AddComponent(new Camera { FieldOfView = 55, Depth = 20, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
+        spinCam.Transform.LocalPosition = new Vector3(0, 14, -26);
+        spin.Children.Add(spinCam);
+        spinCam.Transform.LookAt(poolCentre + new Vector3(0, 1, 0));
+        spin.SetActive(false);
+        return new RaceCameras(near, far, end, spin);
+    }
+
+    static GameObject BuildFountains(SlideWorld world)
+    {
+        var fountains = new GameObject("AIWater");
+        var centre = world.StartPos.Transform.Position;
+        var material = new Material("Fountain") { Color = new Color(0.85f, 0.96f, 1f, 0.75f), Shading = ShadingKind.Unlit };
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.Tau / 4 + 0.4f;
+            var jet = new GameObject("Jet" + i);
+            jet.Transform.Position = new Vector3(centre.X + MathF.Sin(a) * 9f, world.WaterLevel + 1.6f, centre.Z + MathF.Cos(a) * 9f);
+            jet.AddComponent(new MeshRenderer { Mesh = Primitives.Cone(0.6f, 3.2f, 12), Material = material });
+            jet.AddComponent(new Wobble { Amount = 0.12f, Speed = 7f + i });
+            fountains.Children.Add(jet);
+        }
+        fountains.SetActive(false);
+        return fountains;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using SlideRace.Engine;
+using SlideRace.Race;
+using SlideRace.Scenes.Content;
+using SlideRace.Scenes.Riders;
+using SlideRace.Scenes.UI;
+
+namespace SlideRace.Scenes.Race;
+
+/// <summary>The race screen's interface and the references the race's components are wired to.</summary>
+public sealed class RaceScreen
+{
+    public GameObject Canvas;
+    public GameObject[] CountingNo = new GameObject[4];
+    public UIText LevelLabel;
+    public UIImage HealthBar;
+    public UIText CoinLabel;
+    public GameObject Control;
+    public GameObject ControlButtons;
+    public UIHoldButton LeftButton;
+    public UIHoldButton RightButton;
+    public GameObject PauseButton;
+    public GameObject PausePanel;
+    public GameObject LevelCompletePanel;
+    public GameObject LevelFailPanel;
+    public GameObject AdPanel;
+    public GameObject AI2Com;
+    public GameObject AI2Fail;
+    public UIText[] NameLabels = new UIText[6];
+    public UIText[] Positions = new UIText[6];
+    /// <summary>Pictures of the standings rows: player (complete, fail), first rival (complete, fail), second rival (complete, fail).</summary>
+    public GameObject[] Pictures = new GameObject[6];
+    public UIText PlayerHudName;
+    public FailReason FailReason;
+
+    /// <summary>
+    /// Canvas children in order: 0–3 countdown, 4 level label, 5 health bar, 6 coin counter, 7 controls,
+    /// 8 camera button, 9 hint, 10 pause button (hidden at the finish), then the pause, result and break panels.
+    /// </summary>
+    public static RaceScreen Build(CONTROLLER controller)
+    {
+        var s = new RaceScreen();
+        Action<string> dispatch = controller.OnUiButtons;
+        var canvas = UiKit.ScreenCanvas("Canvas");
+        s.Canvas = canvas;
+
+        string[] counts = { "3", "2", "1", "GO!" };
+        for (int i = 0; i < 4; i++)
+        {
+            var c = UiKit.Title("Count" + counts[i], counts[i], UiKit.At(0, 180, 900, 420), i == 3 ? 300 : 360, i == 3 ? Theme.Accent : Color.White);
+            c.AddComponent(new AudioSource());
+            c.AddComponent(new PlayOnShow { Clip = i == 3 ? SoundBank.GoBeep : SoundBank.CountdownBeep });
+            c.AddComponent(new Pulse { Amount = 0.35f, Seconds = 0.6f });
+            s.CountingNo[i] = c.Inactive();
+            canvas.Children.Add(c);
+        }
+
+        var levelPill = UiKit.Panel("LevelPill", UiKit.Top(-70, 360, 96), Theme.Primary, 48, gradientBottom: Theme.PrimaryDark);
+        var levelLabel = UiKit.Label("LevelLabel", "Level 1", UIRect.Stretch(6), 54, Color.White, outline: 3);
+        levelPill.Children.Add(levelLabel);
+        s.LevelLabel = levelLabel.GetComponent<UIText>();
+        canvas.Children.Add(levelPill);
+
+        var bar = UiKit.Panel("HealthBarFrame", UiKit.Top(-190, 760, 70), new Color(0.05f, 0.15f, 0.35f, 0.6f), 35);
+        var fill = new GameObject("HealthBar");
+        fill.AddComponent(UIRect.Stretch(8));
+        var healthBar = fill.AddComponent(new UIImage
+        {
+            Color = Theme.Accent,
+            FillMethod = FillMethod.Horizontal,
+            FillOrigin = FillOrigin.Left,
+            FillAmount = 0,
+            CornerRadius = 27,
+            RaycastTarget = false,
+        });
+        var halfMark = UiKit.Panel("WinMark", UIRect.Centered(0, 0, 8, 84), Color.White, 4, shadow: false);
+        halfMark.GetComponent<UIImage>().RaycastTarget = false;
+        var coinIcon = UiKit.ImageOf("CoinIcon", UIRect.Anchored(new Vector2(0, 0.5f), -60, 0, 110, 110), EnvironmentTextures.CoinFace());
+        bar.With(fill, halfMark, coinIcon);
+        bar.GetComponent<UIImage>().RaycastTarget = false;
+        s.HealthBar = healthBar;
+        canvas.Children.Add(bar);
+
+        var coins = UiKit.Label("CoinCounter", "0 / 27 coins", UiKit.Top(-270, 760, 70), 44, Color.White, outline: 4);
+        s.CoinLabel = coins.GetComponent<UIText>();
+        canvas.Children.Add(coins);
+
+        var control = UiKit.Group("control", active: false);
+        var buttons = UiKit.Group("controlbtns");
+        buttons.With(
+            UiKit.HoldButton("LeftButton", Icons.ArrowLeft, UiKit.BottomLeft(190, 230, 300, 300), controller.MoveObjLPD, controller.MoveObjLPU),
+            UiKit.HoldButton("RightButton", Icons.ArrowRight, UiKit.BottomRight(-190, 230, 300, 300), controller.MoveObjRPD, controller.MoveObjRPU));
+        s.LeftButton = buttons.FindChild("LeftButton").GetComponent<UIHoldButton>();
+        s.RightButton = buttons.FindChild("RightButton").GetComponent<UIHoldButton>();
+        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 110), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
+        steerMode.GetComponent<UIImage>().CornerRadius = 55;
+        steerMode.Children.Add(UiKit.ImageOf("SwipeIcon", UiKit.At(0, 0, 90, 90), Icons.Swipe));
+        control.With(buttons, steerMode);
+        s.Control = control;
+        s.ControlButtons = buttons;
+        canvas.Children.Add(control);
+
+        canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-90, -90, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
+            .With(UiKit.ImageOf("CameraIcon", UiKit.At(0, 0, 90, 90), Icons.Camera)));
+
+        var hint = UiKit.Label("Hint", "Catch 27 coins and finish first!", UiKit.Bottom(620, 1000, 90), 50, Color.White, outline: 4);
+        hint.AddComponent(new HideAfter { Seconds = 5f });
+        canvas.Children.Add(hint);
+
+        s.PauseButton = UiKit.RoundButton("Pause", "", UiKit.TopLeft(90, -90, 130, 130), Theme.Accent, Theme.AccentDark, () => dispatch("Pause"))
+            .With(UiKit.ImageOf("PauseIcon", UiKit.At(0, 0, 90, 90), Icons.Pause));
+        canvas.Children.Add(s.PauseButton);
+
+        s.PausePanel = BuildPause(dispatch);
+        s.LevelCompletePanel = BuildResult(s, dispatch, complete: true);
+        s.LevelFailPanel = BuildResult(s, dispatch, complete: false);
+        s.AdPanel = BuildBreak();
+        canvas.With(s.PausePanel, s.LevelCompletePanel, s.LevelFailPanel, s.AdPanel);
+
+        var hudName = UiKit.Label("PlayerHudName", "", UiKit.Top(-330, 600, 60), 40).Inactive();
+        s.PlayerHudName = hudName.GetComponent<UIText>();
+        canvas.Children.Add(hudName);
+        return s;
+    }
+
+    static GameObject BuildPause(Action<string> dispatch)
+    {
+        var panel = UiKit.Group("PausePanel", active: false);
+        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000));
+        card.With(
+            UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140), Theme.HeadingSize, Theme.Ink),
+            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150), () => dispatch("Resume")),
+            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150), () => dispatch("Restart")),
+            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150), () => dispatch("Levels")),
+            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150), () => dispatch("MainScene")));
+        return panel.With(UiKit.Dim(), card);
+    }
+
+    static GameObject BuildResult(RaceScreen s, Action<string> dispatch, bool complete)
+    {
+        var panel = UiKit.Group(complete ? "LevelCompletePanel" : "LevelFailPanel", active: false);
+        var card = UiKit.Card(complete ? "CompleteCard" : "FailCard", UiKit.At(0, -40, 940, 1380));
+        var banner = UiKit.Panel("Banner", UiKit.Top(40, 820, 190), complete ? Theme.Good : Theme.Danger, 60, gradientBottom: complete ? Theme.GoodDark : Theme.DangerDark);
+        banner.Children.Add(UiKit.Title("BannerTitle", complete ? "You win!" : "So close!", UIRect.Stretch(10), 100));
+        card.Children.Add(banner);
+        var subtitle = UiKit.Label("Subtitle", complete ? "Level complete - next slide unlocked" : "", UiKit.Top(-230, 860, 80), 42, Theme.InkSoft);
+        card.Children.Add(subtitle);
+        if (!complete)
+        {
+            s.FailReason = subtitle.AddComponent(new FailReason { Label = subtitle.GetComponent<UIText>(), HealthBar = s.HealthBar });
+        }
+
+        int column = complete ? 0 : 1;
+        for (int rider = 0; rider < 3; rider++)
+        {
+            var row = UiKit.Panel("Row" + rider, UiKit.Top(-360 - rider * 175, 820, 150), new Color(0.9f, 0.96f, 1f), 40, shadow: false);
+            var picture = UiKit.ImageOf("Picture" + rider, UIRect.Anchored(new Vector2(0, 0.5f), 20, 0, 124, 124), null, circle: true, outline: Color.White, outlineWidth: 5);
+            var name = UiKit.Label("Name" + rider, "", UIRect.Anchored(new Vector2(0, 0.5f), 170, 0, 420, 90), 48, Theme.Ink, align: TextAlign.Left);
+            var place = UiKit.Panel("PlaceBadge" + rider, UIRect.Anchored(new Vector2(1, 0.5f), -20, 0, 190, 100), Theme.Accent, 50, shadow: false, gradientBottom: Theme.AccentDark);
+            var placeText = UiKit.Label("Place" + rider, "-", UIRect.Stretch(4), 52, Color.White, outline: 3);
+            place.Children.Add(placeText);
+            row.With(picture, name, place);
+            card.Children.Add(row);
+            s.Pictures[rider * 2 + column] = picture;
+            s.NameLabels[rider * 2 + column] = name.GetComponent<UIText>();
+            s.Positions[rider * 2 + column] = placeText.GetComponent<UIText>();
+            if (rider == 2)
+            {
+                row.SetActive(false);
+                if (complete) s.AI2Com = row;
+                else s.AI2Fail = row;
+            }
+        }
+
+        if (complete)
+        {
+            card.Children.Add(UiKit.GoodButton("Next", "Next level", UiKit.Bottom(300, 700, 160), () => dispatch("Next")));
+        }
+        card.With(
+            UiKit.PrimaryButton("Restart", complete ? "Replay" : "Try again", UiKit.Bottom(complete ? 120 : 300, complete ? 330 : 700, complete ? 140 : 160),
+                () => dispatch("Restart")),
+            UiKit.PrimaryButton("Levels", "Levels", UiKit.Bottom(complete ? 120 : 120, complete ? 330 : 330, 140), () => dispatch("Levels")),
+            UiKit.AccentButton("MainScene", "Home", UiKit.Bottom(complete ? 120 : 120, 330, 140), () => dispatch("MainScene")));
+        // Three small buttons side by side under the big one.
+        var buttons = card.Transform.Children.Skip(card.Transform.ChildCount - 3).Select(t => t.GameObject.GetComponent<UIRect>()).ToArray();
+        if (complete)
+        {
+            buttons[0].AnchoredPosition = new Vector2(-330, 120);
+            buttons[1].AnchoredPosition = new Vector2(0, 120);
+            buttons[2].AnchoredPosition = new Vector2(330, 120);
+            buttons[1].SizeDelta = buttons[2].SizeDelta = buttons[0].SizeDelta = new Vector2(300, 140);
+        }
+        else
+        {
+            buttons[1].AnchoredPosition = new Vector2(-180, 120);
+            buttons[2].AnchoredPosition = new Vector2(180, 120);
+        }
+        return panel.With(UiKit.Dim(), card);
+    }
+
+    static GameObject BuildBreak()
+    {
+        var panel = UiKit.Group("adpanel", active: false);
+        var card = UiKit.Card("BreakCard", UiKit.At(0, 0, 760, 420));
+        card.With(
+            UiKit.Label("BreakTitle", "Quick break", UiKit.Top(-110, 700, 120), Theme.HeadingSize, Theme.Ink),
+            UiKit.Label("BreakText", "Back to the slide in a moment...", UiKit.Bottom(110, 700, 90), 44, Theme.InkSoft));
+        return panel.With(UiKit.Dim(), card);
+    }
+}
