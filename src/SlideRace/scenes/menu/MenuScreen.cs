@@ -29,7 +29,7 @@ public sealed class MenuScreen
         var s = new MenuScreen();
         Action<string> press = controller.ButtonFunction;
         s.Canvas = UiKit.ScreenCanvas("MenuCanvas");
-        s.MM = BuildMain(s, press);
+        s.MM = BuildMain(s, press, avatars);
         s.Levels = BuildLevels(s, controller, press);
         s.AdPanel = BuildBreak();
         s.Loading = BuildMatchMaking(s, avatars);
@@ -38,15 +38,18 @@ public sealed class MenuScreen
         return s;
     }
 
-    static GameObject BuildMain(MenuScreen s, Action<string> press)
+    static GameObject BuildMain(MenuScreen s, Action<string> press, AvatarsList avatars)
     {
         var page = UiKit.Group("MM");
-        var title = UiKit.Title("Title", "SLIDE\nRACE", UiKit.Top(-330, 1000, 420), 190, Color.White);
-        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-560, 900, 80), 50, Theme.Accent, outline: 4);
+        var title = UiKit.Title("Title", "SLIDE", UiKit.Top(-250, 1000, 210), 200, Color.White);
+        var title2 = UiKit.Title("Title2", "RACE", UiKit.Top(-450, 1000, 210), 200, Theme.Accent);
+        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-600, 900, 80), 50, Color.White, outline: 4);
 
-        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 230, 820, 230));
+        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 200, 820, 230));
         var picture = UiKit.ImageOf("profileImg", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 180, 180), null, circle: true, outline: Theme.Primary, outlineWidth: 8);
         s.ProfileImg = picture.GetComponent<UIImage>();
+        // Shown until an avatar is chosen: the stored id matches nothing on a first run.
+        s.ProfileImg.Sprite = avatars.DefaultAvatar?.avatarSprite;
         var name = UiKit.Label("PlayerName", "", UIRect.Anchored(new Vector2(0, 0.5f), 240, 30, 540, 90), 52, Theme.Ink, align: TextAlign.Left);
         name.AddComponent(new ProfileNameLabel { Label = name.GetComponent<UIText>() });
         var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
@@ -68,7 +71,7 @@ public sealed class MenuScreen
         s.Sound = sound;
         s.Mute = mute;
 
-        return page.With(title, subtitle, profileCard, play, profile, rate, privacy, exit, music);
+        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, exit, music);
     }
 
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press)
