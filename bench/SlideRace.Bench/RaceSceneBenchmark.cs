@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.State;
+
+namespace SlideRace.Bench;
+
+/// <summary>
+/// One frame of the real race scene with two rivals (level 12), racing, drawing excluded: every component,
+/// the timed sequences, contacts and the per-frame log lines. Each iteration starts a fresh race and measures
+/// ten seconds of it; the allocation column should read zero once racing.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class RaceSceneBenchmark
+{
+    GameHost host;
+
+    [IterationSetup]
+    public void StartRace()
+    {
+        CrossSceneState.Reset();
+        MainSceneController.LevelNo = 12;
+        host = new GameHost(new HostOptions { Seed = 5, Log = new DiscardLog() });
+        SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene" });
+        // Past the countdown and the riders' first seconds on the slide.
+        for (int i = 0; i < 330; i++) host.Step(1f / 60f);
+    }
+
+    [Benchmark(OperationsPerInvoke = 1)]
+    [InvocationCount(600)]
+    public void RaceFrame() => host.Step(1f / 60f);
+
+    /// <summary>A log that drops every line, so what is measured is the game, not the log's storage.</summary>
+    sealed class DiscardLog : ILog
+    {
+        public void Info(string line) { }
+        public void Error(string line) { }
+    }
+}
