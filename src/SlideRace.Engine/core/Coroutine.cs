@@ -94,11 +94,12 @@ public sealed class CoroutineScheduler
         if (buffer.Length < n) Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
         running.CopyTo(buffer);
         var time = host.Time;
+        int finished = 0;
         for (int i = 0; i < n; i++)
         {
             var co = buffer[i];
             buffer[i] = null;
-            if (co.IsFinished || OwnerGone(co)) { co.IsFinished = true; continue; }
+            if (co.IsFinished || OwnerGone(co)) { co.IsFinished = true; finished++; continue; }
             bool ready;
             if (co.Kind == Coroutine.WaitKind.EndOfFrame)
                 ready = endOfFrame && co.YieldFrame <= time.FrameCount && !(co.YieldFrame == time.FrameCount && co.ResumeAt > 0);
@@ -113,9 +114,15 @@ public sealed class CoroutineScheduler
                     Coroutine.WaitKind.Operation => OperationDone(co),
                     _ => false,
                 };
-            if (ready) Advance(co);
+            if (ready)
+            {
+                Advance(co);
+                if (co.IsFinished) finished++;
+            }
         }
-        running.RemoveAll(static c => c.IsFinished);
+        // Sweeping a thousand running sequences each frame costs more than the check; one ended elsewhere
+        // (stopped by its handle after its turn) is found in the next pass.
+        if (finished > 0) running.RemoveAll(static c => c.IsFinished);
     }
 
     /// <summary>Whether the awaited operation is done; one that fails to say ends its sequence, logged.</summary>
