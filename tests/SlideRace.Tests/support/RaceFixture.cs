@@ -270,11 +270,12 @@ public sealed class RaceFixture
         return this;
     }
 
-    /// <summary>Opens the scene and runs the countdown until the riders are released.</summary>
+    /// <summary>Opens the scene and runs the countdown, and the first frame in which the released riders move.</summary>
     public RaceFixture BeginRacing()
     {
         Begin();
         Test.StepSeconds(4f);
+        Test.Step();
         return this;
     }
 
