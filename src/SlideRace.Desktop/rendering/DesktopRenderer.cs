@@ -1,0 +1,122 @@
+using Raylib_cs;
+using SlideRace.Engine;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Draws one frame of the game into the window: the 3D scene through the render camera, the 3D labels, the UI
+/// canvases, then the advertisements on top. Call between BeginDrawing and EndDrawing, after InitWindow.
+/// </summary>
+public sealed class DesktopRenderer : IDisposable
+{
+    static readonly Raylib_cs.Color Sky = new(135, 206, 235, 255);
+
+    readonly ILog log;
+    readonly GpuCache gpu;
+    readonly SceneShader shader;
+    readonly UiShader uiShader;
+    readonly Fonts fonts;
+    readonly Painter2D painter;
+    readonly TextPainter text;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AdRenderer ads;
+    int errors;
+    bool disposed;
+
+    /// <summary>Loads the shader and fonts; the window must already be open.</summary>
+    public DesktopRenderer(ILog log)
+    {
+        this.log = log ?? new MemoryLog();
+        gpu = new GpuCache(this.log);
+        shader = new SceneShader();
+        if (!shader.IsValid) this.log.Error("scene shader failed to build; drawing with raylib's default shader");
+        uiShader = new UiShader();
+        if (!uiShader.IsValid) this.log.Error("interface shader failed to build; text falls back to raylib's default shader");
+        fonts = new Fonts(this.log);
+        painter = new Painter2D();
+        text = new TextPainter(fonts);
+        scene = new SceneRenderer(gpu, shader, text, painter);
+        ui = new UiRenderer(gpu, painter, text);
+        ads = new AdRenderer(painter, text);
+    }
+
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int LastDrawnObjects => scene.DrawnCount;
+    /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
+    public int LastCulledObjects => scene.CulledCount;
+
+    /// <summary>Clears, draws the scene, the UI and the advertisements for the host's current state.</summary>
+    public void Draw(GameHost host)
+    {
+        if (disposed || host == null) return;
+        int width = host.ScreenWidth > 0 ? host.ScreenWidth : Raylib.GetScreenWidth();
+        int height = host.ScreenHeight > 0 ? host.ScreenHeight : Raylib.GetScreenHeight();
+        double now = host.Time.RealTimeSeconds;
+        Camera cam = null;
+        try
+        {
+            cam = host.RenderCamera;
+            Raylib.ClearBackground(cam != null ? Painter2D.ToRay(cam.BackgroundColor.WithAlpha(1f)) : Sky);
+            if (cam != null) scene.Draw(host, cam, width, height, now);
+        }
+        catch (Exception ex)
+        {
+            Report("scene", ex);
+        }
+
+        // Flat drawing: shapes come in either winding, so culling is off until the batch is flushed.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (uiShader.IsValid) Raylib.BeginShaderMode(uiShader.Shader);
+        try
+        {
+            if (cam != null) scene.DrawTexts(cam, height);
+            ui.Draw(host, width, height, now);
+        }
+        catch (Exception ex)
+        {
+            Report("interface", ex);
+        }
+        try
+        {
+            ads.Draw(host, width, height, now);
+        }
+        catch (Exception ex)
+        {
+            Report("advertisement", ex);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (uiShader.IsValid) Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        gpu.EndFrame(host, now);
+    }
+
+    void Report(string part, Exception ex)
+    {
+        errors++;
+        // A fault that repeats every frame would flood the log: the first few, then one in a few hundred.
+        if (errors <= 5 || errors % 600 == 0)
+            log.Error($"drawing the {part} failed ({errors}): {ex.GetType().Name}: {ex.Message}");
+        try
+        {
+            Raylib.EndScissorMode();
+        }
+        catch
+        {
+            // Nothing more to restore.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scene.Dispose();
+        fonts.Dispose();
+        shader.Dispose();
+        uiShader.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Raylib_cs;
+using SlideRace.Engine;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// The game's typeface: a rounded bold TrueType face (with a second face for the symbols and scripts it lacks) in a
+/// signed-distance atlas. Glyph metrics live in managed arrays so measuring and drawing never allocate.
+/// </summary>
+internal sealed class Fonts : IDisposable
+{
+    /// <summary>Pixel height the glyphs are rasterised at.</summary>
+    public const int BaseSize = 64;
+    /// <summary>Line advance as a fraction of the font size.</summary>
+    public const float LineSpacing = 1.12f;
+    const int TableSize = 0x3000;
+
+    struct Glyph
+    {
+        public bool Present;
+        public float U0, V0, U1, V1;
+        // Placement from the pen at the line's top and the quad's size, at the base size.
+        public float OffX, OffY, W, H;
+        public float Advance;
+    }
+
+    readonly Glyph[] table = new Glyph[TableSize];
+    Texture2D atlas;
+    Font fallback;
+
+    public Fonts(ILog log)
+    {
+        string dir = RenderAssets.Fonts;
+        var files = new[] { Path.Combine(dir, "Quicksand-Bold.ttf"), Path.Combine(dir, "DejaVuSans-Bold.ttf") };
+        foreach (var f in files)
+            if (!File.Exists(f)) log.Error($"font missing: {f}");
+        var records = new List<SdfAtlas.GlyphRecord>();
+        try
+        {
+            atlas = SdfAtlas.Build(files, new[] { MainCodepoints(), FallbackCodepoints() }, BaseSize, records);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"building the glyph atlas failed: {ex.Message}");
+            atlas = default;
+        }
+        if (atlas.Id != 0)
+        {
+            IsDistanceField = true;
+            foreach (var r in records) Add(r);
+        }
+        else
+        {
+            log.Error("no usable font; using raylib's built-in one");
+            LoadFallback();
+        }
+        // Spaces that fonts leave empty still advance like a space.
+        foreach (int cp in new[] { 0xA0, 0x2002, 0x2003, 0x2009, 0x202F })
+            if (!table[cp].Present && table[' '].Present) table[cp] = table[' '];
+    }
+
+    /// <summary>True when glyphs come from the distance atlas (drawn by the UI shader's text mode).</summary>
+    public bool IsDistanceField { get; private set; }
+
+    void Add(in SdfAtlas.GlyphRecord r)
+    {
+        if ((uint)r.Codepoint >= TableSize) return;
+        float aw = atlas.Width, ah = atlas.Height;
+        table[r.Codepoint] = new Glyph
+        {
+            Present = true,
+            U0 = r.X / aw,
+            V0 = r.Y / ah,
+            U1 = (r.X + r.Width) / aw,
+            V1 = (r.Y + r.Height) / ah,
+            OffX = r.OffsetX,
+            OffY = r.OffsetY,
+            W = r.Width,
+            H = r.Height,
+            Advance = r.Advance,
+        };
+    }
+
+    unsafe void LoadFallback()
+    {
+        fallback = Raylib.GetFontDefault();
+        atlas = fallback.Texture;
+        float k = BaseSize / (float)Math.Max(1, fallback.BaseSize);
+        float aw = atlas.Width, ah = atlas.Height;
+        for (int i = 0; i < fallback.GlyphCount; i++)
+        {
+            var g = fallback.Glyphs[i];
+            var r = fallback.Recs[i];
+            if ((uint)g.Value >= TableSize) continue;
+            table[g.Value] = new Glyph
+            {
+                Present = true,
+                U0 = r.X / aw,
+                V0 = r.Y / ah,
+                U1 = (r.X + r.Width) / aw,
+                V1 = (r.Y + r.Height) / ah,
+                OffX = g.OffsetX * k,
+                OffY = g.OffsetY * k,
+                W = r.Width * k,
+                H = r.Height * k,
+                Advance = (g.AdvanceX > 0 ? g.AdvanceX : r.Width) * k,
+            };
+        }
+    }
+
+    static int[] MainCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(Extras);
+        return list.ToArray();
+    }
+
+    static int[] FallbackCodepoints()
+    {
+        var list = new List<int>(MainCodepoints());
+        for (int c = 0x384; c < 0x3CF; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
+        list.AddRange(Symbols);
+        return list.ToArray();
+    }
+
+    static readonly int[] Extras =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2020, 0x2021, 0x2022, 0x2026, 0x2030,
+        0x2039, 0x203A, 0x20AC, 0x2122, 0x0192, 0x02C6, 0x02DC,
+    };
+
+    static readonly int[] Symbols =
+    {
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2194, 0x21BA, 0x21BB, 0x2212, 0x221E, 0x2605, 0x2606, 0x2610, 0x2611,
+        0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2718, 0x2665, 0x2764, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x25CF,
+        0x25CB, 0x266A, 0x266B, 0x2600, 0x263A, 0x2690, 0x2691, 0x26A1, 0x23F8, 0x2016,
+    };
+
+    static int CodepointAt(string s, ref int i, int end)
+    {
+        char ch = s[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(ch, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return ch;
+    }
+
+    ref readonly Glyph Lookup(int cp)
+    {
+        if ((uint)cp < TableSize && table[cp].Present) return ref table[cp];
+        return ref table['?'];
+    }
+
+    /// <summary>Width in pixels of s[start..end) at the given size.</summary>
+    public float Measure(string s, int start, int end, float size)
+    {
+        float w = 0;
+        for (int i = start; i < end; i++)
+        {
+            int cp = CodepointAt(s, ref i, end);
+            w += Lookup(cp).Advance;
+        }
+        return w * (size / BaseSize);
+    }
+
+    /// <summary>
+    /// Emits s[start..end) as textured quads. The pen starts at local (x, top) in pixels, y growing downward, and the
+    /// transform places local points on screen. With an outline width (pixels) the glyphs are drawn grown by it, for
+    /// the outline pass under the letters. Returns the pen's x at the end.
+    /// </summary>
+    public float DrawRun(string s, int start, int end, float x, float top, float size, in Xform2D xf, Raylib_cs.Color color, float outlinePixels = 0f)
+    {
+        float scale = size / BaseSize;
+        float mark = UvMark(scale, outlinePixels);
+        for (int i = start; i < end; i++)
+        {
+            int cp = CodepointAt(s, ref i, end);
+            ref readonly var g = ref Lookup(cp);
+            if (!g.Present) continue;
+            if (cp != ' ' && g.W > 0)
+                Quad(xf, x + g.OffX * scale, top + g.OffY * scale, g.W * scale, g.H * scale, g.U0 + mark, g.V0, g.U1 + mark, g.V1, color);
+            x += g.Advance * scale;
+        }
+        return x;
+    }
+
+    /// <summary>The u offset that tells the UI shader to cut letters (or an outline of the given width) from the field.</summary>
+    float UvMark(float scale, float outlinePixels)
+    {
+        if (!IsDistanceField) return 0f;
+        if (outlinePixels <= 0f) return 2f;
+        // Width in field units: 0.5 spans the whole spread outside the edge.
+        float width = MathF.Min(outlinePixels / scale / (2f * SdfAtlas.Spread), 0.46f);
+        return 2f * (2f + MathF.Round(width * 200f));
+    }
+
+    void Quad(in Xform2D xf, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        // Texture before mode, as raylib's own text drawing does (see Painter2D.Begin).
+        Rlgl.SetTexture(atlas.Id);
+        Vector2 p0 = xf.MapDown(x, y), p1 = xf.MapDown(x, y + h), p2 = xf.MapDown(x + w, y + h), p3 = xf.MapDown(x + w, y);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        if (fallback.Texture.Id == 0 && atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        atlas = default;
+    }
+}

@@ -1,0 +1,172 @@
+using Raylib_cs;
+using SlideRace.Engine;
+using Mesh = SlideRace.Engine.Mesh;
+
+namespace SlideRace.Desktop;
+
+/// <summary>One engine picture on the GPU.</summary>
+internal sealed class GpuTexture
+{
+    public Picture Source;
+    public int Version;
+    public bool Repeat;
+    public Texture2D Texture;
+    public long LastUsedFrame;
+}
+
+/// <summary>
+/// Engine meshes and pictures uploaded once by reference and again when their version grows; a sweep every few
+/// seconds frees those nothing in the scene points at any more, so scene loads do not leak GPU memory.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    const double SweepSeconds = 4.0;
+    // Resources unused for this many frames and no longer referenced by the scene are freed.
+    const long StaleFrames = 120;
+
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<object> referenced = new(ReferenceEqualityComparer.Instance);
+    readonly List<object> doomed = new();
+    readonly Stack<GameObject> walk = new();
+    readonly ILog log;
+    double nextSweep;
+
+    public GpuCache(ILog log)
+    {
+        this.log = log;
+        var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+    }
+
+    /// <summary>A plain white texture for untextured surfaces.</summary>
+    public Texture2D White { get; private set; }
+
+    public long Frame { get; private set; }
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public GpuMesh GetMesh(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            gpu.Upload(mesh);
+            meshes[mesh] = gpu;
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            gpu.Upload(mesh);
+        }
+        gpu.LastUsedFrame = Frame;
+        return gpu;
+    }
+
+    /// <summary>The texture of a picture, or white for none.</summary>
+    public Texture2D GetTexture(Picture picture)
+    {
+        if (picture == null) return White;
+        if (!textures.TryGetValue(picture, out var gpu))
+        {
+            gpu = new GpuTexture { Source = picture, Version = int.MinValue };
+            textures[picture] = gpu;
+        }
+        if (gpu.Version != picture.Version || gpu.Repeat != picture.Repeat) Upload(gpu);
+        gpu.LastUsedFrame = Frame;
+        return gpu.Texture.Id == 0 ? White : gpu.Texture;
+    }
+
+    unsafe void Upload(GpuTexture gpu)
+    {
+        var p = gpu.Source;
+        gpu.Version = p.Version;
+        gpu.Repeat = p.Repeat;
+        if (p.Pixels == null || p.Pixels.Length < p.Width * p.Height * 4 || p.Width <= 0 || p.Height <= 0)
+        {
+            log.Error($"picture '{p.Name}' has no usable pixels");
+            return;
+        }
+        bool sameSize = gpu.Texture.Id != 0 && gpu.Texture.Width == p.Width && gpu.Texture.Height == p.Height;
+        fixed (byte* data = p.Pixels)
+        {
+            if (sameSize)
+            {
+                Raylib.UpdateTexture(gpu.Texture, data);
+            }
+            else
+            {
+                if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+                var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (gpu.Texture.Id == 0) return;
+        // Mipmaps keep slide stripes and shrunken portraits from shimmering.
+        var tex = gpu.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        gpu.Texture = tex;
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, p.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    /// <summary>Counts the frame and now and then frees what the scene no longer points at.</summary>
+    public void EndFrame(GameHost host, double realSeconds)
+    {
+        Frame++;
+        if (realSeconds < nextSweep) return;
+        nextSweep = realSeconds + SweepSeconds;
+        Sweep(host);
+    }
+
+    void Sweep(GameHost host)
+    {
+        referenced.Clear();
+        Mark(host.SceneRoots);
+        Mark(host.PersistentRoots);
+        doomed.Clear();
+        foreach (var pair in meshes)
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+        foreach (var pair in textures)
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+        foreach (var key in doomed)
+        {
+            if (key is Mesh m && meshes.Remove(m, out var gm)) gm.Release();
+            else if (key is Picture p && textures.Remove(p, out var gt) && gt.Texture.Id != 0) Raylib.UnloadTexture(gt.Texture);
+        }
+        doomed.Clear();
+        referenced.Clear();
+    }
+
+    void Mark(IReadOnlyList<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) walk.Push(roots[i]);
+        while (walk.Count > 0)
+        {
+            var go = walk.Pop();
+            if (go == null || go.IsDestroyed) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr != null)
+            {
+                if (mr.Mesh != null) referenced.Add(mr.Mesh);
+                if (mr.Material?.MainTexture != null) referenced.Add(mr.Material.MainTexture);
+            }
+            var img = go.GetComponent<UIImage>();
+            if (img?.Sprite != null) referenced.Add(img.Sprite);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) walk.Push(children[i].GameObject);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gm in meshes.Values) gm.Release();
+        meshes.Clear();
+        foreach (var gt in textures.Values)
+            if (gt.Texture.Id != 0) Raylib.UnloadTexture(gt.Texture);
+        textures.Clear();
+        if (White.Id != 0) Raylib.UnloadTexture(White);
+        White = default;
+    }
+}

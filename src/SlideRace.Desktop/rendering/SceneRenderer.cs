@@ -1,0 +1,295 @@
+using System.Numerics;
+using Raylib_cs;
+using SlideRace.Engine;
+using RMaterial = Raylib_cs.Material;
+using Material = SlideRace.Engine.Material;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Draws the 3D scene through the render camera. The engine is left-handed and OpenGL right-handed: every world
+/// point is mirrored in X (world matrices become M·S with S = diag(-1, 1, 1), the camera is placed at its mirrored
+/// position, target and up), which shows the same picture; uploaded triangles are re-wound to OpenGL's order.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public Matrix4x4 World;
+        public float Key;
+    }
+
+    struct TextItem
+    {
+        public TextMesh Text;
+        public Vector3 Position;
+        public float Distance;
+    }
+
+    sealed class ByKey : IComparer<DrawItem>
+    {
+        public bool Descending;
+        public int Compare(DrawItem a, DrawItem b) => Descending ? b.Key.CompareTo(a.Key) : a.Key.CompareTo(b.Key);
+    }
+
+    sealed class FarFirst : IComparer<TextItem>
+    {
+        public int Compare(TextItem a, TextItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    readonly GpuCache gpu;
+    readonly SceneShader shader;
+    readonly TextPainter text;
+    readonly Painter2D painter;
+    readonly List<DrawItem> opaque = new();
+    readonly List<DrawItem> transparent = new();
+    readonly List<TextItem> texts = new();
+    readonly ByKey nearFirst = new() { Descending = false };
+    readonly ByKey backToFront = new() { Descending = true };
+    readonly FarFirst farFirst = new();
+    RMaterial material;
+    DirectionalLight light;
+
+    // Camera frame for culling, in the engine's own space.
+    Vector3 camPos;
+    Quaternion camInverse;
+    float near, far, cosV, sinV, cosH, sinH;
+
+    public SceneRenderer(GpuCache gpu, SceneShader shader, TextPainter text, Painter2D painter)
+    {
+        this.gpu = gpu;
+        this.shader = shader;
+        this.text = text;
+        this.painter = painter;
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid) material.Shader = shader.Shader;
+    }
+
+    /// <summary>Objects drawn last frame, for the log and tests.</summary>
+    public int DrawnCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>World matrix (row vectors, left-handed) to raylib's column-vector matrix in the mirrored world.</summary>
+    static Matrix4x4 ToGl(in Matrix4x4 m)
+    {
+        var r = m;
+        r.M11 = -r.M11;
+        r.M21 = -r.M21;
+        r.M31 = -r.M31;
+        r.M41 = -r.M41;
+        return Matrix4x4.Transpose(r);
+    }
+
+    public void Draw(GameHost host, Camera cam, int width, int height, double realSeconds)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        texts.Clear();
+        light = null;
+        CulledCount = 0;
+        SetupCulling(cam, width, height);
+
+        var scene = host.SceneRoots;
+        for (int i = 0; i < scene.Count; i++) Visit(scene[i], Matrix4x4.Identity, false);
+        var persistent = host.PersistentRoots;
+        for (int i = 0; i < persistent.Count; i++) Visit(persistent[i], Matrix4x4.Identity, false);
+
+        var camT = cam.Transform;
+        var pos = camT.Position;
+        var rot = camT.Rotation;
+        var cam3 = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + Vector3.Transform(Vector3.UnitZ, rot)),
+            Up = Mirror(Vector3.Transform(Vector3.UnitY, rot)),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+
+        Raylib.BeginMode3D(cam3);
+        try
+        {
+            float aspect = height > 0 ? width / (float)height : 1f;
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam3.FovY * MathF.PI / 180f, aspect, near, far));
+            SetFrameUniforms(cam3.Position, realSeconds);
+            opaque.Sort(nearFirst);
+            Material last = null;
+            for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], ref last, realSeconds);
+            transparent.Sort(backToFront);
+            last = null;
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], ref last, realSeconds);
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+        DrawnCount = opaque.Count + transparent.Count;
+    }
+
+    void SetupCulling(Camera cam, int width, int height)
+    {
+        var t = cam.Transform;
+        camPos = t.Position;
+        camInverse = Quaternion.Inverse(t.Rotation);
+        near = MathF.Max(0.01f, cam.NearClip);
+        far = MathF.Max(near + 0.1f, cam.FarClip);
+        float halfV = Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+        cosV = MathF.Cos(halfV);
+        sinV = MathF.Sin(halfV);
+        cosH = MathF.Cos(halfH);
+        sinH = MathF.Sin(halfH);
+    }
+
+    bool InView(Vector3 centre, float radius)
+    {
+        var p = Vector3.Transform(centre - camPos, camInverse);
+        if (p.Z + radius < near || p.Z - radius > far) return false;
+        if (p.Y * cosV - p.Z * sinV > radius || -p.Y * cosV - p.Z * sinV > radius) return false;
+        if (p.X * cosH - p.Z * sinH > radius || -p.X * cosH - p.Z * sinH > radius) return false;
+        return true;
+    }
+
+    void Visit(GameObject go, in Matrix4x4 parent, bool hasParent)
+    {
+        if (go == null || !go.ActiveSelf || go.IsDestroyed) return;
+        var t = go.Transform;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (hasParent) world *= parent;
+
+        if (light == null)
+        {
+            var dl = go.GetComponent<DirectionalLight>();
+            if (dl != null && dl.Enabled) light = dl;
+        }
+
+        var mr = go.GetComponent<MeshRenderer>();
+        if (mr != null && mr.Enabled && mr.Mesh != null && mr.Material != null) Collect(mr, world);
+
+        var tm = go.GetComponent<TextMesh>();
+        if (tm != null && tm.Enabled && !string.IsNullOrEmpty(tm.Text))
+            texts.Add(new TextItem { Text = tm, Position = world.Translation });
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, world, true);
+    }
+
+    void Collect(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var gm = gpu.GetMesh(mr.Mesh);
+        if (gm.IsEmpty) return;
+        var centre = Vector3.Transform(gm.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = gm.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz)) + 0.01f;
+        if (!InView(centre, radius))
+        {
+            CulledCount++;
+            return;
+        }
+        var mat = mr.Material;
+        // Opaque things go near to far so software GL's early depth test skips hidden pixels; see-through ones are re-keyed far to near.
+        var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Key = Vector3.DistanceSquared(centre, camPos) };
+        if (mat.Shading == ShadingKind.Water || mat.Color.A < 0.995f) transparent.Add(item);
+        else opaque.Add(item);
+    }
+
+    void SetFrameUniforms(Vector3 glCamPos, double realSeconds)
+    {
+        if (!shader.IsValid) return;
+        Vector3 dir = DefaultLightDirection, col = Vector3.One, amb = new(0.45f, 0.5f, 0.6f), fog = new(0.75f, 0.9f, 1f);
+        Vector2 fogRange = new(1e6f, 2e6f);
+        if (light != null)
+        {
+            var d = light.Direction;
+            dir = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : DefaultLightDirection;
+            col = new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(0, light.Intensity);
+            amb = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+            fog = new Vector3(light.FogColor.R, light.FogColor.G, light.FogColor.B);
+            fogRange = new Vector2(light.FogStart, MathF.Max(light.FogEnd, light.FogStart + 0.01f));
+        }
+        // Ripples only need a smooth clock; wrapping keeps float precision over long sessions.
+        float time = (float)(realSeconds % 3600.0);
+        shader.SetFrame(Mirror(dir), col, amb, glCamPos, fog, fogRange, time);
+    }
+
+    unsafe void DrawOne(in DrawItem item, ref Material last, double realSeconds)
+    {
+        var mat = item.Renderer.Material;
+        var tex = gpu.GetTexture(mat.MainTexture);
+        if (mat != last)
+        {
+            last = mat;
+            if (shader.IsValid)
+            {
+                var scroll = mat.TextureScroll;
+                float ox = mat.TextureOffset.X + Wrap(scroll.X * realSeconds);
+                float oy = mat.TextureOffset.Y + Wrap(scroll.Y * realSeconds);
+                int kind = mat.Shading switch
+                {
+                    ShadingKind.Unlit => SceneShader.ShadingUnlit,
+                    ShadingKind.Water => SceneShader.ShadingWater,
+                    _ => SceneShader.ShadingLit,
+                };
+                shader.SetMaterial(new Vector4(mat.TextureScale.X, mat.TextureScale.Y, ox, oy), mat.Gloss, kind);
+            }
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+        }
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = Painter2D.ToRay(mat.Color);
+        var glWorld = ToGl(item.World);
+        var chunks = item.Mesh.Chunks;
+        for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], material, glWorld);
+    }
+
+    static float Wrap(double v) => (float)(v - Math.Floor(v));
+
+    /// <summary>The 3D texts found by the last <see cref="Draw"/>, as 2D labels at their projected points.</summary>
+    public void DrawTexts(Camera cam, int screenHeight)
+    {
+        if (texts.Count == 0) return;
+        float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var item = texts[i];
+            item.Distance = Vector3.Transform(item.Position - camPos, camInverse).Z;
+            texts[i] = item;
+        }
+        texts.Sort(farFirst);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var item = texts[i];
+            if (item.Distance <= near) continue;
+            var sp = cam.WorldToScreenPoint(item.Position);
+            var tm = item.Text;
+            float size = tm.CharacterSize * screenHeight / (2f * item.Distance * tanHalf);
+            // Far labels stay legible and near ones never fill the screen.
+            size = Math.Clamp(size, 14f, 72f);
+            var xf = new Xform2D(sp.X, screenHeight - sp.Y);
+            float width = text.MeasureLines(tm.Text, size, out int lines);
+            float height = TextPainter.BlockHeight(lines, size);
+            if (tm.BackgroundColor.A > 0)
+            {
+                float ph = height + size * 0.35f;
+                painter.Fill(xf, width + size * 0.9f, ph, ph * 0.5f, Painter2D.ToRay(tm.BackgroundColor), Painter2D.ToRay(tm.BackgroundColor));
+            }
+            text.DrawBlock(tm.Text, xf, width, height, size, TextAlign.Center, Painter2D.ToRay(tm.Color), size * 0.08f, Painter2D.ToRay(tm.OutlineColor));
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        if (material.Maps != null) Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}

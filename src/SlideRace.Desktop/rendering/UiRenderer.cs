@@ -1,0 +1,289 @@
+using Raylib_cs;
+using SlideRace.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Draws the UI canvases in order, each hierarchy in child order so later elements sit on top. Rectangles come
+/// from the layout with the origin at the bottom left; raylib's y runs down, so every centre is flipped.
+/// </summary>
+internal sealed class UiRenderer
+{
+    const float PressScale = 0.95f;
+    const float HoverLighten = 0.14f;
+    const float PressDarken = 0.8f;
+
+    readonly GpuCache gpu;
+    readonly Painter2D painter;
+    readonly TextPainter text;
+    int screenHeight;
+    double now;
+
+    // A pressed button shrinks with everything under it, about its own centre.
+    bool pressActive;
+    float pressX, pressY, pressK = 1f;
+    UIInputField field;
+    bool clipping;
+
+    public UiRenderer(GpuCache gpu, Painter2D painter, TextPainter text)
+    {
+        this.gpu = gpu;
+        this.painter = painter;
+        this.text = text;
+    }
+
+    public void Draw(GameHost host, int width, int height, double realSeconds)
+    {
+        screenHeight = height;
+        now = realSeconds;
+        // A fault in the last frame may have left a clip open; the renderer has already closed it.
+        clipping = false;
+        host.UI.Layout();
+        var canvases = host.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas == null || !canvas.IsActiveAndEnabled) continue;
+            pressActive = false;
+            pressK = 1f;
+            field = null;
+            Visit(canvas.GameObject);
+        }
+        if (clipping) EndClip();
+    }
+
+    void Visit(GameObject go)
+    {
+        if (go == null || !go.ActiveSelf || go.IsDestroyed) return;
+        var rect = go.GetComponent<UIRect>();
+
+        bool hovered = false, pressed = false;
+        var button = go.GetComponent<UIButton>();
+        if (button != null && button.Enabled)
+        {
+            hovered = button.IsHovered && button.Interactable;
+            pressed = button.IsPressed;
+        }
+        var hold = go.GetComponent<UIHoldButton>();
+        if (hold != null && hold.Enabled)
+        {
+            hovered |= hold.IsHovered;
+            pressed |= hold.IsPressed;
+        }
+
+        bool savedPress = pressActive;
+        float savedX = pressX, savedY = pressY, savedK = pressK;
+        var savedField = field;
+        bool startedClip = false;
+
+        if (rect != null && go.GetComponent<Canvas>() == null)
+        {
+            var xf = Place(rect);
+            var r = rect.ScreenRect;
+            if (pressed)
+            {
+                pressActive = true;
+                pressX = xf.Cx;
+                pressY = xf.Cy;
+                pressK *= PressScale;
+                xf = Place(rect);
+            }
+
+            var inputField = go.GetComponent<UIInputField>();
+            if (inputField != null && inputField.Enabled) field = inputField;
+
+            var scroll = go.GetComponent<UIScrollView>();
+            if (scroll != null && scroll.Enabled && !clipping && r.Width > 0 && r.Height > 0)
+            {
+                BeginClip(r);
+                startedClip = true;
+            }
+
+            float w = r.Width, h = r.Height;
+            if (w > 0 && h > 0)
+            {
+                var image = go.GetComponent<UIImage>();
+                if (image != null && image.Enabled) DrawImage(image, rect, xf, w, h, hovered, pressed);
+                var label = go.GetComponent<UIText>();
+                bool first = image == null || !image.Enabled;
+                if (label != null && label.Enabled) DrawText(label, rect, xf, w, h, first && hovered, first && pressed);
+            }
+        }
+        else
+        {
+            var image = go.GetComponent<UIImage>();
+            if (rect != null && image != null && image.Enabled && rect.ScreenRect.Width > 0)
+                DrawImage(image, rect, Place(rect), rect.ScreenRect.Width, rect.ScreenRect.Height, false, false);
+        }
+
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+
+        if (startedClip) EndClip();
+        pressActive = savedPress;
+        pressX = savedX;
+        pressY = savedY;
+        pressK = savedK;
+        field = savedField;
+    }
+
+    Xform2D Place(UIRect rect)
+    {
+        var r = rect.ScreenRect;
+        float cx = r.X + r.Width * 0.5f;
+        float cy = screenHeight - (r.Y + r.Height * 0.5f);
+        var s = rect.ScreenScale;
+        if (pressActive)
+        {
+            cx = pressX + (cx - pressX) * pressK;
+            cy = pressY + (cy - pressY) * pressK;
+            return new Xform2D(cx, cy, rect.ScreenRotation, s.X * pressK, s.Y * pressK);
+        }
+        return new Xform2D(cx, cy, rect.ScreenRotation, s.X, s.Y);
+    }
+
+    void BeginClip(ScreenRect r)
+    {
+        clipping = true;
+        int x = (int)MathF.Floor(r.X);
+        int y = (int)MathF.Floor(screenHeight - r.YMax);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    void EndClip()
+    {
+        clipping = false;
+        Raylib.EndScissorMode();
+    }
+
+    static Engine.Color Feedback(Engine.Color c, bool hovered, bool pressed)
+    {
+        if (pressed) return Painter2D.Scale(c, PressDarken);
+        if (hovered) return Painter2D.Lighten(c, HoverLighten);
+        return c;
+    }
+
+    void DrawImage(UIImage image, UIRect rect, Xform2D xf, float w, float h, bool hovered, bool pressed)
+    {
+        float s = rect.CanvasScale;
+        var color = Feedback(image.Color, hovered, pressed);
+        var bottom = image.GradientBottom.HasValue ? Feedback(image.GradientBottom.Value, hovered, pressed) : color;
+        float radius = image.CornerRadius * s;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        var sprite = image.Sprite;
+
+        if (image.Circle)
+        {
+            float d = MathF.Min(w, h);
+            w = h = d;
+            radius = d * 0.5f;
+            if (sprite != null && sprite.Width > 0 && sprite.Height > 0)
+            {
+                // The centred square of the picture fills the circle.
+                float aspect = sprite.Width / (float)sprite.Height;
+                if (aspect > 1) { u0 = 0.5f - 0.5f / aspect; u1 = 0.5f + 0.5f / aspect; }
+                else if (aspect < 1) { v0 = 0.5f - 0.5f * aspect; v1 = 0.5f + 0.5f * aspect; }
+            }
+        }
+        else if (image.PreserveAspect && sprite != null && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float aspect = sprite.Width / (float)sprite.Height;
+            if (w / h > aspect) w = h * aspect;
+            else h = w / aspect;
+        }
+
+        if (image.FillMethod != FillMethod.None)
+        {
+            float amount = image.FillAmount;
+            if (amount <= 0) return;
+            if (amount < 1)
+            {
+                if (image.FillMethod == FillMethod.Horizontal)
+                {
+                    float fw = w * amount;
+                    bool fromRight = image.FillOrigin == FillOrigin.Right;
+                    xf = xf.MoveLocal(fromRight ? (w - fw) * 0.5f : -(w - fw) * 0.5f, 0);
+                    if (fromRight) u0 = u1 - (u1 - u0) * amount;
+                    else u1 = u0 + (u1 - u0) * amount;
+                    w = fw;
+                }
+                else
+                {
+                    float fh = h * amount;
+                    bool fromTop = image.FillOrigin == FillOrigin.Top;
+                    xf = xf.MoveLocal(0, fromTop ? (h - fh) * 0.5f : -(h - fh) * 0.5f);
+                    if (fromTop) v1 = v0 + (v1 - v0) * amount;
+                    else v0 = v1 - (v1 - v0) * amount;
+                    h = fh;
+                }
+            }
+        }
+
+        if (image.Shadow)
+        {
+            float alpha = 0.3f * color.A;
+            var shade = new RColor((byte)10, (byte)20, (byte)50, ColorBytes.Of(alpha));
+            painter.Shadow(xf.Offset(0, 7 * s), w, h, radius, 16 * s, shade);
+        }
+
+        var top = Painter2D.ToRay(color);
+        var bot = Painter2D.ToRay(bottom);
+        if (sprite != null)
+        {
+            var tex = gpu.GetTexture(sprite);
+            painter.FillTextured(xf, w, h, radius, top, bot, tex.Id, u0, v0, u1, v1);
+        }
+        else
+        {
+            painter.Fill(xf, w, h, radius, top, bot);
+        }
+
+        if (image.OutlineWidth > 0)
+            painter.Stroke(xf, w, h, radius, image.OutlineWidth * s, Painter2D.ToRay(image.OutlineColor));
+    }
+
+    void DrawText(UIText label, UIRect rect, Xform2D xf, float w, float h, bool hovered, bool pressed)
+    {
+        string s = label.Text ?? "";
+        var color = Feedback(label.Color, hovered, pressed);
+        bool caret = false;
+        bool placeholder = false;
+        if (field != null && field.TextComponent == label)
+        {
+            s = field.Text;
+            if (s.Length == 0)
+            {
+                s = field.Placeholder ?? "";
+                placeholder = true;
+                color = new Engine.Color(0.55f + color.R * 0.2f, 0.55f + color.G * 0.2f, 0.58f + color.B * 0.2f, color.A * 0.75f);
+            }
+            // The caret blinks on for 0.6 s, off for 0.4 s.
+            caret = field.IsFocused && (now % 1.0) < 0.6;
+        }
+        if (s.Length == 0 && !caret) return;
+
+        float size = MathF.Max(1f, label.FontSize * rect.CanvasScale);
+        if (label.ShrinkToFit && s.Length > 0) size = text.FitSize(s, size, w, h);
+        var end = text.DrawBlock(s, xf, w, h, size, label.Alignment, Painter2D.ToRay(color),
+            label.OutlineWidth * rect.CanvasScale, Painter2D.ToRay(label.OutlineColor));
+
+        if (caret)
+        {
+            float x = end.X, y = end.Y;
+            if (placeholder || s.Length == 0)
+            {
+                x = label.Alignment switch
+                {
+                    TextAlign.Left => -w * 0.5f,
+                    TextAlign.Right => w * 0.5f,
+                    _ => 0f,
+                };
+                y = -size * 0.5f;
+            }
+            float cw = MathF.Max(2f, size * 0.07f);
+            var c = Painter2D.ToRay(label.Color);
+            painter.Fill(xf.MoveLocal(x + cw, -(y + size * 0.52f)), cw, size * 0.9f, cw * 0.5f, c, c);
+        }
+    }
+}

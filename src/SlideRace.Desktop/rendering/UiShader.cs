@@ -1,0 +1,58 @@
+using Raylib_cs;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// The flat-drawing shader for rlgl's batch. Texture u at or beyond 2 marks distance-field text: u = atlas u + 2k,
+/// with k = 1 for the letters and k = 2 + n for an outline n/200 field units wide. Below that it draws pictures and
+/// shapes as texture × colour, so text, outlines and shapes share one batch.
+/// </summary>
+internal sealed class UiShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float k = floor(fragUV.x * 0.5);
+            vec2 uv = vec2(fragUV.x - 2.0 * k, fragUV.y);
+            vec4 t = texture(texture0, uv);
+            if (k < 0.5) { finalColor = t * fragColor; return; }
+            float d = t.a;
+            float aa = max(fwidth(d) * 0.7, 0.004);
+            float edge = 0.5 - max(k - 2.0, 0.0) / 200.0;
+            finalColor = vec4(fragColor.rgb, fragColor.a * smoothstep(edge - aa, edge + aa, d));
+        }
+        """;
+
+    public Shader Shader;
+
+    public UiShader() => Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Places an element's local points on screen: offsets from its centre, scaled, turned counter-clockwise,
+/// then moved to the centre in raylib's screen pixels (y down).
+/// </summary>
+internal readonly struct Xform2D
+{
+    public readonly float Cx, Cy, Cos, Sin, Sx, Sy;
+
+    public Xform2D(float cx, float cy, float rotationDegrees = 0f, float sx = 1f, float sy = 1f)
+    {
+        Cx = cx;
+        Cy = cy;
+        float r = rotationDegrees * (MathF.PI / 180f);
+        Cos = MathF.Cos(r);
+        Sin = MathF.Sin(r);
+        Sx = sx;
+        Sy = sy;
+    }
+
+    public bool IsPlain => Sin == 0 && Cos == 1 && Sx == 1 && Sy == 1;
+
+    /// <summary>Local point with y up to screen.</summary>
+    public Vector2 Map(float x, float yUp)
+    {
+        float lx = x * Sx, ly = yUp * Sy;
+        return new Vector2(Cx + lx * Cos - ly * Sin, Cy - (lx * Sin + ly * Cos));
+    }
+
+    /// <summary>Local point with y down (text layout) to screen.</summary>
+    public Vector2 MapDown(float x, float yDown) => Map(x, -yDown);
+
+    /// <summary>The same placement moved by a screen offset (y down).</summary>
+    public Xform2D Offset(float dx, float dy) => new(this, Cx + dx, Cy + dy);
+
+    /// <summary>The same placement with its centre moved to a local point (y up).</summary>
+    public Xform2D MoveLocal(float x, float yUp)
+    {
+        var c = Map(x, yUp);
+        return new Xform2D(this, c.X, c.Y);
+    }
+
+    Xform2D(in Xform2D o, float cx, float cy)
+    {
+        Cx = cx;
+        Cy = cy;
+        Cos = o.Cos;
+        Sin = o.Sin;
+        Sx = o.Sx;
+        Sy = o.Sy;
+    }
+}
