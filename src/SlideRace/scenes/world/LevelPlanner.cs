@@ -1,0 +1,218 @@
+using static SlideRace.Scenes.World.CoinPattern;
+
+namespace SlideRace.Scenes.World;
+
+/// <summary>
+/// Turns the per-level recipe rows into level designs: lays the coin lines out evenly, then fits hurdles and boosts
+/// around them by the fairness rules (a clear lane beside every hurdle, no coin on top of a hurdle). Deterministic.
+/// </summary>
+public static class LevelPlanner
+{
+    /// <summary>Steepest sideways change a coin line asks for, in lateral units per unit of p (the rider steers ~200 at cruise).</summary>
+    public const float MaxLateralRate = 120f;
+    /// <summary>p between neighbouring coins.</summary>
+    public const float CoinSpacing = 0.0088f;
+    /// <summary>Least p between two hurdles, so a lane change between them is always possible.</summary>
+    public const float HurdleSpacing = 0.03f;
+
+    /// <summary>One level's recipe: how many coin lines of how many coins, their patterns, how wide they weave, hurdles, widths, boosts.</summary>
+    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts);
+
+    /// <summary>The difficulty curve: straight lines and few narrow hurdles first, weaving coins and many wide hurdles last.</summary>
+    public static readonly Recipe[] Recipes =
+    {
+        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4),
+        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3),
+        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2),
+        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2),
+        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2),
+        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1),
+        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1),
+        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1),
+    };
+
+    static readonly LevelDesign[] table = Build();
+
+    public static IReadOnlyList<LevelDesign> Table => table;
+
+    static LevelDesign[] Build()
+    {
+        var result = new LevelDesign[Recipes.Length];
+        for (int i = 0; i < Recipes.Length; i++) result[i] = Plan(i + 1, Recipes[i]);
+        return result;
+    }
+
+    /// <summary>The design for one recipe.</summary>
+    public static LevelDesign Plan(int level, Recipe recipe)
+    {
+        uint seed = (uint)(level * 2654435761u) | 1u;
+        float d = (level - 1) / 19f;
+        var lines = PlaceLines(recipe, ref seed);
+        var coins = Coins(lines);
+        var hurdles = PlaceHurdles(recipe, coins, ref seed);
+        var boosts = PlaceBoosts(recipe, coins, hurdles);
+        return new LevelDesign(level, lines, hurdles, boosts,
+            Rival1StartSpeed: 0.020f + 0.014f * d, Rival1Offset: -2.2f,
+            Rival2StartSpeed: 0.021f + 0.014f * d, Rival2Offset: 2.2f);
+    }
+
+    static CoinLine[] PlaceLines(Recipe r, ref uint seed)
+    {
+        float length = (r.CoinsPerLine - 1) * CoinSpacing;
+        float span = LevelDesign.LastP - 0.005f - (LevelDesign.FirstP + 0.02f);
+        float gap = (span - r.Lines * length) / r.Lines;
+        var lines = new CoinLine[r.Lines];
+        float[] straightCentres = { 0f, -1.8f, 1.8f, 0f, 1.8f, -1.8f, 0.9f, -0.9f };
+        for (int i = 0; i < r.Lines; i++)
+        {
+            float start = LevelDesign.FirstP + 0.02f + i * (length + gap);
+            var pattern = r.Patterns[i % r.Patterns.Length];
+            float sign = (Next(ref seed) & 1) == 0 ? 1f : -1f;
+            float amp = r.Amplitude;
+            float cycles = 1f;
+            float centre = 0f;
+            switch (pattern)
+            {
+                case Straight:
+                    amp = 0;
+                    centre = straightCentres[i % straightCentres.Length] * (r.Amplitude > 0 ? 0.7f : 1f);
+                    break;
+                case SineWave:
+                    cycles = CyclesFor(MaxLateralRate * length / (MathF.Tau * amp));
+                    amp = MathF.Min(amp, MaxLateralRate * length / (MathF.Tau * cycles));
+                    break;
+                case Zigzag:
+                    cycles = CyclesFor(MaxLateralRate * length / (4f * amp));
+                    amp = MathF.Min(amp, MaxLateralRate * length / (4f * cycles));
+                    break;
+                case SwitchSides:
+                    cycles = 1f;
+                    amp = MathF.Min(amp, MaxLateralRate * length / 6f);
+                    break;
+            }
+            lines[i] = new CoinLine(Round(start), Round(start + length), r.CoinsPerLine, pattern, Round(amp * sign, 100), centre, cycles);
+        }
+        return lines;
+    }
+
+    /// <summary>Whole or half cycles, at least a half, no more than the rate allows.</summary>
+    static float CyclesFor(float max) => MathF.Max(0.5f, MathF.Min(2f, MathF.Floor(max * 2f) / 2f));
+
+    static List<(float P, float Lateral)> Coins(CoinLine[] lines)
+    {
+        var coins = new List<(float, float)>();
+        foreach (var line in lines)
+            for (int i = 0; i < line.Count; i++) coins.Add((line.PAt(i), line.LateralOf(i)));
+        return coins;
+    }
+
+    static HurdleSpot[] PlaceHurdles(Recipe r, List<(float P, float Lateral)> coins, ref uint seed)
+    {
+        var placed = new List<HurdleSpot>();
+        const float first = 0.06f;
+        float last = LevelDesign.LastP - 0.01f;
+        for (int k = 0; k < r.Hurdles; k++)
+        {
+            float target = first + (k + 0.5f) * (last - first) / r.Hurdles;
+            float width = Round(r.MinWidth + (r.MaxWidth - r.MinWidth) * (Next(ref seed) % 1000) / 999f, 20);
+            bool preferLeft = (Next(ref seed) & 1) == 0;
+            HurdleSpot? found = null;
+            // Search outward from the target in small steps of p for a free spot on either side.
+            for (int step = 0; step < 40 && found == null; step++)
+            {
+                float p = target + (step % 2 == 0 ? 1 : -1) * (step + 1) / 2 * 0.003f;
+                if (p < first || p > last) continue;
+                if (placed.Exists(h => MathF.Abs(h.P - p) < HurdleSpacing)) continue;
+                foreach (bool left in new[] { preferLeft, !preferLeft })
+                {
+                    var spot = FitHurdle(p, width, left, coins);
+                    if (spot != null) { found = spot; break; }
+                }
+            }
+            if (found != null) placed.Add(found.Value);
+        }
+        placed.Sort((a, b) => a.P.CompareTo(b.P));
+        return placed.ToArray();
+    }
+
+    /// <summary>A hurdle at p on one side, slid toward the middle as far as the lane rule allows, clear of the coins; or none.</summary>
+    static HurdleSpot? FitHurdle(float p, float width, bool left, List<(float P, float Lateral)> coins)
+    {
+        float half = width * 0.5f;
+        // From against the wall inward, as far as still leaves the lane on the other side (never past the middle).
+        float outer = MathF.Min(LevelDesign.Band - half, LevelDesign.MaxLateral);
+        float innermost = MathF.Max(half - LevelDesign.Band + LevelDesign.MinLane + 0.05f, 0f);
+        if (innermost > outer) return null;
+        for (int i = 0; i <= 8; i++)
+        {
+            float c = outer + (innermost - outer) * i / 8f;
+            c = MathF.Floor(c * 100f) / 100f;
+            float lat = left ? -c : c;
+            bool clear = true;
+            foreach (var (cp, cl) in coins)
+            {
+                if (MathF.Abs(cp - p) >= LevelDesign.CoinHurdleGap + 0.003f) continue;
+                if (MathF.Abs(cl - lat) < half + LevelDesign.CoinHurdleSide + 0.1f) { clear = false; break; }
+            }
+            if (clear) return new HurdleSpot(Round(p), lat, width);
+        }
+        return null;
+    }
+
+    static BoostSpot[] PlaceBoosts(Recipe r, List<(float P, float Lateral)> coins, HurdleSpot[] hurdles)
+    {
+        var boosts = new List<BoostSpot>();
+        for (int k = 0; k < r.Boosts; k++)
+        {
+            float target = 0.1f + (k + 0.5f) * 0.78f / r.Boosts;
+            BoostSpot? found = null;
+            for (int step = 0; step < 60 && found == null; step++)
+            {
+                float p = target + (step % 2 == 0 ? 1 : -1) * (step + 1) / 2 * 0.003f;
+                // The lane the rider is likely in: where the nearest coin is, else the middle.
+                float want = 0f, nearest = float.MaxValue;
+                foreach (var (cp, cl) in coins)
+                    if (MathF.Abs(cp - p) < nearest) { nearest = MathF.Abs(cp - p); want = cl; }
+                if (nearest > 0.03f) want = 0f;
+                for (int j = 0; j <= 16 && found == null; j++)
+                {
+                    float lat = Math.Clamp(want + (j % 2 == 0 ? 1 : -1) * (j + 1) / 2 * 0.3f, -2.5f, 2.5f);
+                    if (BoostClear(p, lat, coins, hurdles)) found = new BoostSpot(Round(p), Round(lat, 100));
+                }
+            }
+            if (found != null) boosts.Add(found.Value);
+        }
+        return boosts.ToArray();
+    }
+
+    static bool BoostClear(float p, float lat, List<(float P, float Lateral)> coins, HurdleSpot[] hurdles)
+    {
+        foreach (var h in hurdles)
+            if (MathF.Abs(h.P - p) < 0.025f && MathF.Abs(h.Lateral - lat) < h.Width * 0.5f + 2f) return false;
+        foreach (var (cp, cl) in coins)
+            if (MathF.Abs(cp - p) < 0.006f && MathF.Abs(cl - lat) < 1.6f) return false;
+        return true;
+    }
+
+    static float Round(float v, float per = 10000f) => MathF.Round(v * per) / per;
+
+    static uint Next(ref uint s)
+    {
+        s ^= s << 13;
+        s ^= s >> 17;
+        s ^= s << 5;
+        return s;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using SlideRace.Engine;
+using SlideRace.Scenes.Content;
+
+namespace SlideRace.Scenes.World;
+
+/// <summary>
+/// The world's shared assets, made once per run: the two slide materials and eight slide textures the race controller
+/// swaps between, the scenery textures and materials, and a cache of the meshes every build of the world reuses.
+/// </summary>
+public sealed class SlideAssets
+{
+    readonly Dictionary<string, object> cache = new();
+    readonly object gate = new();
+
+    public SlideAssets()
+    {
+        Slidetex = SlideTextures.MakeAll();
+        SlideMaterial = new[]
+        {
+            new Material("SlideInner") { MainTexture = Slidetex[7], Gloss = 0.75f },
+            new Material("SlideOuter") { MainTexture = Slidetex[2], Gloss = 0.55f },
+        };
+
+        WaterTexture = EnvironmentTextures.Water();
+        SkyTexture = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
+        Sand = EnvironmentTextures.Sand();
+        Grass = EnvironmentTextures.Grass();
+        Tiles = EnvironmentTextures.Tiles();
+        Wood = EnvironmentTextures.Wood();
+        CoinFace = EnvironmentTextures.CoinFace();
+        BoostIcon = EnvironmentTextures.BoostIcon();
+        HurdleStripes = EnvironmentTextures.HurdleStripes();
+
+        WaterFilm = new Material("WaterFilm")
+        {
+            MainTexture = WaterTexture, Color = new Color(0.8f, 0.97f, 1f, 0.45f), Shading = ShadingKind.Water, Gloss = 0.9f,
+            TextureScale = new Vector2(1f, 1f), TextureScroll = new Vector2(0f, -1.6f),
+        };
+        PoolWater = new Material("PoolWater")
+        {
+            MainTexture = WaterTexture, Color = new Color(0.85f, 1f, 1f, 0.82f), Shading = ShadingKind.Water, Gloss = 0.85f,
+            TextureScale = new Vector2(4f, 6f), TextureScroll = new Vector2(0.02f, 0.035f),
+        };
+        OpenWater = new Material("OpenWater")
+        {
+            MainTexture = WaterTexture, Color = new Color(0.55f, 0.8f, 0.95f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
+            TextureScale = new Vector2(60f, 60f), TextureScroll = new Vector2(0.01f, 0.006f),
+        };
+        DeckTiles = new Material("DeckTiles") { MainTexture = Tiles, Gloss = 0.25f };
+        SandGround = new Material("Sand") { MainTexture = Sand };
+        GrassGround = new Material("Grass") { MainTexture = Grass };
+        WoodPlanks = new Material("Wood") { MainTexture = Wood, Gloss = 0.1f };
+        Painted = new Material("Painted") { Gloss = 0.2f };
+        Glossy = new Material("Glossy") { Gloss = 0.7f };
+        Glow = new Material("Glow") { Shading = ShadingKind.Unlit };
+        Sky = new Material("Sky") { MainTexture = SkyTexture, Shading = ShadingKind.Unlit };
+        Clouds = new Material("Clouds") { Shading = ShadingKind.Unlit };
+        Haze = new Material("Haze") { Shading = ShadingKind.Unlit, DoubleSided = true };
+        Coin = new Material("Coin") { MainTexture = CoinFace, Gloss = 0.8f };
+        Hurdle = new Material("Hurdle") { MainTexture = HurdleStripes, Gloss = 0.35f };
+        BoostPad = new Material("BoostPad") { Shading = ShadingKind.Unlit };
+        BoostSign = new Material("BoostSign") { MainTexture = BoostIcon, Shading = ShadingKind.Unlit, DoubleSided = true };
+    }
+
+    /// <summary>[0] the trough's inner surface, [1] its outer shell and rim.</summary>
+    public Material[] SlideMaterial { get; }
+    /// <summary>The eight slide textures "slide_0".."slide_7".</summary>
+    public Picture[] Slidetex { get; }
+
+    public Picture WaterTexture { get; }
+    public Picture SkyTexture { get; }
+    public Picture Sand { get; }
+    public Picture Grass { get; }
+    public Picture Tiles { get; }
+    public Picture Wood { get; }
+    public Picture CoinFace { get; }
+    public Picture BoostIcon { get; }
+    public Picture HurdleStripes { get; }
+
+    /// <summary>The thin running water in the trough.</summary>
+    public Material WaterFilm { get; }
+    public Material PoolWater { get; }
+    /// <summary>Sea and lake water, tiled wide.</summary>
+    public Material OpenWater { get; }
+    public Material DeckTiles { get; }
+    public Material SandGround { get; }
+    public Material GrassGround { get; }
+    public Material WoodPlanks { get; }
+    /// <summary>Plain lit surfaces coloured by their vertex colours.</summary>
+    public Material Painted { get; }
+    public Material Glossy { get; }
+    /// <summary>Unlit surfaces coloured by their vertex colours.</summary>
+    public Material Glow { get; }
+    public Material Sky { get; }
+    public Material Clouds { get; }
+    /// <summary>The see-through band of haze along the horizon, coloured per theme by its vertex colours.</summary>
+    public Material Haze { get; }
+    public Material Coin { get; }
+    public Material Hurdle { get; }
+    public Material BoostPad { get; }
+    public Material BoostSign { get; }
+
+    /// <summary>What was made under the key, made by the factory the first time (world meshes are the same every build).</summary>
+    public T Get<T>(string key, Func<T> factory) where T : class
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out var found) && found is T hit) return hit;
+        }
+        var made = factory();
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out var found) && found is T hit) return hit;
+            cache[key] = made;
+            return made;
+        }
+    }
+
+    /// <summary>How many shared items the cache holds.</summary>
+    public int CachedCount
+    {
+        get { lock (gate) return cache.Count; }
+    }
+}

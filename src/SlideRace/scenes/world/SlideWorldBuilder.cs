@@ -1,0 +1,54 @@
+using SlideRace.Engine;
+
+namespace SlideRace.Scenes.World;
+
+/// <summary>Builds the race world into a host: course, trough, tower, pool, finish, scenery, level groups and rival paths.</summary>
+public static class SlideWorldBuilder
+{
+    /// <summary>Builds and adds every root to the host; the heavy meshes come from the assets' cache after the first build.</summary>
+    public static SlideWorld Build(GameHost host, SlideAssets assets)
+    {
+        var course = new SlideCourse();
+        var layouts = assets.Get("level.layouts", LevelLayout.All);
+
+        var slide = SlideMeshBuilder.Build(course, assets);
+        slide.Children.Add(SupportBuilder.Build(course, assets));
+        slide.Children.Add(TowerBuilder.Build(course, assets));
+        var pool = PoolBuilder.Build(course, assets);
+        var finish = FinishBuilder.Build(course, assets);
+        var env = EnvironmentBuilder.Build(course, assets);
+        var levels = LevelLayouts.Build(course, assets, layouts);
+        var levelRoot = new GameObject("Levels");
+        foreach (var level in levels) levelRoot.Children.Add(level);
+        var paths = RacePaths.Build(course, LevelDesign.All);
+
+        var roots = new List<GameObject> { course.Object, slide, pool.Root, pool.StartPos, finish.Root, env.Sky, env.Sun };
+        roots.AddRange(env.Env);
+        roots.Add(levelRoot);
+        roots.Add(paths.Root);
+        foreach (var root in roots) host.Add(root);
+
+        return new SlideWorld
+        {
+            MainPath = course.Object,
+            MainSpline = course.Path,
+            Course = course,
+            SlideMaterial = assets.SlideMaterial,
+            Slidetex = assets.Slidetex,
+            Env = env.Env,
+            Pool = pool.Root,
+            StartPos = pool.StartPos,
+            Destination = finish.Destination,
+            Water = pool.Water,
+            GameLevels = levels,
+            Paths = paths.Paths,
+            Paths1 = paths.Paths1,
+            Layouts = layouts,
+            TowerTop = TowerBuilder.PlatformTop(course),
+            StartPosition = course.Path.PositionAt(0),
+            StartRotation = course.RotationAt(0),
+            WaterLevel = course.WaterLevel,
+            Roots = roots,
+        };
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using SlideRace.Engine;
+
+namespace SlideRace.Scenes.World;
+
+/// <summary>What the three scenery themes share: lazily made, cached meshes and batching of many props into few meshes.</summary>
+public abstract class ThemeBase : EnvironmentBuilder.ITheme
+{
+    /// <summary>Vertices per batched prop mesh, well under the renderer's limit.</summary>
+    public const int BatchVertices = 50000;
+
+    readonly Dictionary<string, Mesh[]> made = new();
+    readonly object gate = new();
+
+    protected ThemeBase(SlideCourse course) => Course = course;
+
+    protected SlideCourse Course { get; }
+    public abstract string Name { get; }
+    public abstract float Height(float x, float z);
+
+    /// <summary>The ground's tint at a point.</summary>
+    protected abstract Color Tint(float x, float y, float z);
+    protected abstract Material GroundMaterial(SlideAssets assets);
+    protected abstract Color HazeTint { get; }
+    protected virtual float GroundUv => 9f;
+
+    public GameObject Ground(SlideAssets assets)
+    {
+        var root = new GameObject("Env_" + Name);
+        var ground = Cached("ground", () => new[] { Terrain.Make(Course, Height, Tint, GroundUv) })[0];
+        root.Children.Add(EnvironmentBuilder.MeshObject("Ground", ground, GroundMaterial(assets)));
+        root.Children.Add(EnvironmentBuilder.MeshObject("Haze", Cached("haze", () => new[] { EnvironmentBuilder.MakeHaze(HazeTint) })[0], assets.Haze));
+        return root;
+    }
+
+    public abstract GameObject Props(SlideAssets assets);
+
+    /// <summary>Made once per theme, then reused by every build.</summary>
+    protected Mesh[] Cached(string key, Func<Mesh[]> factory)
+    {
+        lock (gate)
+        {
+            if (made.TryGetValue(key, out var m)) return m;
+            m = factory();
+            made[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Runs the painter for each item, starting a new mesh whenever one grows past the batch size.</summary>
+    protected static Mesh[] Batch<T>(string name, IReadOnlyList<T> items, Action<MeshKit, T, int> paint)
+    {
+        var meshes = new List<Mesh>();
+        var kit = new MeshKit();
+        for (int i = 0; i < items.Count; i++)
+        {
+            paint(kit, items[i], i);
+            if (kit.VertexCount > BatchVertices)
+            {
+                meshes.Add(kit.ToMesh(name));
+                kit = new MeshKit();
+            }
+        }
+        if (kit.VertexCount > 0) meshes.Add(kit.ToMesh(name));
+        return meshes.ToArray();
+    }
+
+    /// <summary>Adds one renderer child per mesh.</summary>
+    protected static void AddMeshes(GameObject parent, string name, Mesh[] meshes, Material material)
+    {
+        for (int i = 0; i < meshes.Length; i++)
+            parent.Children.Add(EnvironmentBuilder.MeshObject(meshes.Length == 1 ? name : name + i, meshes[i], material));
+    }
+
+    /// <summary>A point on this theme's ground.</summary>
+    protected Vector3 OnGround(Vector2 xz, float sink = 0.1f) => new(xz.X, Height(xz.X, xz.Y) - sink, xz.Y);
+
+    /// <summary>Flat water over an area, drawn with the open-water material.</summary>
+    protected static Mesh WaterSheet(Vector2 size, int cells) => Primitives.Plane(size, cells, cells);
+
+    /// <summary>A craggy mountain: a lathe whose radius wobbles with the angle, grey rock below and snow above.</summary>
+    protected static void Mountain(MeshKit kit, Vector3 foot, float radius, float height, uint seed, bool snow)
+    {
+        const int seg = 28, rings = 10;
+        var pos = new Vector3[(rings + 1) * (seg + 1)];
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = r / (float)rings;
+            for (int s = 0; s <= seg; s++)
+            {
+                float a = MathF.Tau * (s % seg) / seg;
+                float wobble = 1f + 0.22f * (PropKit.Hash(seed, (s % seg) * 31 + r) - 0.5f) + 0.18f * MathF.Sin(a * 3 + seed);
+                float rr = radius * MathF.Pow(1f - t, 1.15f) * wobble;
+                float y = height * t * (1f + 0.08f * (PropKit.Hash(seed, s % seg + 500) - 0.5f) * (1 - t));
+                pos[r * (seg + 1) + s] = foot + new Vector3(MathF.Cos(a) * rr, y, MathF.Sin(a) * rr);
+            }
+        }
+        int start = kit.VertexCount;
+        for (int r = 0; r <= rings; r++)
+            for (int s = 0; s <= seg; s++)
+            {
+                var p = pos[r * (seg + 1) + s];
+                var along = pos[r * (seg + 1) + (s + 1) % (seg + 1)] - pos[r * (seg + 1) + (s + seg) % (seg + 1)];
+                var upward = pos[Math.Min(r + 1, rings) * (seg + 1) + s] - pos[Math.Max(r - 1, 0) * (seg + 1) + s];
+                var n = Vector3.Cross(upward, along);
+                var outward = new Vector3(p.X - foot.X, 0, p.Z - foot.Z);
+                if (Vector3.Dot(n, outward) + n.Y * 0.01f < 0) n = -n;
+                if (r == rings) n = Vector3.UnitY;
+                float t = r / (float)rings;
+                var rock = Color.Lerp(Color.FromHex(0x6F7F8F), Color.FromHex(0x8C97A3), PropKit.Hash(seed, r * 7 + s));
+                var grassy = Color.Lerp(Color.FromHex(0x4E8A4E), rock, Terrain.SmoothStep(0.05f, 0.35f, t));
+                var c = snow && t > 0.62f + 0.08f * PropKit.Hash(seed, s + 900) ? Color.FromHex(0xF4F8FF) : grassy;
+                kit.Add(p, n, Vector2.Zero, c);
+            }
+        kit.Grid(start, seg + 1, rings + 1);
+    }
+}
