@@ -19,13 +19,13 @@ public static class StoredPicture
         }
         catch (FormatException)
         {
-            log?.Error("The stored profile picture is not valid Base64 text; the avatar is shown instead");
+            log?.Error("The stored profile picture is not valid Base64 text; the picture shown stays as it was");
             return null;
         }
         var picture = new Picture(2, 2, "ImportedPicture");
         if (!PictureCodec.TryLoadImage(picture, bytes))
         {
-            log?.Error("The stored profile picture could not be decoded; the avatar is shown instead");
+            log?.Error("The stored profile picture could not be decoded; the picture shown stays as it was");
             return null;
         }
         return picture;
