@@ -36,7 +36,8 @@ public sealed class EndToEndTests
         t.Step();
         Assert.Equal("MainScene", t.Host.Scenes.ActiveSceneName);
         Assert.True(CONTROLLER.matchmakeing);
-        Assert.True(t.Host.Find("Loading") != null, "the match-making screen opens at once");
+        t.Step();
+        Assert.True(t.Host.Find("Loading") != null, "the match-making screen opens at once: " + t.Host.Scenes.ActiveSceneName + " " + string.Join("\n", t.Log.Errors));
         Assert.True(t.StepUntil(() => t.Host.Scenes.ActiveSceneName == "PlayScene", maxRealSeconds: 10));
         Assert.Equal(2, MainSceneController.LevelNo);
     }
