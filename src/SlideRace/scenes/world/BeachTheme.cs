@@ -49,7 +49,7 @@ public sealed class BeachTheme : ThemeBase
 
     Mesh[] MakePalms()
     {
-        var spots = EnvironmentBuilder.Scatter(Course, 60, 25f, 260f, 9f, 101, (x, z) => x < seaX - 25f);
+        var spots = EnvironmentBuilder.Scatter(Course, 130, 22f, 280f, 9f, 101, (x, z) => x < seaX - 25f);
         // A few clusters close to the pool, where the riders look.
         var pool = Course.PoolPosition;
         var right = Vector3.Transform(Vector3.UnitX, Course.PoolRotation);

@@ -44,7 +44,7 @@ public sealed class LakeTheme : ThemeBase
         AddMeshes(root, "Pines", Cached("pines", MakePines), assets.Painted);
         AddMeshes(root, "Mountains", Cached("mountains", MakeMountains), assets.Painted);
         AddMeshes(root, "Rocks", Cached("rocks", MakeRocks), assets.Painted);
-        var water = EnvironmentBuilder.MeshObject("Lake", Cached("lake", () => new[] { WaterSheet(new Vector2(2 * LakeRadius + 60f, 2 * LakeRadius + 60f), 12) })[0], assets.OpenWater);
+        var water = EnvironmentBuilder.MeshObject("Lake", Cached("lake", () => new[] { WaterSheet(new Vector2(2 * LakeRadius + 60f, 2 * LakeRadius + 60f), 12) })[0], assets.LakeWater);
         water.Transform.Position = new Vector3(lake.X, LakeLevel, lake.Y);
         root.Children.Add(water);
         return root;

@@ -24,6 +24,8 @@ public sealed class SlideAssets
 
         WaterTexture = EnvironmentTextures.Water();
         SkyTexture = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
+        // The dome wraps the picture round twice.
+        SkyTexture.Repeat = true;
         Sand = EnvironmentTextures.Sand();
         Grass = EnvironmentTextures.Grass();
         Tiles = EnvironmentTextures.Tiles();
@@ -47,6 +49,11 @@ public sealed class SlideAssets
             MainTexture = WaterTexture, Color = new Color(0.55f, 0.8f, 0.95f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
             TextureScale = new Vector2(60f, 60f), TextureScroll = new Vector2(0.01f, 0.006f),
         };
+        LakeWater = new Material("LakeWater")
+        {
+            MainTexture = WaterTexture, Color = new Color(0.5f, 0.78f, 0.9f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
+            TextureScale = new Vector2(12f, 12f), TextureScroll = new Vector2(0.008f, 0.005f),
+        };
         DeckTiles = new Material("DeckTiles") { MainTexture = Tiles, Gloss = 0.25f };
         SandGround = new Material("Sand") { MainTexture = Sand };
         GrassGround = new Material("Grass") { MainTexture = Grass };
@@ -56,11 +63,11 @@ public sealed class SlideAssets
         Glow = new Material("Glow") { Shading = ShadingKind.Unlit };
         Sky = new Material("Sky") { MainTexture = SkyTexture, Shading = ShadingKind.Unlit };
         Clouds = new Material("Clouds") { Shading = ShadingKind.Unlit };
-        Haze = new Material("Haze") { Shading = ShadingKind.Unlit, DoubleSided = true };
+        Haze = new Material("Haze") { Shading = ShadingKind.Unlit, DoubleSided = true, Color = new Color(1, 1, 1, 0.99f) };
         Coin = new Material("Coin") { MainTexture = CoinFace, Gloss = 0.8f };
         Hurdle = new Material("Hurdle") { MainTexture = HurdleStripes, Gloss = 0.35f };
         BoostPad = new Material("BoostPad") { Shading = ShadingKind.Unlit };
-        BoostSign = new Material("BoostSign") { MainTexture = BoostIcon, Shading = ShadingKind.Unlit, DoubleSided = true };
+        BoostSign = new Material("BoostSign") { MainTexture = BoostIcon, Shading = ShadingKind.Unlit, DoubleSided = true, Color = new Color(1, 1, 1, 0.99f) };
     }
 
     /// <summary>[0] the trough's inner surface, [1] its outer shell and rim.</summary>
@@ -81,8 +88,9 @@ public sealed class SlideAssets
     /// <summary>The thin running water in the trough.</summary>
     public Material WaterFilm { get; }
     public Material PoolWater { get; }
-    /// <summary>Sea and lake water, tiled wide.</summary>
+    /// <summary>Sea water, tiled wide.</summary>
     public Material OpenWater { get; }
+    public Material LakeWater { get; }
     public Material DeckTiles { get; }
     public Material SandGround { get; }
     public Material GrassGround { get; }

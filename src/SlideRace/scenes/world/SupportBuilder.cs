@@ -86,10 +86,12 @@ public static class SupportBuilder
         var level = Mathx.LookRotation(new Vector3(fwd.X, 0, fwd.Z), Vector3.UnitY);
         kit.Box(top + up * 0.25f, new Vector3(7.4f, 0.5f, 0.9f), frame, Beam);
         var foot = new Vector3(top.X, FootY, top.Z);
-        kit.Rod(foot, top, PillarRadius, White, 14);
+        // Taller pillars are stouter, so the high runs look carried.
+        float radius = PillarRadius + MathF.Max(0, top.Y) * 0.007f;
+        kit.Rod(foot, top, radius, White, 14);
         for (float y = 6f; y < top.Y - 2f; y += 12f)
-            kit.Rod(new Vector3(top.X, y - 0.25f, top.Z), new Vector3(top.X, y + 0.25f, top.Z), PillarRadius + 0.08f, band, 14);
-        kit.Rod(top - up * 0.35f, top + up * 0.05f, PillarRadius + 0.15f, band, 14);
+            kit.Rod(new Vector3(top.X, y - 0.25f, top.Z), new Vector3(top.X, y + 0.25f, top.Z), radius + 0.08f, band, 14);
+        kit.Rod(top - up * 0.35f, top + up * 0.05f, radius + 0.15f, band, 14);
         // Braces from below the crosshead out to its ends.
         float braceDrop = MathF.Min(3.2f, top.Y - 0.5f);
         var low = new Vector3(top.X, top.Y - braceDrop, top.Z);

@@ -30,17 +30,22 @@ public static class TowerBuilder
 
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var mesh = assets.Get("tower.mesh", () => MakeMesh(course));
+        var meshes = assets.Get("tower.meshes", () => MakeMeshes(course));
         var root = new GameObject("StartTower");
-        root.AddComponent(new MeshRenderer { Mesh = mesh, Material = assets.Painted });
+        root.AddComponent(new MeshRenderer { Mesh = meshes[0], Material = assets.Painted });
+        // The canopy's underside is seen from the shaded platform; unlit keeps its colours bright.
+        var under = new GameObject("CanopyUnderside");
+        under.AddComponent(new MeshRenderer { Mesh = meshes[1], Material = assets.Glow });
+        root.Children.Add(under);
         return root;
     }
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
 
-    static Mesh MakeMesh(SlideCourse course)
+    static Mesh[] MakeMeshes(SlideCourse course)
     {
         var kit = new MeshKit();
+        var under = new MeshKit();
         var top = PlatformTop(course);
         var fwd = Flat(course.Path.TangentAt(0));
         var right = Vector3.Cross(Vector3.UnitY, fwd);
@@ -108,7 +113,7 @@ public static class TowerBuilder
         // The canopy: four poles and a striped tent roof with a flag.
         float poleTop = top.Y + 4.6f;
         foreach (var (x, z) in corners) kit.Rod(At(x * 1.1f, top.Y, z * 1.1f + 0.5f), At(x * 1.1f, poleTop, z * 1.1f + 0.5f), 0.14f, Color.White, 8);
-        AddTent(kit, At(0, poleTop, 0.5f), 9.2f, 3.6f, 16);
+        AddTent(kit, under, At(0, poleTop, 0.5f), 9.2f, 3.6f, 16);
         kit.Rod(At(0, poleTop + 3.4f, 0.5f), At(0, poleTop + 6f, 0.5f), 0.06f, Color.White, 6);
         kit.Box(At(0.9f, poleTop + 5.4f, 0.5f), new Vector3(1.6f, 0.9f, 0.05f), turn, Color.FromHex(0x00E676));
         // A start banner across the slide's top.
@@ -119,11 +124,11 @@ public static class TowerBuilder
         kit.Rod(gate - gr * 5.1f + gu * 1.6f, gate - gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
         kit.Rod(gate + gr * 5.1f + gu * 1.6f, gate + gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
         kit.Box(gate + gu * 5.2f, new Vector3(10.6f, 0.9f, 0.2f), gateFrame, Color.FromHex(0xFF3D57));
-        return kit.ToMesh("tower");
+        return new[] { kit.ToMesh("tower"), under.ToMesh("tower_canopy_under") };
     }
 
     /// <summary>A cone roof of alternating coloured panels, its rim at the centre's height, its tip above.</summary>
-    static void AddTent(MeshKit kit, Vector3 centre, float radius, float height, int panels)
+    static void AddTent(MeshKit kit, MeshKit under, Vector3 centre, float radius, float height, int panels)
     {
         var tip = centre + new Vector3(0, height, 0);
         for (int i = 0; i < panels; i++)
@@ -137,15 +142,16 @@ public static class TowerBuilder
             int a = kit.Add(r0, n, Vector2.Zero, c), b = kit.Add(r1, n, Vector2.Zero, c), t = kit.Add(tip, n, Vector2.Zero, c);
             kit.Triangle(a, b, t);
             // Underside, so the roof reads from the platform too.
-            int a2 = kit.Add(r0, -n, Vector2.Zero, c), b2 = kit.Add(r1, -n, Vector2.Zero, c), t2 = kit.Add(tip, -n, Vector2.Zero, c);
-            kit.Triangle(a2, b2, t2);
+            var shade = Color.Lerp(c, Color.Black, 0.12f);
+            int a2 = under.Add(r0, -n, Vector2.Zero, shade), b2 = under.Add(r1, -n, Vector2.Zero, shade), t2 = under.Add(tip, -n, Vector2.Zero, shade);
+            under.Triangle(a2, b2, t2);
             // A scalloped valance hanging from the rim.
             var mid = (r0 + r1) * 0.5f - new Vector3(0, 0.7f, 0);
             var vn = Vector3.Normalize(new Vector3(mid.X - centre.X, 0, mid.Z - centre.Z));
             int v0 = kit.Add(r0, vn, Vector2.Zero, c), v1 = kit.Add(r1, vn, Vector2.Zero, c), v2 = kit.Add(mid, vn, Vector2.Zero, c);
             kit.Triangle(v0, v1, v2);
-            int w0 = kit.Add(r0, -vn, Vector2.Zero, c), w1 = kit.Add(r1, -vn, Vector2.Zero, c), w2 = kit.Add(mid, -vn, Vector2.Zero, c);
-            kit.Triangle(w0, w1, w2);
+            int w0 = under.Add(r0, -vn, Vector2.Zero, shade), w1 = under.Add(r1, -vn, Vector2.Zero, shade), w2 = under.Add(mid, -vn, Vector2.Zero, shade);
+            under.Triangle(w0, w1, w2);
         }
     }
 }
