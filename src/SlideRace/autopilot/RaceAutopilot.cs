@@ -39,8 +39,14 @@ public sealed class RaceAutopilot : Component
         motion = Follower.GetComponent<SplineAnimator>();
         int level = MainSceneController.LevelNo;
         plan = level >= 1 && level <= Plans.Length ? Plans[level - 1] : new TrackPlan(Array.Empty<TrackItem>(), Array.Empty<TrackItem>(), Array.Empty<TrackItem>());
-        // With two rivals, a boost can leave one of them fast for the rest of the race, so the autopilot passes them by.
+        // With two rivals, a boost can leave one of them fast for the rest of the race, so the autopilot keeps
+        // clear of boosts there as it does of hurdles.
         Policy.TakeBoosts = level <= 10;
+        if (!Policy.TakeBoosts)
+        {
+            var obstacles = plan.Hurdles.Concat(plan.Boosts).OrderBy(h => h.P).ToArray();
+            plan = new TrackPlan(plan.Coins, obstacles, Array.Empty<TrackItem>());
+        }
     }
 
     public override void Update()

@@ -5,7 +5,7 @@ public readonly record struct TrackItem(float P, float Lateral, float Width);
 
 /// <summary>
 /// The autopilot's steering choice: head for the next coin it can still reach, keep clear of the hurdles ahead,
-/// and take a boost only when it is told boosts pay off.
+/// and head for a boost when no coin is in reach and boosts are worth taking.
 /// </summary>
 public sealed class SteeringPolicy
 {
@@ -50,7 +50,6 @@ public sealed class SteeringPolicy
                 if (MathF.Abs(b.Lateral - x) <= turnSpeed * dp / speed + 0.5f && !Blocked(b.Lateral, p, b.P, hurdles)) { target = b.Lateral; found = true; break; }
             }
         }
-        if (!TakeBoosts) target = AvoidBoosts(target, p, boosts);
         target = Math.Clamp(target, -LaneLimit, LaneLimit);
         return ClearOfHurdles(target, x, p, hurdles);
     }
@@ -63,18 +62,6 @@ public sealed class SteeringPolicy
             if (MathF.Abs(lateral - h.Lateral) < h.Width * 0.5f + RiderRadius + HurdleMargin) return true;
         }
         return false;
-    }
-
-    float AvoidBoosts(float target, float p, IReadOnlyList<TrackItem> boosts)
-    {
-        foreach (var b in boosts)
-        {
-            float dp = b.P - p;
-            if (dp < 0 || dp > HurdleLookahead) continue;
-            float half = b.Width * 0.5f + RiderRadius + HurdleMargin;
-            if (MathF.Abs(target - b.Lateral) < half) target = b.Lateral + (target >= b.Lateral ? half : -half);
-        }
-        return target;
     }
 
     /// <summary>Moves the target out of the nearest hurdle ahead, to the free side closest to the rider.</summary>

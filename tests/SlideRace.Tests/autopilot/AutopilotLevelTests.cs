@@ -21,7 +21,7 @@ public sealed class AutopilotLevelTests
     {
         var steered = RaceRun.Play(level, autopilot: true);
         var idle = RaceRun.Play(level, autopilot: false);
-        output.WriteLine($"level {level}: autopilot coins {steered.Coins}, margin {steered.MarginSeconds:0.00} s; never steering coins {idle.Coins}, margin {idle.MarginSeconds:0.00} s");
+        output.WriteLine($"level {level}: autopilot coins {steered.Coins}, margin {steered.MarginSeconds:0.00} s, hurdles {steered.Hurdles}, boosts {steered.Boosts}; never steering coins {idle.Coins}, margin {idle.MarginSeconds:0.00} s, hurdles {idle.Hurdles}, boosts {idle.Boosts}");
         Assert.True(steered.Finished, "the autopilot's race did not end");
         Assert.True(steered.Won, $"the autopilot lost level {level} with {steered.Coins} coins and a margin of {steered.MarginSeconds:0.00} s");
         Assert.True(idle.Finished, "the idle race did not end");

@@ -8,7 +8,7 @@ using SlideRace.State;
 namespace SlideRace.Tests;
 
 /// <summary>The outcome of one race in the real race scene.</summary>
-public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished);
+public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished, int Hurdles, int Boosts);
 
 /// <summary>Runs one level of the real race scene headless at 60 frames per second.</summary>
 public static class RaceRun
@@ -29,9 +29,15 @@ public static class RaceRun
         t.Host.FindObjectsOfType(rivals);
 
         float? margin = null;
+        int hurdles = 0, boosts = 0;
+        bool wasBraking = false, wasBoosting = false;
         bool Done() => controller.LevelCompletePanel.ActiveSelf || controller.LevelFailPanel.ActiveSelf;
         bool ok = t.StepUntil(() =>
         {
+            if (playerC.speedbrake && !wasBraking) hurdles++;
+            if (playerC.SpeedNOS && !wasBoosting) boosts++;
+            wasBraking = playerC.speedbrake;
+            wasBoosting = playerC.SpeedNOS;
             if (margin == null && playerC.winner != 0 || margin == null && t.Time.TimeScale < 0.5f && t.Time.TimeScale > 0.1f)
             {
                 // The first crossing: how far the player is ahead of the best rival, in seconds at cruise speed.
@@ -44,7 +50,7 @@ public static class RaceRun
             return Done();
         }, maxRealSeconds: 150);
         int coins = (int)MathF.Round(rules.health / 1.98f);
-        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok);
+        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts);
     }
 
     static float Progress(float v) => Math.Clamp(v, 0f, 1f);
