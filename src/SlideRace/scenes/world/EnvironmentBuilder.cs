@@ -9,7 +9,7 @@ namespace SlideRace.Scenes.World;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const float SkyRadius = 1350f;
+    public const float SkyRadius = 1100f;
     public static readonly Color Horizon = Color.FromHex(0xCFEFFF);
 
     public sealed record Parts(GameObject[] Env, GameObject Sky, GameObject Sun);
@@ -120,7 +120,7 @@ public static class EnvironmentBuilder
     {
         var kit = new MeshKit();
         const int seg = 48;
-        const float radius = 1250f;
+        const float radius = 1020f;
         int start = kit.VertexCount;
         float[] heights = { -40f, 10f, 60f, 160f };
         float[] alphas = { 0.75f, 0.55f, 0.25f, 0f };

@@ -9,8 +9,8 @@ namespace SlideRace.Scenes.World;
 /// </summary>
 public static class Terrain
 {
-    /// <summary>How far the ground reaches from the course's middle.</summary>
-    public const float Radius = 1150f;
+    /// <summary>How far the ground reaches from the course's middle (inside the sky dome, which must stay within the cameras' far clip).</summary>
+    public const float Radius = 1000f;
     const float FineStep = 6f;
 
     /// <summary>Distance on the ground to the nearest built thing (slide, pool, tower), where the land must stay flat.</summary>
