@@ -41,8 +41,14 @@ public sealed class AdStartupTests
         var test = new TestHost();
         var startUp = new InitializeAdsManager
         {
-            AppID = "app-1", BannerID1 = "tl", BannerID2 = "tr", BannerID3 = "bl", BannerID4 = "br",
-            IntersID = "inters-9", RewardedID = "reward-3", GameID = "game-7",
+            AppID = "app-1",
+            BannerID1 = "tl",
+            BannerID2 = "tr",
+            BannerID3 = "bl",
+            BannerID4 = "br",
+            IntersID = "inters-9",
+            RewardedID = "reward-3",
+            GameID = "game-7",
         };
         test.Add(new GameObject("AdsManager") { Components = { startUp } });
 
