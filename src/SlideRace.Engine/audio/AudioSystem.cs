@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     public float Volume { get; set; } = 1f;
 
-    /// <summary>Seconds of real time the current clip has left, as the engine tracks it.</summary>
+    /// <summary>Whether the current clip is still sounding, by its length in real time (always for a loop).</summary>
     public bool IsPlaying => Host != null && playingUntil > Host.Time.RealTimeSeconds;
 
     double playingUntil;
