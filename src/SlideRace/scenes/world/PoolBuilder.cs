@@ -172,7 +172,54 @@ public static class PoolBuilder
         kit.Box(lg + new Vector3(0, 2.7f, 0), new Vector3(1.0f, 0.12f, 1.0f), Quaternion.Identity, Color.FromHex(0xE53935));
         kit.Box(lg + new Vector3(0, 3.2f, 0.45f), new Vector3(1.0f, 0.9f, 0.1f), Quaternion.Identity, Color.FromHex(0xE53935));
         PropKit.Parasol(kit, lg + new Vector3(0, 2.7f, 0), 1.6f, 1.1f, new[] { Color.FromHex(0xE53935), Color.White });
+        // A snack kiosk with a striped awning at the far end.
+        var kiosk = new Vector3(-7.5f, DeckY, WaterHalfLength + DeckWidth * 0.55f);
+        kit.Box(kiosk + new Vector3(0, 1.3f, 0), new Vector3(3.6f, 2.6f, 2.4f), Quaternion.Identity, Color.FromHex(0xFFF3E0));
+        kit.Box(kiosk + new Vector3(0, 1.05f, -1.25f), new Vector3(3.4f, 0.12f, 0.5f), Quaternion.Identity, Color.FromHex(0xFF7043));
+        kit.Box(kiosk + new Vector3(0, 2.75f, 0), new Vector3(3.9f, 0.3f, 2.7f), Quaternion.Identity, Color.FromHex(0xFF7043));
+        for (int i = 0; i < 6; i++)
+        {
+            float x0 = -1.95f + i * 0.65f;
+            var c = i % 2 == 0 ? Color.FromHex(0xFF4F6D) : Color.White;
+            kit.Box(kiosk + new Vector3(x0 + 0.325f, 2.45f, -1.75f), new Vector3(0.65f, 0.06f, 1.2f), Mathx.Euler(-18f, 0, 0), c);
+        }
+        // Strings of bunting along the long sides and across the far end.
+        Bunting(kit, new Vector3(-WaterHalfWidth - 4.6f, 0, -WaterHalfLength), new Vector3(-WaterHalfWidth - 4.6f, 0, WaterHalfLength + 4.5f));
+        Bunting(kit, new Vector3(WaterHalfWidth + 4.6f, 0, -WaterHalfLength), new Vector3(WaterHalfWidth + 4.6f, 0, WaterHalfLength + 4.5f));
+        Bunting(kit, new Vector3(-WaterHalfWidth - 4.6f, 0, WaterHalfLength + 4.5f), new Vector3(WaterHalfWidth + 4.6f, 0, WaterHalfLength + 4.5f));
         return kit.ToMesh("pool_furniture");
+    }
+
+    static readonly Color[] Flags = { Color.FromHex(0xFF4F6D), Color.FromHex(0xFFC93A), Color.FromHex(0x2FB5F0), Color.FromHex(0x3DD68C), Color.FromHex(0xB388FF) };
+
+    /// <summary>Poles at both ends and a sagging line of little triangular flags between them.</summary>
+    static void Bunting(MeshKit kit, Vector3 from, Vector3 to)
+    {
+        const float poleHeight = 4.2f;
+        kit.Rod(from + new Vector3(0, DeckY, 0), from + new Vector3(0, poleHeight + 0.3f, 0), 0.08f, Color.White, 6);
+        kit.Rod(to + new Vector3(0, DeckY, 0), to + new Vector3(0, poleHeight + 0.3f, 0), 0.08f, Color.White, 6);
+        float length = Vector3.Distance(from, to);
+        int flags = (int)(length / 0.9f);
+        var rope = new List<Vector3>();
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = i / 24f;
+            rope.Add(Vector3.Lerp(from, to, t) + new Vector3(0, poleHeight - 1.1f * 4f * t * (1 - t), 0));
+        }
+        kit.Tube(rope, 0.025f, Color.White, 4);
+        var along = Vector3.Normalize(to - from);
+        var side = Vector3.Cross(Vector3.UnitY, along);
+        for (int i = 1; i < flags; i++)
+        {
+            float t = i / (float)flags;
+            var top = Vector3.Lerp(from, to, t) + new Vector3(0, poleHeight - 1.1f * 4f * t * (1 - t), 0);
+            var a = top - along * 0.3f;
+            var b = top + along * 0.3f;
+            var tip = top - new Vector3(0, 0.55f, 0);
+            var c = Flags[i % Flags.Length];
+            kit.Triangle(kit.Add(a, side, Vector2.Zero, c), kit.Add(b, side, Vector2.Zero, c), kit.Add(tip, side, Vector2.Zero, c));
+            kit.Triangle(kit.Add(a, -side, Vector2.Zero, c), kit.Add(b, -side, Vector2.Zero, c), kit.Add(tip, -side, Vector2.Zero, c));
+        }
     }
 
     /// <summary>Swim rings and beach balls afloat, clear of where the riders land.</summary>

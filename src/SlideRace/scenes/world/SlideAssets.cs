@@ -54,6 +54,7 @@ public sealed class SlideAssets
             MainTexture = WaterTexture, Color = new Color(0.5f, 0.78f, 0.9f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
             TextureScale = new Vector2(12f, 12f), TextureScroll = new Vector2(0.008f, 0.005f),
         };
+        Foam = new Material("Foam") { Shading = ShadingKind.Unlit, Color = new Color(1f, 1f, 1f, 0.8f) };
         DeckTiles = new Material("DeckTiles") { MainTexture = Tiles, Gloss = 0.25f };
         SandGround = new Material("Sand") { MainTexture = Sand };
         GrassGround = new Material("Grass") { MainTexture = Grass };
@@ -91,6 +92,8 @@ public sealed class SlideAssets
     /// <summary>Sea water, tiled wide.</summary>
     public Material OpenWater { get; }
     public Material LakeWater { get; }
+    /// <summary>White foam where the slide's water lands in the pool.</summary>
+    public Material Foam { get; }
     public Material DeckTiles { get; }
     public Material SandGround { get; }
     public Material GrassGround { get; }

@@ -30,8 +30,8 @@ public static class SlideMeshBuilder
     /// <summary>One point of the cross-section: place and normal in the path's frame (x right, y up) and u across.</summary>
     readonly record struct ProfilePoint(Vector2 Position, Vector2 Normal, float U);
 
-    /// <summary>The three meshes of each piece: inner surface, outer shell and lip, water film.</summary>
-    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] Film);
+    /// <summary>The three meshes of each piece: inner surface, outer shell and lip, water film; and the spill off the mouth.</summary>
+    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] Film, Mesh Spill, Mesh Foam);
 
     /// <summary>Builds the trough under a root "Slide" with one child per piece and mesh.</summary>
     public static GameObject Build(SlideCourse course, SlideAssets assets)
@@ -44,6 +44,8 @@ public static class SlideMeshBuilder
             root.Children.Add(Piece("Shell" + i, pieces.Outer[i], assets.SlideMaterial[1]));
             root.Children.Add(Piece("WaterFilm" + i, pieces.Film[i], assets.WaterFilm));
         }
+        root.Children.Add(Piece("WaterSpill", pieces.Spill, assets.WaterFilm));
+        root.Children.Add(Piece("SplashFoam", pieces.Foam, assets.Foam));
         return root;
     }
 
@@ -97,7 +99,47 @@ public static class SlideMeshBuilder
             Sweep(c, film, pos, rot, dist, start, end);
             filmMeshes.Add(c.ToMesh("slide_water"));
         }
-        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray());
+        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray(), MakeSpill(course, film), MakeFoam(course));
+    }
+
+    /// <summary>The running water leaving the mouth: the film carried on along the tail down to the pool's surface.</summary>
+    static Mesh MakeSpill(SlideCourse course, ProfilePoint[] film)
+    {
+        const int frames = 16;
+        var pos = new Vector3[frames];
+        var rot = new Quaternion[frames];
+        var dist = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            float p = course.MouthP + (course.WaterP + 0.001f - course.MouthP) * i / (frames - 1);
+            pos[i] = course.Path.PositionAt(p);
+            rot[i] = course.Path.OrientationAt(p);
+            dist[i] = p * course.Length;
+        }
+        var kit = new MeshKit();
+        Sweep(kit, film, pos, rot, dist, 0, frames - 1);
+        return kit.ToMesh("slide_spill");
+    }
+
+    /// <summary>A ring of white foam on the pool where the water and the riders land.</summary>
+    static Mesh MakeFoam(SlideCourse course)
+    {
+        var kit = new MeshKit();
+        var at = course.Path.PositionAt(course.WaterP);
+        at.Y = course.WaterLevel + 0.03f;
+        var heading = course.TangentAt(course.WaterP);
+        float yaw = MathF.Atan2(heading.X, heading.Z);
+        var foam = Color.White;
+        for (int i = 0; i < 3; i++)
+        {
+            float r = 1.6f + i * 1.3f;
+            var tilt = Quaternion.CreateFromYawPitchRoll(yaw, 0, 0);
+            int start = kit.VertexCount;
+            PropKit.SwimRing(kit, at + Vector3.Transform(new Vector3(0, 0, 1.2f + i * 0.8f), tilt), r, 0.22f - 0.05f * i, foam, foam, tilt);
+            // Outer rings fainter, as the foam spreads.
+            kit.Recolor(start, (p, n, c) => c.WithAlpha(0.85f - 0.2f * i));
+        }
+        return kit.ToMesh("splash_foam");
     }
 
     /// <summary>Height of the inner surface at a lateral place (0 across the riders' band, rising into the corners and walls).</summary>

@@ -30,7 +30,7 @@ public static class SupportBuilder
             float p = d / course.Length;
             var frame = course.RotationAt(p);
             var top = course.PointAt(p, 0, -SlideMeshBuilder.Thickness - 0.45f);
-            if (top.Y < 1.2f) continue;
+            if (top.Y < 0.4f && !PoolBuilder.Contains(course, top, 0f)) continue;
             bool blocked = false;
             for (int i = 0; i < samples && !blocked; i++)
             {
@@ -93,11 +93,11 @@ public static class SupportBuilder
             kit.Rod(new Vector3(top.X, y - 0.25f, top.Z), new Vector3(top.X, y + 0.25f, top.Z), radius + 0.08f, band, 14);
         kit.Rod(top - up * 0.35f, top + up * 0.05f, radius + 0.15f, band, 14);
         // Braces from below the crosshead out to its ends.
-        float braceDrop = MathF.Min(3.2f, top.Y - 0.5f);
+        float braceDrop = MathF.Min(3.2f, top.Y - (inPool ? PoolBuilder.FloorY + 0.5f : 0.5f));
         var low = new Vector3(top.X, top.Y - braceDrop, top.Z);
         kit.Rod(low, top + right * 3.4f, 0.16f, Beam, 8);
         kit.Rod(low, top - right * 3.4f, 0.16f, Beam, 8);
-        if (!inPool) kit.Box(new Vector3(top.X, 0.2f, top.Z), new Vector3(1.8f, 0.5f, 1.8f), level, Concrete);
+        if (!inPool && top.Y > 1.2f) kit.Box(new Vector3(top.X, 0.2f, top.Z), new Vector3(1.8f, 0.5f, 1.8f), level, Concrete);
         else kit.Box(new Vector3(top.X, PoolBuilder.FloorY + 0.2f, top.Z), new Vector3(1.4f, 0.4f, 1.4f), level, Concrete);
     }
 }
