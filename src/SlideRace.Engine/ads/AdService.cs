@@ -76,8 +76,9 @@ public sealed class AdService : IAdService
         if (!IsStarted) return;
         if (network.IsInterstitialLoaded)
         {
+            var before = network.Overlay;
             network.ShowInterstitial();
-            InterstitialsShown++;
+            if (network.Overlay != before) InterstitialsShown++;
         }
         network.RequestInterstitial(Identifiers.IntersID);
     }
@@ -90,8 +91,9 @@ public sealed class AdService : IAdService
 
     void PlayVideo()
     {
+        var before = network.Overlay;
         video.ShowVideo(VideoPlacement);
-        VideosShown++;
+        if (network.Overlay != before) VideosShown++;
     }
 
     /// <summary>The advertisement covering the screen, if any.</summary>
@@ -114,7 +116,7 @@ public sealed class AdService : IAdService
         if (IsStarted) network.Tick(realSeconds);
     }
 
-    /// <summary>The close button or Escape ends the overlay; every other input is swallowed while it shows.</summary>
+    /// <summary>The close button or Escape ends the overlay; the interface gets no pointer events while it shows.</summary>
     internal void HandleOverlayInput(InputState input)
     {
         bool close = input.GetKeyDown(Key.Escape);
