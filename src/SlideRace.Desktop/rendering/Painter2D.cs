@@ -40,7 +40,8 @@ internal sealed class Painter2D
             float a0 = corner * (MathF.PI * 0.5f);
             for (int i = 0; i <= segs; i++)
             {
-                float a = a0 + i * (MathF.PI * 0.5f) / segs;
+                // Square corners have no arc: one point, and no division by a zero segment count.
+                float a = segs == 0 ? a0 : a0 + i * (MathF.PI * 0.5f) / segs;
                 pts[n++] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
             }
         }
