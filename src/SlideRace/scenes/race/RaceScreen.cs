@@ -139,7 +139,7 @@ public sealed class RaceScreen
     static GameObject BuildResult(RaceScreen s, Action<string> dispatch, bool complete)
     {
         var panel = UiKit.Group(complete ? "LevelCompletePanel" : "LevelFailPanel", active: false);
-        var card = UiKit.Card(complete ? "CompleteCard" : "FailCard", UiKit.At(0, -40, 940, 1380));
+        var card = UiKit.Card(complete ? "CompleteCard" : "FailCard", UiKit.At(0, -130, 940, 1300));
         var banner = UiKit.Panel("Banner", UiKit.Top(40, 820, 190), complete ? Theme.Good : Theme.Danger, 60, gradientBottom: complete ? Theme.GoodDark : Theme.DangerDark);
         banner.Children.Add(UiKit.Title("BannerTitle", complete ? "You win!" : "So close!", UIRect.Stretch(10), 100));
         card.Children.Add(banner);
@@ -174,29 +174,23 @@ public sealed class RaceScreen
 
         if (complete)
         {
-            card.Children.Add(UiKit.GoodButton("Next", "Next level", UiKit.Bottom(300, 700, 160), () => dispatch("Next")));
-        }
-        card.With(
-            UiKit.PrimaryButton("Restart", complete ? "Replay" : "Try again", UiKit.Bottom(complete ? 120 : 300, complete ? 330 : 700, complete ? 140 : 160),
-                () => dispatch("Restart")),
-            UiKit.PrimaryButton("Levels", "Levels", UiKit.Bottom(complete ? 120 : 120, complete ? 330 : 330, 140), () => dispatch("Levels")),
-            UiKit.AccentButton("MainScene", "Home", UiKit.Bottom(complete ? 120 : 120, 330, 140), () => dispatch("MainScene")));
-        // Three small buttons side by side under the big one.
-        var buttons = card.Transform.Children.Skip(card.Transform.ChildCount - 3).Select(t => t.GameObject.GetComponent<UIRect>()).ToArray();
-        if (complete)
-        {
-            buttons[0].AnchoredPosition = new Vector2(-330, 120);
-            buttons[1].AnchoredPosition = new Vector2(0, 120);
-            buttons[2].AnchoredPosition = new Vector2(330, 120);
-            buttons[1].SizeDelta = buttons[2].SizeDelta = buttons[0].SizeDelta = new Vector2(300, 140);
+            card.With(
+                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(290, 700, 160), () => dispatch("Next")),
+                UiKit.PrimaryButton("Restart", "Replay", SmallButton(-290), () => dispatch("Restart")),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(0), () => dispatch("Levels")),
+                UiKit.AccentButton("MainScene", "Home", SmallButton(290), () => dispatch("MainScene")));
         }
         else
         {
-            buttons[1].AnchoredPosition = new Vector2(-180, 120);
-            buttons[2].AnchoredPosition = new Vector2(180, 120);
+            card.With(
+                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(290, 700, 160), () => dispatch("Restart")),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150), () => dispatch("Levels")),
+                UiKit.AccentButton("MainScene", "Home", SmallButton(150), () => dispatch("MainScene")));
         }
         return panel.With(UiKit.Dim(), card);
     }
+
+    static UIRect SmallButton(float x) => UIRect.Anchored(new Vector2(0.5f, 0), x, 110, 270, 140);
 
     static GameObject BuildBreak()
     {
