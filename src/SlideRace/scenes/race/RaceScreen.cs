@@ -175,7 +175,7 @@ public sealed class RaceScreen
         if (complete)
         {
             card.With(
-                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(290, 700, 160), () => dispatch("Next")),
+                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(250, 700, 160), () => dispatch("Next")),
                 UiKit.PrimaryButton("Restart", "Replay", SmallButton(-290), () => dispatch("Restart")),
                 UiKit.PrimaryButton("Levels", "Levels", SmallButton(0), () => dispatch("Levels")),
                 UiKit.AccentButton("MainScene", "Home", SmallButton(290), () => dispatch("MainScene")));
@@ -183,14 +183,14 @@ public sealed class RaceScreen
         else
         {
             card.With(
-                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(290, 700, 160), () => dispatch("Restart")),
+                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(250, 700, 160), () => dispatch("Restart")),
                 UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150), () => dispatch("Levels")),
                 UiKit.AccentButton("MainScene", "Home", SmallButton(150), () => dispatch("MainScene")));
         }
         return panel.With(UiKit.Dim(), card);
     }
 
-    static UIRect SmallButton(float x) => UIRect.Anchored(new Vector2(0.5f, 0), x, 110, 270, 140);
+    static UIRect SmallButton(float x) => UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 270, 140);
 
     static GameObject BuildBreak()
     {
