@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace SlideRace.Desktop;
+
+/// <summary>What the desktop program was asked to do on its command line.</summary>
+public sealed class CommandLine
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public const string Usage =
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH]";
+
+    /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
+    public int Frames { get; private set; }
+    /// <summary>Absolute path of the PNG the last frame is saved to, or null.</summary>
+    public string ScreenshotPath { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Demo { get; private set; }
+    public bool Help { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
+    public bool SizeGiven { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake returns false with one line saying what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
+    {
+        var c = new CommandLine();
+        result = null;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            // "--frames=N" reads the same as "--frames N".
+            string inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg.Substring(eq + 1);
+                arg = arg.Substring(0, eq);
+            }
+
+            switch (arg)
+            {
+                case "--frames":
+                    if (!TakeValue(args, ref i, inline, arg, out string frames, out error)) return false;
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{frames}'";
+                        return false;
+                    }
+                    c.Frames = n;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, inline, arg, out string file, out error)) return false;
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes PNG files; give a name ending in .png, not '{file}'";
+                        return false;
+                    }
+                    try
+                    {
+                        c.ScreenshotPath = Path.GetFullPath(file);
+                    }
+                    catch (Exception ex)
+                    {
+                        error = $"--screenshot: '{file}' is not a usable path ({ex.Message})";
+                        return false;
+                    }
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, inline, arg, out string size, out error)) return false;
+                    if (!TryParseSize(size, out int w, out int h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels between 64 and 16384, like 540x960, not '{size}'";
+                        return false;
+                    }
+                    c.Width = w;
+                    c.Height = h;
+                    c.SizeGiven = true;
+                    break;
+                case "--verbose" when inline == null:
+                    c.Verbose = true;
+                    break;
+                case "--autoplay" when inline == null:
+                    c.Autoplay = true;
+                    break;
+                case "--demo" when inline == null:
+                    c.Demo = true;
+                    break;
+                case "--help" when inline == null:
+                case "-h" when inline == null:
+                    c.Help = true;
+                    break;
+                default:
+                    error = $"unknown argument '{args[i]}'; {Usage}";
+                    return false;
+            }
+        }
+        result = c;
+        return true;
+    }
+
+    static bool TakeValue(IReadOnlyList<string> args, ref int i, string inline, string name, out string value, out string error)
+    {
+        error = null;
+        if (inline != null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = null;
+        }
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+        return true;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        const NumberStyles digits = NumberStyles.None;
+        return int.TryParse(text.AsSpan(0, x), digits, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), digits, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SlideRace.Engine;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// The desktop program: checks for a display, opens the window, builds the host and the game, and runs the frames
+/// until the window closes, the game quits, or the asked-for number of frames is done.
+/// </summary>
+public sealed class DesktopApp
+{
+    /// <summary>Exit code for a bad command line or no display.</summary>
+    public const int ExitUsage = 2;
+    /// <summary>Exit code when the window, the drawing or the screenshot failed.</summary>
+    public const int ExitFailure = 1;
+
+    readonly CommandLine options;
+    readonly FileLog log;
+    readonly FrameErrors errors;
+    GameHost host;
+    BasicPlatform platform;
+    DesktopInput input;
+    DesktopAudio audio;
+    DesktopRenderer renderer;
+    bool cursorVisible = true;
+    bool cursorLocked;
+    bool screenshotTaken;
+    volatile bool signalled;
+
+    DesktopApp(CommandLine options, FileLog log)
+    {
+        this.options = options;
+        this.log = log;
+        errors = new FrameErrors(log);
+    }
+
+    /// <summary>Runs the program; returns its exit code.</summary>
+    public static int Run(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine("Slide Race: " + error);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        // Before anything else: without a display the window library would end the process on its own.
+        string problem = DisplayProbe.FindProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Slide Race needs a graphical display; none was found ({problem}).");
+            return ExitUsage;
+        }
+
+        using var log = new FileLog(DataFolders.LogFolder(), echoToConsole: options.Verbose);
+        try
+        {
+            return new DesktopApp(options, log).Run();
+        }
+        catch (Exception ex)
+        {
+            // The last line of defence: say what happened instead of a crash dump.
+            log.Error($"Slide Race stopped: {ex}");
+            Console.Error.WriteLine($"Slide Race stopped: {ex.GetType().Name}: {ex.Message} (details in {log.FilePath})");
+            return ExitFailure;
+        }
+    }
+
+    int Run()
+    {
+        string settingsFolder = DataFolders.SettingsFolder();
+        using var settings = new SqliteSettingsStore(settingsFolder, log);
+        using var sigterm = OnSignal(PosixSignal.SIGTERM);
+        using var sigint = OnSignal(PosixSignal.SIGINT);
+        RaylibLog.Install(log, options.Verbose);
+        try
+        {
+            if (!OpenWindow()) return ExitFailure;
+            input = new DesktopInput(log);
+            audio = new DesktopAudio(log);
+
+            host = new GameHost(new HostOptions
+            {
+                Settings = settings,
+                Log = log,
+                Platform = h => new DesktopPlatform(h, log),
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            platform = host.Platform as BasicPlatform;
+            host.PicturePicker = new FilePicker(log, settingsFolder);
+            InstallGame();
+
+            try
+            {
+                renderer = new DesktopRenderer(log);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The renderer could not start: {ex}");
+                Console.Error.WriteLine($"Slide Race could not start drawing: {ex.Message}");
+                return ExitFailure;
+            }
+
+            RunFrames();
+            if (options.ScreenshotPath != null && !screenshotTaken) SaveScreenshot();
+            return options.ScreenshotPath != null && !screenshotTaken ? ExitFailure : 0;
+        }
+        finally
+        {
+            Shutdown(settings);
+        }
+    }
+
+    bool OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Slide Race");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened");
+            Console.Error.WriteLine($"Slide Race could not open its window (details in {log.FilePath}).");
+            return false;
+        }
+        // Escape belongs to the game (back and pause); only closing the window ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor();
+        WindowIcon.Apply();
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {GlInfo.Describe()}");
+        return true;
+    }
+
+    void FitToMonitor()
+    {
+        if (options.SizeGiven) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int room = Raylib.GetMonitorHeight(monitor) - 64;
+        if (room <= 0 || options.Height <= room) return;
+        // A portrait window taller than the screen keeps its shape at the height that fits.
+        int height = Math.Max(320, room);
+        int width = Math.Max(180, options.Width * height / options.Height);
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), 32);
+    }
+
+    void InstallGame()
+    {
+        if (!options.Demo)
+        {
+            try
+            {
+                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay });
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The game could not be installed: {ex}");
+            }
+        }
+        if (options.Demo || !host.Scenes.Names.Any())
+        {
+            if (!options.Demo) log.Info("The game has no scenes yet; showing the demonstration");
+            DemoScene.Register(host);
+            host.LoadSceneNow(DemoScene.Name);
+        }
+    }
+
+    /// <summary>
+    /// One frame, in this order: window size → input (last frame's events cleared first) → the host's step →
+    /// sound requests and the cursor → drawing (which only reads the state) → the screenshot on the last frame.
+    /// A failure in any part is logged and the next frame runs.
+    /// </summary>
+    void RunFrames()
+    {
+        long frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            try
+            {
+                host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                input.Update(host.Input, host.ScreenHeight);
+                host.Step(Raylib.GetFrameTime());
+            }
+            catch (Exception ex)
+            {
+                errors.Report("frame step", ex);
+            }
+
+            try
+            {
+                audio.Update(host.Audio);
+                ApplyCursor(host.Input);
+            }
+            catch (Exception ex)
+            {
+                errors.Report("sound and cursor", ex);
+            }
+
+            bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames);
+            Raylib.BeginDrawing();
+            try
+            {
+                renderer.Draw(host);
+            }
+            catch (Exception ex)
+            {
+                errors.Report("drawing", ex);
+            }
+            // Read before the buffers swap, while the back buffer still holds this frame.
+            if (last && options.ScreenshotPath != null) SaveScreenshot();
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        log.Info($"Stopped after {frame} frames");
+    }
+
+    void ApplyCursor(InputState state)
+    {
+        if (state.CursorLocked != cursorLocked)
+        {
+            cursorLocked = state.CursorLocked;
+            if (cursorLocked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                cursorVisible = true;
+            }
+        }
+        // A locked pointer is hidden anyway.
+        if (!cursorLocked && state.CursorVisible != cursorVisible)
+        {
+            cursorVisible = state.CursorVisible;
+            if (cursorVisible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
+    }
+
+    void SaveScreenshot()
+    {
+        string path = options.ScreenshotPath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Whatever the renderer batched must reach the screen before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool saved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (saved)
+            {
+                screenshotTaken = true;
+                log.Info($"Saved the last frame to {path}");
+            }
+            else
+            {
+                log.Error($"The screenshot could not be written to {path}");
+            }
+        }
+        catch (Exception ex)
+        {
+            log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+        }
+    }
+
+    PosixSignalRegistration OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                // End after this frame, so the settings are committed and the log flushed.
+                context.Cancel = true;
+                signalled = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    void Shutdown(SqliteSettingsStore settings)
+    {
+        Try("the renderer", () => renderer?.Dispose());
+        Try("the sound", () => audio?.Dispose());
+        Try("the input", () => input?.Dispose());
+        if (Raylib.IsWindowReady()) Try("the window", Raylib.CloseWindow);
+        Try("the settings", settings.Save);
+        log.Flush();
+    }
+
+    void Try(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Closing {what} failed: {ex.Message}");
+        }
+    }
+}

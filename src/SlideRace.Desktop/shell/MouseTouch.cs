@@ -1,0 +1,118 @@
+using System.Numerics;
+using SlideRace.Engine;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Turns the left mouse button into touch finger 0, one phase per frame: down → Began, held → Moved or
+/// Stationary, up → Ended, focus lost while held → Canceled. A click that went down and up between two frames
+/// still begins in its frame and ends in the next.
+/// </summary>
+internal sealed class MouseTouch
+{
+    public const int FingerId = 0;
+
+    bool physicalDown;
+    bool touching;
+    // A whole click arrived in one frame: it began in that frame and ends in the next.
+    bool endNextFrame;
+    // A whole click arrived while the previous touch was still ending; it begins next.
+    bool clickWaiting;
+    // The touch was cancelled while the button stayed down; that press no longer counts.
+    bool ignoreUntilUp;
+    Vector2 last;
+
+    /// <summary>Whether finger 0 is on the screen.</summary>
+    public bool Active => touching;
+
+    /// <summary>Whether the button is down, as far as the presses and releases tell.</summary>
+    public bool ButtonDown => physicalDown;
+
+    /// <summary>
+    /// Applies one frame: the button's presses (true) and releases (false) since the last frame, oldest first,
+    /// the pointer in engine pixels, and whether the window lost the focus in this frame.
+    /// </summary>
+    public void Apply(InputState input, ReadOnlySpan<bool> transitions, Vector2 position, bool focusLost)
+    {
+        bool startDown = physicalDown;
+        bool heldReleased = false;
+        int clicks = 0;
+        bool pressedThisFrame = false;
+        foreach (bool down in transitions)
+        {
+            if (down == physicalDown) continue;
+            physicalDown = down;
+            if (down)
+            {
+                pressedThisFrame = true;
+            }
+            else if (pressedThisFrame)
+            {
+                clicks++;
+                pressedThisFrame = false;
+            }
+            else if (startDown)
+            {
+                heldReleased = true;
+            }
+        }
+
+        if (endNextFrame)
+        {
+            Set(input, TouchPhase.Ended, position);
+            touching = false;
+            endNextFrame = false;
+            if (clicks > 0) clickWaiting = true;
+            return;
+        }
+
+        if (ignoreUntilUp)
+        {
+            if (physicalDown && !heldReleased) return;
+            ignoreUntilUp = false;
+        }
+
+        if (!touching)
+        {
+            if (physicalDown)
+            {
+                clickWaiting = false;
+                Set(input, TouchPhase.Began, position);
+                touching = true;
+            }
+            else if (clicks > 0 || clickWaiting)
+            {
+                clickWaiting = false;
+                Set(input, TouchPhase.Began, position);
+                touching = true;
+                endNextFrame = true;
+            }
+            return;
+        }
+
+        if (focusLost)
+        {
+            Set(input, TouchPhase.Canceled, position);
+            touching = false;
+            ignoreUntilUp = physicalDown;
+            return;
+        }
+
+        if (heldReleased || !physicalDown)
+        {
+            // Released (and perhaps pressed again, which begins next frame).
+            Set(input, TouchPhase.Ended, position);
+            touching = false;
+            if (clicks > 0 && !physicalDown) clickWaiting = true;
+            return;
+        }
+
+        Set(input, position == last ? TouchPhase.Stationary : TouchPhase.Moved, position);
+    }
+
+    void Set(InputState input, TouchPhase phase, Vector2 position)
+    {
+        input.SetTouch(FingerId, phase, position);
+        last = position;
+    }
+}

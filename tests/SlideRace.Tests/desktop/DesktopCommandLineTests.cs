@@ -1,0 +1,43 @@
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>The desktop program's answers when it cannot run: one line on stderr and exit code 2, never a crash dump.</summary>
+[Trait("Category", "Window")]
+public sealed class DesktopCommandLineTests
+{
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLine()
+    {
+        using var program = new DesktopProgram();
+        using var run = program.Start(display: null, "--frames", "10");
+
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 2, $"exit code {code}\nstderr:\n{run.Errors}\nstdout:\n{run.Output}");
+        string line = Assert.Single(Lines(run.Errors));
+        Assert.Equal("Slide Race needs a graphical display; none was found (DISPLAY is not set).", line);
+        Assert.Empty(run.Output);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames ten", "ten")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--size 12", "12")]
+    [InlineData("--screenshot shot.jpg", "shot.jpg")]
+    [InlineData("--demo extra", "extra")]
+    public void RefusesABadCommandLineInOneLine(string arguments, string named)
+    {
+        using var program = new DesktopProgram();
+        // Without a display as well: the command line is read first.
+        using var run = program.Start(display: null, arguments.Split(' '));
+
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 2, $"exit code {code}\nstderr:\n{run.Errors}");
+        string line = Assert.Single(Lines(run.Errors));
+        Assert.StartsWith("Slide Race: ", line);
+        Assert.Contains(named, line);
+    }
+
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}

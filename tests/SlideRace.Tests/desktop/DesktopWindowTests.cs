@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+using SlideRace.Engine;
+
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>The desktop program in a real window on a private Xvfb screen.</summary>
+[Trait("Category", "Window")]
+public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
+{
+    readonly XvfbDisplay display;
+
+    public DesktopWindowTests(XvfbDisplay display) => this.display = display;
+
+    [Fact]
+    public void DrawsFramesAndSavesTheLastOneAsAPicture()
+    {
+        using var program = new DesktopProgram();
+        string shot = program.TempFile("last-frame.png");
+
+        using var run = program.Start(display.Name, "--frames", "300", "--screenshot", shot);
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{run.Errors}\nstdout:\n{run.Output}");
+        var picture = PictureCodec.Decode(File.ReadAllBytes(shot));
+        Assert.NotNull(picture);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var (deviation, colours) = Measure(picture);
+        Assert.True(deviation > 8 && colours > 50, $"the last frame looks blank: brightness deviation {deviation:0.0}, {colours} distinct colours");
+
+        // Start-up is on record, and the settings file was made and closed.
+        string log = File.ReadAllText(program.LogFile);
+        Assert.Contains("Window 540x960", log);
+        Assert.Contains("renderer ", log);
+        Assert.Matches("Sound device ready|No sound device; the game runs silent", log);
+        Assert.True(File.Exists(Path.Combine(program.DataFolder, "settings.db")));
+    }
+
+    [Fact]
+    public void AClickAndAKeyTapWithinOneFrameStillCount()
+    {
+        using var program = new DesktopProgram();
+        using var run = program.Start(display.Name, "--demo", "--verbose", "--frames", "420");
+        Assert.True(run.WaitForLine("Demo: ready", DesktopProgram.Timeout), $"the demonstration never started\nstderr:\n{run.Errors}\nstdout:\n{run.Output}");
+
+        using (var fake = new FakeInput(display.Name))
+        {
+            // The window opens in the middle of the screen, so the screen's centre is the window's.
+            fake.MovePointer(XvfbDisplay.ScreenWidth / 2, XvfbDisplay.ScreenHeight / 2);
+            Thread.Sleep(400);
+            fake.QuickClick();
+            Thread.Sleep(400);
+            fake.QuickSpace();
+            Thread.Sleep(400);
+        }
+        int? code = run.WaitForExit();
+        string output = run.Output;
+        Assert.True(code == 0, $"exit code {code}\nstderr:\n{run.Errors}\nstdout:\n{output}");
+
+        //  frame:   N        N+1
+        //  touch:   Began    Ended      (the press and the release arrived together before frame N)
+        var began = Regex.Matches(output, @"Demo: touch Began at \((\d+), (\d+)\) in frame (\d+)");
+        var ended = Regex.Matches(output, @"Demo: touch Ended at \(\d+, \d+\) in frame (\d+)");
+        Assert.True(began.Count == 1 && ended.Count == 1, "expected one touch that began and ended:\n" + output);
+        Assert.Equal(Frame(began[0], 3) + 1, Frame(ended[0], 1));
+        // Window pixels with the origin at the bottom left: the 540×960 window's centre.
+        Assert.Equal((270, 480), (Frame(began[0], 1), Frame(began[0], 2)));
+
+        var down = Regex.Matches(output, @"Demo: Space down in frame (\d+)");
+        var up = Regex.Matches(output, @"Demo: Space up in frame (\d+)");
+        Assert.True(down.Count == 1 && up.Count == 1, "expected one Space press and release:\n" + output);
+        Assert.InRange(Frame(up[0], 1) - Frame(down[0], 1), 0, 1);
+    }
+
+    static int Frame(Match m, int group) => int.Parse(m.Groups[group].Value);
+
+    /// <summary>Standard deviation of brightness and the number of distinct colours.</summary>
+    static (double Deviation, int Colours) Measure(Picture picture)
+    {
+        var colours = new HashSet<int>();
+        double sum = 0, squares = 0;
+        var p = picture.Pixels;
+        int count = picture.Width * picture.Height;
+        for (int i = 0; i < count; i++)
+        {
+            int r = p[i * 4], g = p[i * 4 + 1], b = p[i * 4 + 2];
+            colours.Add((r << 16) | (g << 8) | b);
+            double luma = 0.2126 * r + 0.7152 * g + 0.0722 * b;
+            sum += luma;
+            squares += luma * luma;
+        }
+        double mean = sum / count;
+        return (Math.Sqrt(Math.Max(0, squares / count - mean * mean)), colours.Count);
+    }
+}

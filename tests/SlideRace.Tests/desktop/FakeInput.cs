@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>
+/// Moves the pointer, clicks and taps keys on an X display through the XTEST extension, the way a person's mouse
+/// and keyboard reach the server; each call is flushed at once.
+/// </summary>
+public sealed class FakeInput : IDisposable
+{
+    const string Xlib = "libX11.so.6";
+    const string Xtst = "libXtst.so.6";
+    const uint SpaceKeysym = 0x20;
+
+    [DllImport(Xlib, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(Xlib)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(Xlib)] static extern int XSync(IntPtr display, int discard);
+    [DllImport(Xlib)] static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [DllImport(Xtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport(Xtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+    [DllImport(Xtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
+
+    IntPtr display;
+
+    public FakeInput(string displayName)
+    {
+        display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Could not open the X display {displayName}");
+    }
+
+    public void MovePointer(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Presses and releases the left button with no time between, so both reach the window in one frame.</summary>
+    public void QuickClick()
+    {
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Presses and releases Space with no time between.</summary>
+    public void QuickSpace()
+    {
+        uint code = XKeysymToKeycode(display, SpaceKeysym);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, 0);
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        XCloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+}

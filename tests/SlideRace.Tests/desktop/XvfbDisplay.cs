@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>A private virtual X screen (Xvfb, 1280×1024) on a free display number, for the window tests.</summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 1024;
+
+    readonly Process server;
+    readonly StringBuilder serverOutput = new();
+
+    public XvfbDisplay()
+    {
+        string xvfb = FindOnPath("Xvfb")
+            ?? throw new InvalidOperationException("Xvfb is not installed, and the window tests need it: apt-get install -y xvfb");
+
+        // Spread the starting number so parallel runs on one machine rarely race for the same display.
+        int first = 100 + Environment.ProcessId % 400;
+        for (int n = first; n < first + 40; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo(xvfb)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (string a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var process = Process.Start(start);
+            process.OutputDataReceived += (_, e) => Keep(e.Data);
+            process.ErrorDataReceived += (_, e) => Keep(e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                server = process;
+                Name = $":{n}";
+                return;
+            }
+            // Taken after all, or it failed to start: try the next number.
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + serverOutput);
+    }
+
+    /// <summary>The display name, such as ":123".</summary>
+    public string Name { get; }
+
+    void Keep(string line)
+    {
+        if (line == null) return;
+        lock (serverOutput) serverOutput.AppendLine(line);
+    }
+
+    static string FindOnPath(string program)
+    {
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (server == null) return;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+}
