@@ -45,6 +45,8 @@ public sealed class DesktopRenderer : IDisposable
     public int LastDrawnObjects => scene.DrawnCount;
     /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
     public int LastCulledObjects => scene.CulledCount;
+    /// <summary>A line on what the GPU holds and how often it was filled, for the log.</summary>
+    public string Describe() => $"{scene.DrawnCount} drawn ({scene.DrawnVertices} vertices, {scene.DrawCalls} calls), {scene.CulledCount} culled (and {scene.CulledChunks} pieces), {gpu.MeshCount} meshes ({gpu.MeshUploads} uploads), {gpu.TextureCount} textures ({gpu.TextureUploads} uploads)";
 
     /// <summary>Clears, draws the scene, the UI and the advertisements for the host's current state.</summary>
     public void Draw(GameHost host)

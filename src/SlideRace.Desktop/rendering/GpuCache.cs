@@ -47,6 +47,9 @@ internal sealed class GpuCache : IDisposable
 
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
+    /// <summary>Uploads since start, to spot a mesh or picture that changes every frame.</summary>
+    public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
 
     public GpuMesh GetMesh(Mesh mesh)
     {
@@ -55,10 +58,12 @@ internal sealed class GpuCache : IDisposable
             gpu = new GpuMesh();
             gpu.Upload(mesh);
             meshes[mesh] = gpu;
+            MeshUploads++;
         }
         else if (gpu.Version != mesh.Version)
         {
             gpu.Upload(mesh);
+            MeshUploads++;
         }
         gpu.LastUsedFrame = Frame;
         return gpu;
@@ -81,6 +86,7 @@ internal sealed class GpuCache : IDisposable
     unsafe void Upload(GpuTexture gpu)
     {
         var p = gpu.Source;
+        TextureUploads++;
         gpu.Version = p.Version;
         gpu.Repeat = p.Repeat;
         if (p.Pixels == null || p.Pixels.Length < p.Width * p.Height * 4 || p.Width <= 0 || p.Height <= 0)

@@ -4,15 +4,23 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace SlideRace.Desktop;
 
-/// <summary>One engine mesh on the GPU: split into chunks that fit 16-bit indices, with cached bounds.</summary>
+/// <summary>
+/// One engine mesh on the GPU, cut into spatially compact chunks with their own bounds: chunks fit raylib's 16-bit
+/// indices, and a big merged mesh (a row of palms, a long slide) is culled piece by piece, which matters when
+/// vertex work runs on the CPU in software GL.
+/// </summary>
 internal sealed class GpuMesh
 {
     // raylib's index buffer is 16-bit, so a chunk may hold at most this many vertices.
     const int MaxChunkVertices = 65535;
+    // Meshes above this many triangles are cut into pieces of about this size for culling.
+    const int ClusterTriangles = 3000;
 
     public Mesh Source;
     public int Version;
     public RMesh[] Chunks = Array.Empty<RMesh>();
+    /// <summary>Each chunk's bounding sphere in the mesh's space.</summary>
+    public Vector4[] ChunkBounds = Array.Empty<Vector4>();
     public Vector3 BoundsCenter;
     public float BoundsRadius;
     public long LastUsedFrame;
@@ -34,35 +42,93 @@ internal sealed class GpuMesh
         BoundsRadius = (max - min).Length() * 0.5f;
         if (n == 0 || tris.Length < 3) return;
 
+        // A bad index in data from disk must not take the game down: such triangles are left out.
+        var order = new List<int>(tris.Length / 3);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            if ((uint)tris[t] < (uint)n && (uint)tris[t + 1] < (uint)n && (uint)tris[t + 2] < (uint)n) order.Add(t);
+        if (order.Count == 0) return;
+
         var normals = source.Normals != null && source.Normals.Length == n ? source.Normals : ComputeNormals(verts, tris);
         var uvs = source.UVs != null && source.UVs.Length == n ? source.UVs : null;
         var colors = source.Colors != null && source.Colors.Length == n ? source.Colors : null;
 
+        var triangles = order.ToArray();
+        var ranges = new List<(int Start, int Count)>();
+        if (triangles.Length <= ClusterTriangles) ranges.Add((0, triangles.Length));
+        else Cluster(verts, tris, triangles, 0, triangles.Length, new float[triangles.Length], ranges);
+
         var chunks = new List<RMesh>();
+        var bounds = new List<Vector4>();
         var remap = new int[n];
         Array.Fill(remap, -1);
-        var used = new List<int>(Math.Min(n, MaxChunkVertices));
-        var indices = new List<int>(Math.Min(tris.Length, MaxChunkVertices * 3));
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        var used = new List<int>();
+        var indices = new List<int>();
+        foreach (var (start, count) in ranges)
         {
-            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            // A bad index in data from disk must not take the game down: skip that triangle.
-            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
-            if (used.Count + 3 > MaxChunkVertices)
+            for (int k = start; k < start + count; k++)
             {
-                chunks.Add(Build(verts, normals, uvs, colors, used, indices));
-                foreach (int v in used) remap[v] = -1;
-                used.Clear();
-                indices.Clear();
+                int t = triangles[k];
+                if (used.Count + 3 > MaxChunkVertices) Flush(verts, normals, uvs, colors, used, indices, remap, chunks, bounds);
+                // The engine winds clockwise seen from the front; OpenGL's front faces wind counter-clockwise on screen.
+                indices.Add(Map(tris[t], remap, used));
+                indices.Add(Map(tris[t + 2], remap, used));
+                indices.Add(Map(tris[t + 1], remap, used));
             }
-            // The engine winds clockwise seen from the front; OpenGL's front faces wind counter-clockwise on screen.
-            indices.Add(Map(a, remap, used));
-            indices.Add(Map(c, remap, used));
-            indices.Add(Map(b, remap, used));
+            Flush(verts, normals, uvs, colors, used, indices, remap, chunks, bounds);
         }
-        if (indices.Count > 0) chunks.Add(Build(verts, normals, uvs, colors, used, indices));
         Chunks = chunks.ToArray();
+        ChunkBounds = bounds.ToArray();
     }
+
+    static void Flush(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices,
+        int[] remap, List<RMesh> chunks, List<Vector4> bounds)
+    {
+        if (indices.Count == 0) return;
+        var min = verts[used[0]];
+        var max = min;
+        foreach (int v in used)
+        {
+            min = Vector3.Min(min, verts[v]);
+            max = Vector3.Max(max, verts[v]);
+        }
+        var centre = (min + max) * 0.5f;
+        bounds.Add(new Vector4(centre, (max - min).Length() * 0.5f));
+        chunks.Add(Build(verts, normals, uvs, colors, used, indices));
+        foreach (int v in used) remap[v] = -1;
+        used.Clear();
+        indices.Clear();
+    }
+
+    /// <summary>Splits the triangles at the median of their centres along the widest axis until the pieces are small.</summary>
+    static void Cluster(Vector3[] verts, int[] tris, int[] triangles, int start, int count, float[] keys, List<(int, int)> ranges)
+    {
+        if (count <= ClusterTriangles)
+        {
+            ranges.Add((start, count));
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = start; k < start + count; k++)
+        {
+            var c = Centre(verts, tris, triangles[k]);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        var size = max - min;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        for (int k = start; k < start + count; k++)
+        {
+            var c = Centre(verts, tris, triangles[k]);
+            keys[k] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+        }
+        Array.Sort(keys, triangles, start, count);
+        int half = count / 2;
+        Cluster(verts, tris, triangles, start, half, keys, ranges);
+        Cluster(verts, tris, triangles, start + half, count - half, keys, ranges);
+    }
+
+    static Vector3 Centre(Vector3[] verts, int[] tris, int t) => (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) * (1f / 3f);
 
     static int Map(int v, int[] remap, List<int> used)
     {
@@ -149,6 +215,7 @@ internal sealed class GpuMesh
     {
         foreach (var chunk in Chunks) Raylib_cs.Raylib.UnloadMesh(chunk);
         Chunks = Array.Empty<RMesh>();
+        ChunkBounds = Array.Empty<Vector4>();
     }
 }
 

@@ -72,6 +72,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn last frame, for the log and tests.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
+    /// <summary>Pieces of big meshes skipped by culling last frame.</summary>
+    public int CulledChunks { get; private set; }
+    /// <summary>Vertices sent last frame.</summary>
+    public int DrawnVertices { get; private set; }
+    public int DrawCalls { get; private set; }
 
     static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -93,6 +98,9 @@ internal sealed class SceneRenderer : IDisposable
         texts.Clear();
         light = null;
         CulledCount = 0;
+        CulledChunks = 0;
+        DrawnVertices = 0;
+        DrawCalls = 0;
         SetupCulling(cam, width, height);
 
         var scene = host.SceneRoots;
@@ -187,10 +195,7 @@ internal sealed class SceneRenderer : IDisposable
         var gm = gpu.GetMesh(mr.Mesh);
         if (gm.IsEmpty) return;
         var centre = Vector3.Transform(gm.BoundsCenter, world);
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float radius = gm.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz)) + 0.01f;
+        float radius = gm.BoundsRadius * MaxScale(world) + 0.01f;
         if (!InView(centre, radius))
         {
             CulledCount++;
@@ -201,6 +206,14 @@ internal sealed class SceneRenderer : IDisposable
         var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Key = Vector3.DistanceSquared(centre, camPos) };
         if (mat.Shading == ShadingKind.Water || mat.Color.A < 0.995f) transparent.Add(item);
         else opaque.Add(item);
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     void SetFrameUniforms(Vector3 glCamPos, double realSeconds)
@@ -249,7 +262,25 @@ internal sealed class SceneRenderer : IDisposable
         material.Maps[0].Color = Painter2D.ToRay(mat.Color);
         var glWorld = ToGl(item.World);
         var chunks = item.Mesh.Chunks;
-        for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], material, glWorld);
+        if (chunks.Length == 1)
+        {
+            DrawnVertices += chunks[0].VertexCount; DrawCalls++;
+            Raylib.DrawMesh(chunks[0], material, glWorld);
+            return;
+        }
+        float scale = MaxScale(item.World);
+        var bounds = item.Mesh.ChunkBounds;
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            var b = bounds[c];
+            if (!InView(Vector3.Transform(new Vector3(b.X, b.Y, b.Z), item.World), b.W * scale + 0.01f))
+            {
+                CulledChunks++;
+                continue;
+            }
+            DrawnVertices += chunks[c].VertexCount; DrawCalls++;
+            Raylib.DrawMesh(chunks[c], material, glWorld);
+        }
     }
 
     static float Wrap(double v) => (float)(v - Math.Floor(v));

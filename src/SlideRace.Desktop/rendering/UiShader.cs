@@ -35,11 +35,12 @@ internal sealed class UiShader : IDisposable
         {
             float k = floor(fragUV.x * 0.5);
             vec2 uv = vec2(fragUV.x - 2.0 * k, fragUV.y);
-            vec4 t = texture(texture0, uv);
-            if (k < 0.5) { finalColor = t * fragColor; return; }
-            float d = t.a;
-            float aa = max(fwidth(d) * 0.7, 0.004);
-            float edge = 0.5 - max(k - 2.0, 0.0) / 200.0;
+            if (k < 0.5) { finalColor = texture(texture0, uv) * fragColor; return; }
+            // Sharper mip levels than the default choice: averaged distances make thin strokes vanish at small sizes.
+            float d = textureGrad(texture0, uv, dFdx(uv) * 0.4, dFdy(uv) * 0.4).a;
+            float aa = max(fwidth(d) * 0.6, 0.004);
+            // Small text gets a little bolder so its strokes survive.
+            float edge = 0.5 - max(k - 2.0, 0.0) / 200.0 - clamp(aa * 0.35, 0.0, 0.06);
             finalColor = vec4(fragColor.rgb, fragColor.a * smoothstep(edge - aa, edge + aa, d));
         }
         """;
