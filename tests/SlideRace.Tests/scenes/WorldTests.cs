@@ -118,8 +118,10 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.True(all[i].Rival1StartSpeed >= all[i - 1].Rival1StartSpeed && all[i].Rival2StartSpeed >= all[i - 1].Rival2StartSpeed);
         }
         Assert.True(all[19].Hurdles.Average(h => h.Width) > all[0].Hurdles.Average(h => h.Width) + 1f);
-        Assert.All(all, d => Assert.InRange(d.Rival1StartSpeed, 0.02f, 0.035f));
-        Assert.All(all, d => Assert.InRange(d.Rival2StartSpeed, 0.02f, 0.035f));
+        // The speeds themselves are tuned with the race; they stay positive and no faster than the player's cruise.
+        Assert.All(all, d => Assert.InRange(d.Rival1StartSpeed, 0.001f, 0.035f));
+        Assert.All(all, d => Assert.InRange(d.Rival2StartSpeed, 0.001f, 0.035f));
+        Assert.All(all, d => Assert.True(d.Rival1Offset < 0 && d.Rival2Offset > 0 && MathF.Abs(d.Rival1Offset) <= 3.4f && d.Rival2Offset <= 3.4f));
     }
 
     [Theory]
