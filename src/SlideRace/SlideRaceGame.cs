@@ -9,6 +9,8 @@ public sealed class GameOptions
     public bool Autoplay { get; init; }
     /// <summary>The scene opened first.</summary>
     public string FirstScene { get; init; } = "MainScene";
+    /// <summary>A level (1 to 20) to race at once, skipping the menu; 0 opens <see cref="FirstScene"/>.</summary>
+    public int StartLevel { get; init; }
 }
 
 /// <summary>Registers the game's scenes with a host and opens the first one.</summary>
@@ -18,6 +20,12 @@ public static class SlideRaceGame
     {
         options ??= new GameOptions();
         Scenes.GameScenes.Register(host, options);
+        if (options.StartLevel >= 1 && options.StartLevel <= 20)
+        {
+            Menu.MainSceneController.LevelNo = options.StartLevel;
+            host.LoadSceneNow("PlayScene");
+            return;
+        }
         host.LoadSceneNow(options.FirstScene);
     }
 }

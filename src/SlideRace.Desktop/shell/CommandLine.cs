@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
+    public int Level { get; private set; }
     public bool Help { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
@@ -80,6 +82,15 @@ public sealed class CommandLine
                     c.Width = w;
                     c.Height = h;
                     c.SizeGiven = true;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, inline, arg, out string level, out error)) return false;
+                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1 || l > 20)
+                    {
+                        error = $"--level needs a level from 1 to 20, not '{level}'";
+                        return false;
+                    }
+                    c.Level = l;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

@@ -155,7 +155,7 @@ public sealed class DesktopApp
         {
             try
             {
-                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay });
+                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay, StartLevel = options.Level });
             }
             catch (Exception ex)
             {

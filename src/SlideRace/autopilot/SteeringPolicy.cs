@@ -64,30 +64,62 @@ public sealed class SteeringPolicy
         return false;
     }
 
-    /// <summary>Moves the target out of the nearest hurdle ahead, to the free side closest to the rider.</summary>
+    /// <summary>
+    /// Moves the target out of the hurdles ahead, nearest first: a hurdle is dodged to the side nearer the rider
+    /// unless that side runs into the hurdle after it, and never into a nearer one.
+    /// </summary>
     float ClearOfHurdles(float target, float x, float p, IReadOnlyList<TrackItem> hurdles)
     {
-        for (int pass = 0; pass < 3; pass++)
+        int first = -1;
+        for (int i = 0; i < hurdles.Count; i++)
         {
-            bool moved = false;
-            foreach (var h in hurdles)
+            var h = hurdles[i];
+            float dp = h.P - p;
+            if (dp < -0.001f) continue;
+            if (dp > HurdleLookahead) break;
+            if (first < 0) first = i;
+            if (!Inside(target, h)) continue;
+            float half = Half(h);
+            float left = h.Lateral - half;
+            float right = h.Lateral + half;
+            bool leftOk = left >= -LaneLimit;
+            bool rightOk = right <= LaneLimit;
+            if (!leftOk && !rightOk)
             {
-                float dp = h.P - p;
-                if (dp < -0.001f || dp > HurdleLookahead) continue;
-                float half = h.Width * 0.5f + RiderRadius + HurdleMargin;
-                if (MathF.Abs(target - h.Lateral) >= half) continue;
-                float left = h.Lateral - half;
-                float right = h.Lateral + half;
-                bool leftOk = left >= -LaneLimit;
-                bool rightOk = right <= LaneLimit;
-                if (leftOk && rightOk) target = MathF.Abs(x - left) <= MathF.Abs(x - right) ? left : right;
-                else if (leftOk) target = left;
-                else if (rightOk) target = right;
-                else target = MathF.Abs(left + LaneLimit) < MathF.Abs(right - LaneLimit) ? -LaneLimit : LaneLimit;
-                moved = true;
+                left = -LaneLimit;
+                right = LaneLimit;
+                leftOk = rightOk = true;
             }
-            if (!moved) break;
+            float best = float.NaN;
+            float bestScore = float.MaxValue;
+            for (int side = 0; side < 2; side++)
+            {
+                bool ok = side == 0 ? leftOk : rightOk;
+                if (!ok) continue;
+                float candidate = side == 0 ? left : right;
+                if (InsideAny(candidate, hurdles, first, i)) continue;
+                float score = MathF.Abs(candidate - x);
+                if (i + 1 < hurdles.Count && hurdles[i + 1].P - p <= HurdleLookahead * 1.5f && Inside(candidate, hurdles[i + 1])) score += 10f;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = candidate;
+                }
+            }
+            // Both sides run into a nearer hurdle: that one comes first, this one is dodged once it is passed.
+            if (!float.IsNaN(best)) target = best;
         }
         return target;
+    }
+
+    float Half(TrackItem h) => h.Width * 0.5f + RiderRadius + HurdleMargin;
+
+    bool Inside(float lateral, TrackItem h) => MathF.Abs(lateral - h.Lateral) < Half(h);
+
+    bool InsideAny(float lateral, IReadOnlyList<TrackItem> hurdles, int from, int to)
+    {
+        for (int k = from; k < to; k++)
+            if (Inside(lateral, hurdles[k])) return true;
+        return false;
     }
 }

@@ -36,6 +36,23 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
     }
 
     [Fact]
+    public void TheRaceSceneRunsInTheWindow()
+    {
+        using var program = new DesktopProgram();
+        string shot = program.TempFile("race.png");
+
+        using var run = program.Start(display.Name, "--level", "11", "--frames", "300", "--screenshot", shot);
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{run.Errors}");
+        var picture = PictureCodec.Decode(File.ReadAllBytes(shot));
+        Assert.NotNull(picture);
+        var (deviation, colours) = Measure(picture);
+        Assert.True(deviation > 8 && colours > 50, $"the race frame looks blank: brightness deviation {deviation:0.0}, {colours} distinct colours");
+        Assert.DoesNotContain("ERROR", File.ReadAllText(program.LogFile));
+    }
+
+    [Fact]
     public void AClickAndAKeyTapWithinOneFrameStillCount()
     {
         using var program = new DesktopProgram();

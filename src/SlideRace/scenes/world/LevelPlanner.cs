@@ -64,8 +64,10 @@ public static class LevelPlanner
         var hurdles = PlaceHurdles(recipe, coins, ref seed);
         var boosts = PlaceBoosts(recipe, coins, hurdles);
         return new LevelDesign(level, lines, hurdles, boosts,
-            Rival1StartSpeed: 0.020f + 0.014f * d, Rival1Offset: -2.2f,
-            Rival2StartSpeed: 0.021f + 0.014f * d, Rival2Offset: 2.2f);
+            // The player cruises from the first frame while the rivals ramp up from these speeds: the slower their
+            // start, the bigger the player's head start, about 2 s on level 1 and a third of a second on level 20.
+            Rival1StartSpeed: 0.006f + 0.0009f * (level - 1), Rival1Offset: -2.2f,
+            Rival2StartSpeed: 0.0065f + 0.0009f * (level - 1), Rival2Offset: 2.2f);
     }
 
     static CoinLine[] PlaceLines(Recipe r, ref uint seed)
@@ -74,26 +76,31 @@ public static class LevelPlanner
         float span = LevelDesign.LastP - 0.005f - (LevelDesign.FirstP + 0.02f);
         float gap = (span - r.Lines * length) / r.Lines;
         var lines = new CoinLine[r.Lines];
-        float[] straightCentres = { 0f, -1.8f, 1.8f, 0f, 1.8f, -1.8f, 0.9f, -0.9f };
+        // Coin lines keep off the centre line, so a rider who never steers cannot fill the bar.
+        float[] straightCentres = { -2.0f, 2.0f, -2.4f, 2.4f, 1.8f, -1.8f, 2.2f, -2.2f };
         for (int i = 0; i < r.Lines; i++)
         {
             float start = LevelDesign.FirstP + 0.02f + i * (length + gap);
             var pattern = r.Patterns[i % r.Patterns.Length];
             float sign = (Next(ref seed) & 1) == 0 ? 1f : -1f;
-            float amp = r.Amplitude;
+            // Weaving lines swing about a centre off the middle of the slide, never across all of it.
+            const float offCentre = 1.5f;
+            float amp = MathF.Min(r.Amplitude, LevelDesign.MaxLateral - offCentre);
             float cycles = 1f;
             float centre = 0f;
             switch (pattern)
             {
                 case Straight:
                     amp = 0;
-                    centre = straightCentres[i % straightCentres.Length] * (r.Amplitude > 0 ? 0.7f : 1f);
+                    centre = straightCentres[i % straightCentres.Length];
                     break;
                 case SineWave:
+                    centre = offCentre * (i % 2 == 0 ? 1f : -1f);
                     cycles = CyclesFor(MaxLateralRate * length / (MathF.Tau * amp));
                     amp = MathF.Min(amp, MaxLateralRate * length / (MathF.Tau * cycles));
                     break;
                 case Zigzag:
+                    centre = offCentre * (i % 2 == 0 ? -1f : 1f);
                     cycles = CyclesFor(MaxLateralRate * length / (4f * amp));
                     amp = MathF.Min(amp, MaxLateralRate * length / (4f * cycles));
                     break;
@@ -199,8 +206,9 @@ public static class LevelPlanner
 
     static bool BoostClear(float p, float lat, List<(float P, float Lateral)> coins, HurdleSpot[] hurdles)
     {
+        // No boost beside a hurdle: the lane that passes the hurdle must stay free of both.
         foreach (var h in hurdles)
-            if (MathF.Abs(h.P - p) < 0.025f && MathF.Abs(h.Lateral - lat) < h.Width * 0.5f + 2f) return false;
+            if (MathF.Abs(h.P - p) < 0.025f) return false;
         foreach (var (cp, cl) in coins)
             if (MathF.Abs(cp - p) < 0.006f && MathF.Abs(cl - lat) < 1.6f) return false;
         return true;
