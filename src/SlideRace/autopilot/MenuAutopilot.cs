@@ -18,14 +18,16 @@ public sealed class MenuAutopilot : Component
     {
         wait += Time.UnscaledDeltaTime;
         if (wait < PauseSeconds || Ads.IsStarted && Host.Ads.OverlayVisible) return;
-        var play = Host.Find("Play");
-        if (play != null)
+        var menu = Host.FindObjectOfType<MainSceneController>();
+        if (menu == null) return;
+        if (menu.MM.ActiveInHierarchy)
         {
-            Click(play);
+            var play = menu.MM.FindChild("Play");
+            if (play != null) Click(play);
             return;
         }
-        var levels = Host.Find("Levels");
-        if (levels == null) return;
+        var levels = menu.Levels;
+        if (!levels.ActiveInHierarchy) return;
         for (int level = 20; level >= 1; level--)
         {
             var button = levels.FindChild("Level" + level);

@@ -41,11 +41,11 @@ public sealed class MenuScreen
     static GameObject BuildMain(MenuScreen s, Action<string> press, AvatarsList avatars)
     {
         var page = UiKit.Group("MM");
-        var title = UiKit.Title("Title", "SLIDE", UiKit.Top(-250, 1000, 210), 200, Color.White);
-        var title2 = UiKit.Title("Title2", "RACE", UiKit.Top(-450, 1000, 210), 200, Theme.Accent);
-        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-600, 900, 80), 50, Color.White, outline: 4);
+        var title = UiKit.Title("Title", "SLIDE", UiKit.Top(-190, 1000, 210), 200, Color.White);
+        var title2 = UiKit.Title("Title2", "RACE", UiKit.Top(-370, 1000, 210), 200, Theme.Accent);
+        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-590, 900, 70), 46, Color.White, outline: 4);
 
-        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 200, 820, 230));
+        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 170, 820, 230));
         var picture = UiKit.ImageOf("profileImg", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 180, 180), null, circle: true, outline: Theme.Primary, outlineWidth: 8);
         s.ProfileImg = picture.GetComponent<UIImage>();
         // Shown until an avatar is chosen: the stored id matches nothing on a first run.
