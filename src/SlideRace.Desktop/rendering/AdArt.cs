@@ -29,11 +29,14 @@ internal sealed class AdArt
 
     void WaveLayer(float x, float y, float w, float h, Engine.Color color, float alpha, float phase, float offset, float amplitude)
     {
-        const int n = 40;
+        const int n = 64;
         var top = Ray(color, alpha);
         var bottom = Ray(Painter2D.Scale(color, 0.82f), alpha);
         float step = w / n;
-        float Edge(int i) => y + h * amplitude * (1f + MathF.Sin(i * 0.55f + phase + offset));
+        // Long rolling swells: about one crest per one and a half band heights, never fewer than one and a half.
+        float periods = Math.Clamp(w / (h * 1.5f), 1.5f, 6f);
+        float k = periods * MathF.PI * 2f / n;
+        float Edge(int i) => y + h * amplitude * (1f + MathF.Sin(i * k + phase + offset));
         for (int i = 0; i < n; i++)
         {
             float x0 = x + i * step, x1 = x0 + step;

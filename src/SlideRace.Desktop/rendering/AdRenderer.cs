@@ -104,7 +104,8 @@ internal sealed class AdRenderer
         Badge(x + 4, y + 4, MathF.Max(12, h * 0.075f));
     }
 
-    static Engine.Color Lift(Engine.Color c) => Painter2D.Lighten(c, 0.35f);
+    /// <summary>Pool water tinted by the card: mostly blue, a little of the card's colour.</summary>
+    static Engine.Color Lift(Engine.Color c) => Engine.Color.Lerp(Engine.Color.FromHex(0x4FC3F7), Painter2D.Lighten(c, 0.3f), 0.35f);
 
     void DrawOverlay(AdOverlay overlay, ScreenRect close, int width, int height, double t)
     {
@@ -118,15 +119,15 @@ internal sealed class AdRenderer
         art.Bubbles(width, height, card.Accent, t);
 
         // Title card in the middle.
-        float cardW = MathF.Min(width * 0.86f, m * 1.1f), cardH = m * 0.42f;
+        float cardW = MathF.Min(width * 0.86f, m * 1.1f), cardH = m * 0.36f;
         var cxf = new Xform2D(width * 0.5f, height * 0.47f);
         painter.Shadow(cxf.Offset(0, m * 0.015f), cardW, cardH, m * 0.05f, m * 0.035f, new RColor(0, 0, 30, 90));
-        painter.Fill(cxf, cardW, cardH, m * 0.05f, new RColor(255, 255, 255, 235), new RColor(235, 244, 255, 235));
+        painter.Fill(cxf, cardW, cardH, m * 0.05f, White, new RColor(232, 242, 255, 255));
         painter.Stroke(cxf, cardW, cardH, m * 0.05f, MathF.Max(2, m * 0.008f), Ray(card.Accent));
-        var titleXf = cxf.MoveLocal(0, cardH * 0.2f);
+        var titleXf = cxf.MoveLocal(0, cardH * 0.17f);
         float ts = text.FitSize(card.Title, m * 0.1f, cardW * 0.88f, cardH * 0.4f);
         text.DrawBlock(card.Title, titleXf, cardW * 0.88f, cardH * 0.4f, ts, TextAlign.Center, Ray(card.Background, 0.9f), ts * 0.07f, Ray(card.Accent));
-        text.DrawWrapped(card.Tagline, cxf.MoveLocal(0, -cardH * 0.12f), cardW * 0.82f, m * 0.042f, TextAlign.Center, Ink, 0, default, 3);
+        text.DrawWrapped(card.Tagline, cxf.MoveLocal(0, -cardH * 0.2f), cardW * 0.82f, m * 0.042f, TextAlign.Center, Ink, 0, default, 3);
 
         // Call to action, pulsing gently.
         float pulse = 1f + 0.04f * MathF.Sin((float)(t % 100.0) * 5f);

@@ -88,6 +88,12 @@ internal sealed class TextPainter
     public float DrawWrapped(string text, in Xform2D xf, float width, float size, TextAlign align, RColor color, float outlinePixels, RColor outline, int maxLines = 8)
     {
         int lines = CountWrapped(text, width, size, maxLines);
+        if (lines > 1 && align == TextAlign.Center)
+        {
+            // Even out the lines instead of leaving one word alone on the last.
+            float balanced = fonts.Measure(text, 0, text.Length, size) / lines * 1.06f + size;
+            if (balanced < width && CountWrapped(text, balanced, size, maxLines) == lines) width = balanced;
+        }
         float advance = size * Fonts.LineSpacing;
         float blockHeight = BlockHeight(lines, size);
         float top = -blockHeight * 0.5f + size * CentreNudge;
