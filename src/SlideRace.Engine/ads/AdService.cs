@@ -74,11 +74,11 @@ public sealed class AdService : IAdService
     public void ShowInterstitial()
     {
         if (!IsStarted) return;
-        if (network.IsInterstitialLoaded)
+        // One advertisement covers the screen at a time; a loaded one waits for the next call.
+        if (network.IsInterstitialLoaded && network.Overlay == null)
         {
-            var before = network.Overlay;
             network.ShowInterstitial();
-            if (network.Overlay != before) InterstitialsShown++;
+            InterstitialsShown++;
         }
         network.RequestInterstitial(Identifiers.IntersID);
     }
@@ -91,9 +91,9 @@ public sealed class AdService : IAdService
 
     void PlayVideo()
     {
-        var before = network.Overlay;
+        if (network.Overlay != null) return;
         video.ShowVideo(VideoPlacement);
-        if (network.Overlay != before) VideosShown++;
+        VideosShown++;
     }
 
     /// <summary>The advertisement covering the screen, if any.</summary>

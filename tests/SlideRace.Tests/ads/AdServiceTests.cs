@@ -32,6 +32,20 @@ public sealed class AdServiceTests
         Assert.True(house.IsInterstitialLoaded);
     }
 
+    [Fact]
+    public void AnAdvertCoveringTheScreenHoldsBackTheNextAndItIsNotCounted()
+    {
+        Start();
+        test.StepSeconds(3.5f);
+        test.Ads.ShowVideoAd();
+        test.Ads.ShowInterstitial();
+
+        Assert.Equal("video", test.Ads.Overlay.Kind);
+        Assert.Equal(1, test.Ads.VideosShown);
+        Assert.Equal(0, test.Ads.InterstitialsShown);
+        Assert.True(((HouseAdNetwork)test.Ads.Network).IsInterstitialLoaded);
+    }
+
     [Theory]
     [InlineData(2.5f, "interstitial")]
     [InlineData(3.5f, "video")]

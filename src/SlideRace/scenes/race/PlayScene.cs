@@ -74,6 +74,7 @@ public static class PlayScene
         screen.CoinLabel.GameObject.AddComponent(new CoinCounter { Rules = rules, Label = screen.CoinLabel });
 
         var fountains = BuildFountains(world);
+        var floatingRing = BuildFloatingRing(world);
 
         controller.CountingNo = screen.CountingNo;
         controller.LevelFailPanel = screen.LevelFailPanel;
@@ -142,7 +143,7 @@ public static class PlayScene
             RightButton = screen.RightButton,
         });
 
-        foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, avatars, standings, screen.Canvas })
+        foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, floatingRing, avatars, standings, screen.Canvas })
             host.Add(root);
     }
 
@@ -226,6 +227,27 @@ public static class PlayScene
         spinCam.Transform.LookAt(poolCentre + new Vector3(0, 1, 0));
         spin.SetActive(false);
         return new RaceCameras(near, far, end, spin);
+    }
+
+    /// <summary>A swim ring drifting round the pool on a path of its own, carried along with the pool.</summary>
+    static GameObject BuildFloatingRing(SlideWorld world)
+    {
+        var pathObject = new GameObject("FloatingRingPath");
+        var path = pathObject.AddComponent(new SplinePath { RotationMode = SplineRotationMode.Tangent });
+        world.Pool.Children.Add(pathObject);
+        var centre = world.StartPos.Transform.Position;
+        const int nodes = 12;
+        for (int i = 0; i <= nodes; i++)
+        {
+            float a = i * MathF.Tau / nodes;
+            var worldPoint = new Vector3(centre.X + MathF.Sin(a) * 11f, world.WaterLevel + 0.1f, centre.Z + MathF.Cos(a) * 8f);
+            path.AddNode(world.Pool.Transform.InverseTransformPoint(worldPoint));
+        }
+        var ring = new GameObject("DriftingRing");
+        ring.AddComponent(new MeshRenderer { Mesh = RiderMeshes.Ring(RiderLook.Rival2), Material = new Material("DriftingRing") { Gloss = 0.8f } });
+        ring.AddComponent(new SplineAnimator2 { spline = path, speed = 0.012f, wrapMode = WrapMode.Loop });
+        ring.Transform.Position = path.PositionAt(0);
+        return ring;
     }
 
     static GameObject BuildFountains(SlideWorld world)
