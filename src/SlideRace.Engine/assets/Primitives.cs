@@ -174,27 +174,7 @@ public static class Primitives
         foreach (var (mesh, transform, color) in parts ?? Array.Empty<(Mesh, Matrix4x4, Color)>())
         {
             if (mesh == null) continue;
-            int offset = vertices.Count;
-            // Normals need the inverse transpose so that non-uniform scale keeps them perpendicular.
-            var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
-            for (int i = 0; i < mesh.Vertices.Length; i++)
-            {
-                vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
-                var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
-                normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-                uvs.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
-                var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-                colors.Add(new Color(c.R * color.R, c.G * color.G, c.B * color.B, c.A * color.A));
-            }
-            // A mirroring transform turns clockwise into anticlockwise, so swap two corners to keep the front outside.
-            bool mirrored = transform.GetDeterminant() < 0;
-            var t = mesh.Triangles;
-            for (int i = 0; i + 2 < t.Length; i += 3)
-            {
-                triangles.Add(offset + t[i]);
-                triangles.Add(offset + (mirrored ? t[i + 2] : t[i + 1]));
-                triangles.Add(offset + (mirrored ? t[i + 1] : t[i + 2]));
-            }
+            Append(mesh, transform, color, vertices, normals, uvs, colors, triangles);
         }
         return new Mesh("merged")
         {
@@ -317,5 +297,32 @@ public static class Primitives
             UVs = uvs.ToArray(),
             Triangles = triangles.ToArray(),
         };
+    }
+
+    /// <summary>Adds a mesh, moved by the transform and tinted, to growing vertex and triangle lists.</summary>
+    public static void Append(Mesh mesh, Matrix4x4 transform, Color tint, List<Vector3> vertices, List<Vector3> normals,
+        List<Vector2> uvs, List<Color> colors, List<int> triangles)
+    {
+        int offset = vertices.Count;
+        // Normals need the inverse transpose so that non-uniform scale keeps them perpendicular.
+        var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
+            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            uvs.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
+            var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            colors.Add(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        }
+        // A mirroring transform turns clockwise into anticlockwise, so swap two corners to keep the front outside.
+        bool mirrored = transform.GetDeterminant() < 0;
+        var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            triangles.Add(offset + t[i]);
+            triangles.Add(offset + (mirrored ? t[i + 2] : t[i + 1]));
+            triangles.Add(offset + (mirrored ? t[i + 1] : t[i + 2]));
+        }
     }
 }

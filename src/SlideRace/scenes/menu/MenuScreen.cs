@@ -104,15 +104,7 @@ public sealed class MenuScreen
         return page.With(card);
     }
 
-    static GameObject BuildBreak()
-    {
-        var panel = UiKit.Group("adpanel", active: false);
-        var card = UiKit.Card("BreakCard", UiKit.At(0, 0, 760, 420));
-        card.With(
-            UiKit.Label("BreakTitle", "Get ready!", UiKit.Top(-110, 700, 120), Theme.HeadingSize, Theme.Ink),
-            UiKit.Label("BreakText", "Your slide is being prepared...", UiKit.Bottom(110, 700, 90), 44, Theme.InkSoft));
-        return panel.With(UiKit.Dim(), card);
-    }
+    static GameObject BuildBreak() => UiKit.BreakPanel("Get ready!", "Your slide is being prepared...");
 
     static GameObject BuildMatchMaking(MenuScreen s, AvatarsList avatars)
     {

@@ -192,13 +192,5 @@ public sealed class RaceScreen
 
     static UIRect SmallButton(float x) => UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 270, 140);
 
-    static GameObject BuildBreak()
-    {
-        var panel = UiKit.Group("adpanel", active: false);
-        var card = UiKit.Card("BreakCard", UiKit.At(0, 0, 760, 420));
-        card.With(
-            UiKit.Label("BreakTitle", "Quick break", UiKit.Top(-110, 700, 120), Theme.HeadingSize, Theme.Ink),
-            UiKit.Label("BreakText", "Back to the slide in a moment...", UiKit.Bottom(110, 700, 90), 44, Theme.InkSoft));
-        return panel.With(UiKit.Dim(), card);
-    }
+    static GameObject BuildBreak() => UiKit.BreakPanel("Quick break", "Back to the slide in a moment...");
 }

@@ -138,6 +138,17 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>The advertisement-break panel: a dimmed screen with a small card, hidden until a break.</summary>
+    public static GameObject BreakPanel(string title, string text)
+    {
+        var panel = Group("adpanel", active: false);
+        var card = Card("BreakCard", At(0, 0, 760, 420));
+        card.With(
+            Label("BreakTitle", title, Top(-110, 700, 120), Theme.HeadingSize, Theme.Ink),
+            Label("BreakText", text, Bottom(110, 700, 90), 44, Theme.InkSoft));
+        return panel.With(Dim(), card);
+    }
+
     public static UIRect At(float x, float y, float width, float height) => UIRect.Centered(x, y, width, height);
 
     public static UIRect TopLeft(float x, float y, float width, float height) => UIRect.Anchored(new Vector2(0, 1), x, y, width, height);

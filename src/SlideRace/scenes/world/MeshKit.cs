@@ -62,28 +62,8 @@ public sealed class MeshKit
     }
 
     /// <summary>Bakes a primitive in, moved by the transform and tinted.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, Color tint)
-    {
-        int offset = vertices.Count;
-        var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
-        for (int i = 0; i < mesh.Vertices.Length; i++)
-        {
-            vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
-            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
-            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-            uvs.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
-            var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-            colors.Add(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-        }
-        bool mirrored = transform.GetDeterminant() < 0;
-        var t = mesh.Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            triangles.Add(offset + t[i]);
-            triangles.Add(offset + (mirrored ? t[i + 2] : t[i + 1]));
-            triangles.Add(offset + (mirrored ? t[i + 1] : t[i + 2]));
-        }
-    }
+    public void Append(Mesh mesh, Matrix4x4 transform, Color tint) =>
+        Primitives.Append(mesh, transform, tint, vertices, normals, uvs, colors, triangles);
 
     /// <summary>Recolours the vertices from index on by their place and normal (shaded clouds, snow caps).</summary>
     public void Recolor(int from, Func<Vector3, Vector3, Color, Color> shade)
