@@ -28,16 +28,10 @@ internal sealed class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    sealed class ByKey : IComparer<DrawItem>
-    {
-        public bool Descending;
-        public int Compare(DrawItem a, DrawItem b) => Descending ? b.Key.CompareTo(a.Key) : a.Key.CompareTo(b.Key);
-    }
-
-    sealed class FarFirst : IComparer<TextItem>
-    {
-        public int Compare(TextItem a, TextItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Sorting through a Comparison keeps List.Sort from wrapping a comparer in a new delegate every call.
+    static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Key.CompareTo(b.Key);
+    static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Key.CompareTo(a.Key);
+    static readonly Comparison<TextItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
@@ -48,9 +42,6 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<DrawItem> opaque = new();
     readonly List<DrawItem> transparent = new();
     readonly List<TextItem> texts = new();
-    readonly ByKey nearFirst = new() { Descending = false };
-    readonly ByKey backToFront = new() { Descending = true };
-    readonly FarFirst farFirst = new();
     RMaterial material;
     DirectionalLight light;
 
@@ -126,10 +117,10 @@ internal sealed class SceneRenderer : IDisposable
             float aspect = height > 0 ? width / (float)height : 1f;
             Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam3.FovY * MathF.PI / 180f, aspect, near, far));
             SetFrameUniforms(cam3.Position, realSeconds);
-            opaque.Sort(nearFirst);
+            opaque.Sort(NearFirst);
             Material last = null;
             for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], ref last, realSeconds);
-            transparent.Sort(backToFront);
+            transparent.Sort(BackToFront);
             last = null;
             for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], ref last, realSeconds);
         }
@@ -296,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
             item.Distance = Vector3.Transform(item.Position - camPos, camInverse).Z;
             texts[i] = item;
         }
-        texts.Sort(farFirst);
+        texts.Sort(FarFirst);
         for (int i = 0; i < texts.Count; i++)
         {
             var item = texts[i];
@@ -304,8 +295,8 @@ internal sealed class SceneRenderer : IDisposable
             var sp = cam.WorldToScreenPoint(item.Position);
             var tm = item.Text;
             float size = tm.CharacterSize * screenHeight / (2f * item.Distance * tanHalf);
-            // Far labels stay legible and near ones never fill the screen.
-            size = Math.Clamp(size, 14f, 72f);
+            // Far labels stay legible and near ones never crowd the screen.
+            size = Math.Clamp(size, 14f, Math.Clamp(screenHeight * 0.045f, 20f, 64f));
             var xf = new Xform2D(sp.X, screenHeight - sp.Y);
             float width = text.MeasureLines(tm.Text, size, out int lines);
             float height = TextPainter.BlockHeight(lines, size);
