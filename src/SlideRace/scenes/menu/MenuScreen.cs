@@ -119,7 +119,8 @@ public sealed class MenuScreen
         var rival = Panel("RivalPanel", UiKit.At(0, -130, 820, 300), avatars, Theme.Danger, RivalNames.First, out s.Panels[1]);
         var rival2 = Panel("AI2", UiKit.At(0, -460, 820, 300), avatars, Theme.Violet, RivalNames.Second, out s.Panels[2]).Inactive();
         s.AI2 = rival2;
-        card.With(you, vs, rival, rival2);
+        var tip = UiKit.Label("Tip", "Tip: catch 27 coins and reach the pool first!", UiKit.Bottom(40, 880, 60), 38, Theme.InkSoft);
+        card.With(you, vs, rival, rival2, tip);
 
         s.PreGame = page.AddComponent(new PreGameUI { thisPlayerUI = s.Panels[0], otherPlayerUI = s.Panels[1], otherPlayerUI1 = s.Panels[2] });
         return page.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.25f, 0.35f)), card);
