@@ -246,6 +246,7 @@ internal sealed class UiRenderer
     void DrawText(UIText label, UIRect rect, Xform2D xf, float w, float h, bool hovered, bool pressed)
     {
         string s = label.Text ?? "";
+        if (s.Length == 0 && label.EmptyText != null) s = label.EmptyText;
         var color = Feedback(label.Color, hovered, pressed);
         bool caret = false;
         bool placeholder = false;

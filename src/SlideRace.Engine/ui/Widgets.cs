@@ -54,6 +54,8 @@ public sealed class UIText : UIGraphic
     public UIText() => RaycastTarget = false;
 
     public string Text { get; set; } = "";
+    /// <summary>Shown instead while the text is empty (a name not chosen yet); the text itself stays empty.</summary>
+    public string EmptyText { get; set; }
     /// <summary>Font size in reference units.</summary>
     public float FontSize { get; set; } = 48;
     public TextAlign Alignment { get; set; } = TextAlign.Center;

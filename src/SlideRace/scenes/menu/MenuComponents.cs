@@ -16,7 +16,7 @@ public sealed class ProfileNameLabel : Component
         string name = info.PlayerName;
         if (name == shown) return;
         shown = name;
-        Label.Text = name == "" ? "Tap Profile to pick your name" : Formatter.FormatName(name);
+        Label.Text = name == "" ? "Welcome, rider!" : Formatter.FormatName(name);
     }
 }
 

@@ -115,6 +115,7 @@ public sealed class MenuScreen
         card.Children.Add(searching);
 
         var you = Panel("PlayerPanel", UiKit.At(0, 300, 820, 300), avatars, Theme.Primary, RivalNames.First, out s.Panels[0]);
+        s.Panels[0].nameTxt.EmptyText = "You";
         var vs = UiKit.Title("Versus", "VS", UiKit.At(0, 90, 300, 140), 110, Theme.Accent);
         var rival = Panel("RivalPanel", UiKit.At(0, -130, 820, 300), avatars, Theme.Danger, RivalNames.First, out s.Panels[1]);
         var rival2 = Panel("AI2", UiKit.At(0, -460, 820, 300), avatars, Theme.Violet, RivalNames.Second, out s.Panels[2]).Inactive();

@@ -163,6 +163,7 @@ public sealed class RaceScreen
             card.Children.Add(row);
             s.Pictures[rider * 2 + column] = picture;
             s.NameLabels[rider * 2 + column] = name.GetComponent<UIText>();
+            if (rider == 0) s.NameLabels[column].EmptyText = "You";
             s.Positions[rider * 2 + column] = placeText.GetComponent<UIText>();
             if (rider == 2)
             {
