@@ -100,14 +100,14 @@ public sealed class RaceScreen
         s.ControlButtons = buttons;
         canvas.Children.Add(control);
 
-        canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-90, -90, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
+        canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-30, -30, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
             .With(UiKit.ImageOf("CameraIcon", UiKit.At(0, 0, 90, 90), Icons.Camera)));
 
         var hint = UiKit.Label("Hint", "Catch 27 coins and finish first!", UiKit.Bottom(620, 1000, 90), 50, Color.White, outline: 4);
         hint.AddComponent(new HideAfter { Seconds = 5f });
         canvas.Children.Add(hint);
 
-        s.PauseButton = UiKit.RoundButton("Pause", "", UiKit.TopLeft(90, -90, 130, 130), Theme.Accent, Theme.AccentDark, () => dispatch("Pause"))
+        s.PauseButton = UiKit.RoundButton("Pause", "", UiKit.TopLeft(30, -30, 130, 130), Theme.Accent, Theme.AccentDark, () => dispatch("Pause"))
             .With(UiKit.ImageOf("PauseIcon", UiKit.At(0, 0, 90, 90), Icons.Pause));
         canvas.Children.Add(s.PauseButton);
 
