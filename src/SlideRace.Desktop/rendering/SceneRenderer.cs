@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using SlideRace.Engine;
-using RMaterial = Raylib_cs.Material;
 using Material = SlideRace.Engine.Material;
+using RMaterial = Raylib_cs.Material;
 
 namespace SlideRace.Desktop;
 
