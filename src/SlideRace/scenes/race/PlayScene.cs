@@ -187,7 +187,8 @@ public static class PlayScene
             go.AddComponent(new Camera { FieldOfView = fov, NearClip = 0.2f, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
             go.AddComponent(new SmoothFollowCamera
             {
-                target = player.Follower,
+                // Following the rider rather than the path keeps it in view at the edges of the band.
+                target = player.Rider,
                 offset = offset,
                 heightDamping = 5f,
                 targetRigidbody = player.Body,
