@@ -3,19 +3,17 @@ using SlideRace.Profile;
 
 namespace SlideRace.Scenes.Menu;
 
-/// <summary>Shows the player's name on the main page, or an invitation to set one.</summary>
+/// <summary>Shows the player's name on the main page, or a greeting for a new rider.</summary>
 public sealed class ProfileNameLabel : Component
 {
     public UIText Label;
-    string shown;
 
-    public override void Update()
+    // The name only changes in the profile editor, another scene, so one read of the stored text is enough.
+    public override void Start()
     {
         var info = PlayerInfo.Instance;
         if (info == null || Label == null) return;
         string name = info.PlayerName;
-        if (name == shown) return;
-        shown = name;
         Label.Text = name == "" ? "Welcome, rider!" : Formatter.FormatName(name);
     }
 }
