@@ -66,12 +66,12 @@ internal sealed class AdRenderer
         painter.Rect(x, y, w, h, Ray(card.Background, 1.15f), Ray(card.Background, 0.8f));
         art.Waves(x, y + h * 0.55f, w, h * 0.45f, card.Accent, t, 0.35f);
         // Icon: the game's swirl in a rounded tile.
-        float icon = h * 0.76f;
-        var ixf = new Xform2D(x + h * 0.5f, y + h * 0.5f);
+        float icon = h * 0.7f;
+        var ixf = new Xform2D(x + h * 0.62f, y + h * 0.5f);
         painter.Fill(ixf, icon, icon, icon * 0.25f, Ray(card.Accent), Ray(card.Accent, 0.8f));
         art.Swirl(ixf, icon * 0.36f, card.Background, t);
-        float textLeft = x + h * 1.0f;
-        float textWidth = w - h * 1.0f - h * 0.9f;
+        float textLeft = x + h * 1.12f;
+        float textWidth = w - h * 1.12f - h * 0.9f;
         var title = new Xform2D(textLeft + textWidth * 0.5f, y + h * 0.33f);
         float ts = text.FitSize(card.Title, h * 0.4f, textWidth, h * 0.5f);
         text.DrawBlock(card.Title, title, textWidth, h * 0.5f, ts, TextAlign.Left, White, MathF.Max(1f, ts * 0.06f), new RColor(0, 0, 0, 90));
@@ -82,7 +82,7 @@ internal sealed class AdRenderer
         var play = new Xform2D(x + w - h * 0.5f, y + h * 0.5f);
         painter.Fill(play, h * 0.62f, h * 0.62f, h * 0.31f, Ray(card.Accent), Ray(card.Accent, 0.85f));
         art.PlayArrow(play, h * 0.17f, Ray(card.Background, 0.8f));
-        Badge(x + 3, y + 3, MathF.Max(10, h * 0.26f));
+        Badge(x + 2, y + 2, MathF.Max(10, h * 0.24f));
     }
 
     void DrawMedium(HouseAd card, float x, float y, float w, float h, double t)
