@@ -92,7 +92,14 @@ public sealed class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (uiShader.IsValid) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
-        gpu.EndFrame(host, now);
+        try
+        {
+            gpu.EndFrame(host, now);
+        }
+        catch (Exception ex)
+        {
+            Report("GPU sweep", ex);
+        }
     }
 
     void Report(string part, Exception ex)
