@@ -69,6 +69,9 @@ public sealed partial class GameHost
     public UISystem UI { get; }
     public IPlatform Platform { get; }
     public AdService Ads { get; }
+    /// <summary>Lines for a debugging view, kept for one frame.</summary>
+    public DebugLines Debug { get; } = new();
+
     /// <summary>The machine's picture chooser, if it has one.</summary>
     public IPicturePicker PicturePicker { get; set; }
 
@@ -145,6 +148,7 @@ public sealed partial class GameHost
     public void Step(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
+        Debug.Clear();
         while (posted.TryDequeue(out var action)) Guard(null, "posted work", action);
         Ads.Tick(Time.UnscaledDeltaTime);
         UI.ProcessInput();
