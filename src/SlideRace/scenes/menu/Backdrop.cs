@@ -15,7 +15,7 @@ public static class Backdrop
         pivot.Transform.Position = focus;
         pivot.AddComponent(new camerarotator { speed = 6f });
         var cam = new GameObject("MenuCamera") { Tag = "MainCamera" };
-        cam.Transform.LocalPosition = new Vector3(0, 55, -120);
+        cam.Transform.LocalPosition = new Vector3(0, 85, -165);
         cam.AddComponent(new Camera { FieldOfView = 50, FarClip = 1500, BackgroundColor = Color.FromHex(0x9ED8FF) });
         pivot.Children.Add(cam);
         cam.Transform.LookAt(focus + new Vector3(0, 10, 0));

@@ -55,12 +55,12 @@ public sealed class MenuScreen
         var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
         profileCard.With(picture, name, hello);
 
-        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, 0, 640, 190), () => press("Play"));
+        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190), () => press("Play"));
         play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
-        var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -210, 320, 140), () => press("Profile"));
-        var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -210, 320, 140), () => press("rate"));
-        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -380, 660, 120), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
-        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -540, 400, 130), () => press("Exit"));
+        var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140), () => press("Profile"));
+        var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140), () => press("rate"));
+        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
+        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130), () => press("Exit"));
 
         var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
         var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 110, 110), Icons.MusicNote);
