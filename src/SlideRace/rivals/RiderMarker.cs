@@ -1,0 +1,164 @@
+using System.Numerics;
+using SlideRace.Engine;
+using SlideRace.Profile;
+
+namespace SlideRace.Rivals;
+
+/// <summary>
+/// A rider's name label on the race screen: at the rider's place while it is in view, held at the screen's edge
+/// and turned toward it while it is not. The variants differ only in the name shown and the debug drawing.
+/// </summary>
+public abstract class RiderMarker : Component
+{
+    // Dark edge behind the letters, so a name stays readable over water, sky and slide alike.
+    static readonly Color OutlineTint = new(0.03f, 0.12f, 0.3f, 0.85f);
+    static readonly Color Magenta = new(1, 0, 1);
+    static readonly Color Blue = new(0, 0, 1);
+    static readonly Color Green = new(0, 1, 0);
+    static readonly Color Red = new(1, 0, 0);
+
+    const float RadiansToNegatedDegrees = -57.29578f;
+
+    /// <summary>The scene's main camera, taken in the start step.</summary>
+    public Camera mainCamera;
+    /// <summary>The label's placement, created in the start step.</summary>
+    public UIRect m_icon;
+    /// <summary>The label's text.</summary>
+    public UIText m_iconText;
+    /// <summary>The first screen canvas in drawing order; the label's parent.</summary>
+    public Canvas mainCanvas;
+    /// <summary>Margin in pixels, 0 to 100, kept between the label and the screen's edges.</summary>
+    public float m_edgeBuffer = 40f;
+    /// <summary>Local scale given to the label.</summary>
+    public Vector3 m_targetIconScale = Vector3.One;
+    /// <summary>While the rider is out of view, turn the label toward it.</summary>
+    public bool PointTarget = true;
+    /// <summary>Draw the camera-to-rider lines in the debug view (the rivals' markers only).</summary>
+    public bool ShowDebugLines;
+    /// <summary>The rider's projection lies outside the view in this frame.</summary>
+    public bool m_outOfScreen;
+    /// <summary>Name of the label's font. The engine's text has no font choice, so the renderer draws its own.</summary>
+    public string newfont = "";
+    /// <summary>The label's colour.</summary>
+    public Color newcolor = Color.White;
+    /// <summary>The label's font size in reference units.</summary>
+    public int fontsize = 44;
+
+    // Only this assembly's three variants derive from the marker.
+    internal RiderMarker() { }
+
+    /// <summary>The name this variant shows, read from the profile.</summary>
+    protected abstract string NameOf(PlayerInfo info);
+
+    /// <summary>Shown while the name is still empty; none shows nothing.</summary>
+    protected virtual string EmptyName => null;
+
+    public override void Start()
+    {
+        mainCamera = Host.MainCamera;
+        mainCanvas = FirstCanvas();
+        InstainateTargetIcon();
+    }
+
+    /// <summary>Creates the label under the canvas and gives it the variant's name.</summary>
+    public void InstainateTargetIcon()
+    {
+        var icon = new GameObject();
+        m_icon = icon.AddComponent(new UIRect { ScreenPositioned = true });
+        if (mainCanvas == null)
+        {
+            Log.Error($"{GetType().Name} on '{Name}': no screen canvas, so the rider has no name label");
+            return;
+        }
+        icon.Transform.SetParent(mainCanvas.Transform, true);
+        icon.Transform.LocalScale = m_targetIconScale;
+        icon.Name = Name + ": OTI icon";
+        m_iconText = icon.AddComponent(new UIText { OutlineColor = OutlineTint, EmptyText = EmptyName });
+        var info = PlayerInfo.Instance;
+        if (info == null) return;
+        m_iconText.Text = NameOf(info);
+        ApplyLook();
+    }
+
+    /// <summary>Places, turns and refreshes the label for this frame.</summary>
+    public void UpdateTargetIconPosition()
+    {
+        if (mainCamera == null || m_icon == null) return;
+        var v = mainCamera.WorldToViewportPoint(Transform.Position);
+        // Depth takes no part: a rider behind the camera may still count as in view.
+        m_outOfScreen = v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
+        if (v.Z < 0) v = Vector3Maxamize(new Vector3(1 - v.X, 1 - v.Y, 0));
+        var s = mainCamera.ViewportToScreenPoint(v);
+        float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
+        var icon = m_icon.Transform;
+        // The layout reads the world position as pixels and the local roll as the turn on the screen.
+        icon.Position = new Vector3(Mathx.Clamp(s.X, e, Host.ScreenWidth - e), Mathx.Clamp(s.Y, e, Host.ScreenHeight - e), s.Z);
+
+        if (!m_outOfScreen)
+        {
+            icon.LocalRotation = Quaternion.Identity;
+            var info = PlayerInfo.Instance;
+            if (m_iconText == null || info == null) return;
+            // Read every frame in view, so a name changed while racing shows at once.
+            string name = NameOf(info);
+            if (!string.Equals(m_iconText.Text, name, StringComparison.Ordinal)) m_iconText.Text = name;
+            ApplyLook();
+        }
+        else if (PointTarget)
+        {
+            var p = mainCamera.WorldToCameraLocal(Transform.Position);
+            float a = MathF.Atan2(p.X, p.Y);
+            icon.LocalRotation = Mathx.Euler(0, 0, a * RadiansToNegatedDegrees - 90f);
+        }
+    }
+
+    /// <summary>Draws the camera-to-rider ray and its split along the camera's axes in the debug view.</summary>
+    protected void DrawCameraAxes()
+    {
+        if (mainCamera == null) return;
+        var cam = mainCamera.Transform;
+        var c = cam.Position;
+        var d = Transform.Position - c;
+        var forward = cam.Forward;
+        var right = cam.Right;
+        var up = cam.Up;
+        var f = forward * Vector3.Dot(forward, d);
+        var r = right * Vector3.Dot(right, d);
+        var u = up * Vector3.Dot(up, d);
+        var debug = Host.Debug;
+        debug.DrawRay(c, d, Magenta);
+        debug.DrawLine(c, c + f, Blue);
+        debug.DrawLine(c + f, c + f + u, Green);
+        debug.DrawLine(c + f, c + f + r, Red);
+    }
+
+    /// <summary>
+    /// Scales a vector so that its largest component becomes 1. With no positive component there is nothing to
+    /// scale to 1: the result is the zero vector, which puts a mirrored label in the bottom-left corner, the way
+    /// the mirrored direction points.
+    /// </summary>
+    public Vector3 Vector3Maxamize(Vector3 vector)
+    {
+        float m = MathF.Max(vector.X, 0f);
+        if (vector.Y > m) m = vector.Y;
+        if (vector.Z > m) m = vector.Z;
+        return m > 0f ? vector / m : Vector3.Zero;
+    }
+
+    void ApplyLook()
+    {
+        m_iconText.Color = newcolor;
+        m_iconText.FontSize = fontsize;
+        m_iconText.OutlineWidth = MathF.Max(2f, fontsize * 0.08f);
+        // Wide enough for the longest name the game shows, so the font is not shrunk.
+        m_icon.SizeDelta = new Vector2(fontsize * 0.62f * Formatter.NAME_MAX_LENGTH, fontsize * 1.5f);
+    }
+
+    Canvas FirstCanvas()
+    {
+        var canvases = Host.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) return canvases[i];
+        return null;
+    }
+}

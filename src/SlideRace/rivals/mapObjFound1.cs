@@ -1,0 +1,18 @@
+using SlideRace.Profile;
+
+namespace SlideRace.Rivals;
+
+/// <summary>The first rival's name marker.</summary>
+public sealed class mapObjFound1 : RiderMarker
+{
+    protected override string NameOf(PlayerInfo info) => info.OtherName;
+
+    public override void Update()
+    {
+        if (ShowDebugLines) DrawDebugLines();
+        UpdateTargetIconPosition();
+    }
+
+    /// <summary>Draws the ray from the camera to the rider and its parts along the camera's axes, for one frame.</summary>
+    public void DrawDebugLines() => DrawCameraAxes();
+}
