@@ -67,14 +67,18 @@ public sealed partial class GameHost
         for (int i = 0; i < children.Count; i++) CollectActive(children[i].GameObject, tag, results);
     }
 
-    /// <summary>The first active, enabled camera tagged "MainCamera".</summary>
+    /// <summary>
+    /// The active, enabled camera tagged "MainCamera" that is on screen: the highest depth among them, the first
+    /// found on a tie (so a scene with one such camera gets that one).
+    /// </summary>
     public Camera MainCamera
     {
         get
         {
+            Camera best = null;
             foreach (var cam in cameras)
-                if (cam.IsActiveAndEnabled && cam.GameObject.Tag == "MainCamera") return cam;
-            return null;
+                if (cam.IsActiveAndEnabled && cam.GameObject.Tag == "MainCamera" && (best == null || cam.Depth > best.Depth)) best = cam;
+            return best;
         }
     }
 

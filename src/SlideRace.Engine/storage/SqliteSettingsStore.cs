@@ -11,6 +11,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>The name of the settings file inside its folder.</summary>
     public const string FileName = "settings.db";
 
+    // Text values as last read from the file; a key leaves it whenever it is written or deleted.
+    readonly Dictionary<string, string> _textCache = new(StringComparer.Ordinal);
+
     const int KindInt = 1;
     const int KindText = 2;
 
@@ -357,12 +360,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("read", key)) return defaultValue;
             if (_memory != null) return _memory.GetString(key, defaultValue);
+            // Names are read every frame while a rider is in view: answer repeated reads from memory.
+            if (_textCache.TryGetValue(key, out string cached)) return cached ?? defaultValue;
             try
             {
                 _getTextKey.Value = key;
                 object v = _getText.ExecuteScalar();
                 _failing = false;
-                return v as string ?? defaultValue;
+                string text = v as string;
+                _textCache[key] = text;
+                return text ?? defaultValue;
             }
             catch (Exception e)
             {
@@ -379,6 +386,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("save", key)) return;
             if (_memory != null) { _memory.SetInt(key, value); return; }
+            _textCache.Remove(key);
             _setIntKey.Value = key;
             _setIntValue.Value = value;
             Write(_setInt, key);
@@ -392,6 +400,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("save", key)) return;
             if (_memory != null) { _memory.SetString(key, value); return; }
+            _textCache.Remove(key);
             _setTextKey.Value = key;
             _setTextValue.Value = value ?? "";
             Write(_setText, key);
@@ -407,6 +416,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("delete", key)) return;
             if (_memory != null) { _memory.DeleteKey(key); return; }
+            _textCache.Remove(key);
             _deleteKey.Value = key;
             Write(_delete, key);
         }

@@ -83,6 +83,9 @@ public abstract class RiderMarker : Component
     /// <summary>Places, turns and refreshes the label for this frame.</summary>
     public void UpdateTargetIconPosition()
     {
+        // The view changes hands (the camera button, the end camera): project through the main camera of this frame.
+        var main = Host.MainCamera;
+        if (main != null) mainCamera = main;
         if (mainCamera == null || m_icon == null) return;
         var v = mainCamera.WorldToViewportPoint(Transform.Position);
         // Depth takes no part: a rider behind the camera may still count as in view.

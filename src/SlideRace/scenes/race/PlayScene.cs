@@ -42,6 +42,11 @@ public static class PlayScene
         var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, waterLevel, RivalLane, second: true);
         rival2.Follower.SetActive(false);
 
+        // The player's name marker above its head, on a canvas beneath the race screen so panels cover it; the
+        // rivals carry their floating 3D names instead, so their names do not show twice.
+        var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
+        MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 40, newcolor = Theme.Accent });
+
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
         var splashObject = new GameObject("SplashSound");
@@ -143,8 +148,17 @@ public static class PlayScene
             RightButton = screen.RightButton,
         });
 
-        foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, floatingRing, avatars, standings, screen.Canvas })
+        foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, floatingRing, avatars, standings, markerCanvas, screen.Canvas })
             host.Add(root);
+    }
+
+    /// <summary>A point above the rider's head for its name marker.</summary>
+    static GameObject MarkerAnchor(RiderParts rider)
+    {
+        var anchor = new GameObject(rider.Rider.Name + "Marker");
+        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        rider.Rider.Children.Add(anchor);
+        return anchor;
     }
 
     static void Place(GameObject follower, SlideCourse course, float p, float lateral)
@@ -207,7 +221,8 @@ public static class PlayScene
         var far = Chase("FarCamera", new Vector3(0, 8f, 17f), 58);
         far.SetActive(false);
 
-        var end = new GameObject("EndCam");
+        // Every race camera is a main camera: the one with the highest depth that is active is on screen.
+        var end = new GameObject("EndCam") { Tag = "MainCamera" };
         end.AddComponent(new Camera { FieldOfView = 55, Depth = 10, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
         var forward = course.TangentAt(1f);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
@@ -221,7 +236,7 @@ public static class PlayScene
         var spin = new GameObject("SpinCameraPivot");
         spin.Transform.Position = poolCentre;
         spin.AddComponent(new camerarotator { speed = 12f });
-        var spinCam = new GameObject("SpinCamera");
+        var spinCam = new GameObject("SpinCamera") { Tag = "MainCamera" };
         spinCam.AddComponent(new Camera { FieldOfView = 55, Depth = 20, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
         spinCam.Transform.LocalPosition = new Vector3(0, 14, -26);
         spin.Children.Add(spinCam);
