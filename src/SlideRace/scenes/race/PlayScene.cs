@@ -45,7 +45,7 @@ public static class PlayScene
         // The player's name marker above its head, on a canvas beneath the race screen so panels cover it; the
         // rivals carry their floating 3D names instead, so their names do not show twice.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
-        MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 40, newcolor = Theme.Accent });
+        MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
