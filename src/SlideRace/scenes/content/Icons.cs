@@ -51,4 +51,31 @@ public static class Icons
             return picture;
         }
     }
+
+    /// <summary>A white veil, denser towards the left edge: laid over a carousel picture left of the centre.</summary>
+    public static Picture FadeLeft => Fade("icon_fade_left", fromLeft: true);
+
+    /// <summary>A white veil, denser towards the right edge: laid over a carousel picture right of the centre.</summary>
+    public static Picture FadeRight => Fade("icon_fade_right", fromLeft: false);
+
+    /// <summary>A semi-transparent white veil whose opacity rises from 0.45 to 0.85 towards one side.</summary>
+    static Picture Fade(string name, bool fromLeft)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(name, out var cached)) return cached;
+            const int size = 64;
+            var picture = new Picture(size, size, name);
+            for (int j = 0; j < size; j++)
+                for (int i = 0; i < size; i++)
+                {
+                    float t = (i + 0.5f) / size;
+                    float outer = fromLeft ? 1f - t : t;
+                    picture.SetPixel(i, j, new Color(1, 1, 1, 0.45f + 0.4f * outer));
+                }
+            picture.MarkChanged();
+            cache[name] = picture;
+            return picture;
+        }
+    }
 }

@@ -1,31 +1,155 @@
+using System.Numerics;
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.Scenes.Content;
 using SlideRace.Scenes.UI;
 
 namespace SlideRace.Scenes.Menu;
 
-/// <summary>"EditProfile": for now a small page that says the editor is on its way and returns to the menu.</summary>
+/// <summary>"EditProfile": the profile editor over the turning water park: name, avatar carousel and picture import.</summary>
 public static class EditProfileScene
 {
     public const string Name = "EditProfile";
 
-    public static void Build(GameHost host, GameAssets assets)
+    // The carousel's view is exactly three cells wide and the pads are one cell each, so avatar i sits at the
+    // centre when the scroll position is i / (n - 1).
+    const float Cell = 230;
+    const float ItemSize = 260;
+    const float CarouselHeight = 330;
+    const int NameLimit = 30;
+
+    public static void Build(GameHost host, GameAssets assets) =>
+        Build(host, assets.Avatars, h => Backdrop.Build(h, assets));
+
+    /// <summary>Builds the editor for a catalogue; the background defaults to a plain sky camera.</summary>
+    public static void Build(GameHost host, AvatarsList avatars, Action<GameHost> background = null)
     {
         var profile = new GameObject("PlayerInfo");
-        profile.AddComponent(new PlayerInfo { avatarsList = assets.Avatars });
+        profile.AddComponent(new PlayerInfo { avatarsList = avatars });
         host.Add(profile);
         host.Add(MusicPlayer.Create());
+        // Entering the editor puts the chosen avatar back in place of an imported picture; a new import here
+        // raises the flag again, so what the player last did in the editor is what the menu and races show.
+        host.Add(new GameObject("dummy") { Components = { new dummy() } });
+
+        if (background != null) background(host);
+        else SkyCamera(host);
+
+        var editor = new EditProfileUI { avatarsList = avatars };
+        var picker = new PickerController();
+        var canvas = UiKit.ScreenCanvas("ProfileCanvas");
+        var card = UiKit.Card("ProfileCard", UiKit.At(0, -10, 1000, 1660));
+
+        card.With(
+            UiKit.Label("ProfileTitle", "Your profile", UiKit.Top(-95, 900, 120), Theme.HeadingSize, Theme.Ink),
+            Caption("NameCaption", "Your name", 585),
+            NameField(editor),
+            Caption("RiderCaption", "Pick your rider", 335),
+            Carousel(editor),
+            UiKit.RoundButton("previous", "", UiKit.At(-420, 140, 120, 120), Theme.Primary, Theme.PrimaryDark, editor.PreviousAvatarBtn_OnClick)
+                .With(UiKit.ImageOf("previousIcon", UIRect.Stretch(26), Icons.ArrowLeft)),
+            UiKit.RoundButton("next", "", UiKit.At(420, 140, 120, 120), Theme.Primary, Theme.PrimaryDark, editor.NextAvatarBtn_OnClick)
+                .With(UiKit.ImageOf("nextIcon", UIRect.Stretch(26), Icons.ArrowRight)),
+            UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56), 36, Theme.InkSoft),
+            PhotoRow(host, avatars, picker),
+            UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150), editor.CancelBtn_OnClick),
+            UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150), editor.OkBtn_OnClick));
+        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card);
+        host.Add(canvas);
+
+        host.Add(new GameObject("EditProfileUI") { Components = { editor } });
+        var gallery = new GalleryPicker();
+        picker.imagePicker = gallery;
+        host.Add(new GameObject("ImagePicker") { Components = { gallery, picker } });
+    }
+
+    static void SkyCamera(GameHost host)
+    {
         var cam = new GameObject("ProfileCamera") { Tag = "MainCamera" };
         cam.AddComponent(new Camera { BackgroundColor = Color.FromHex(0x4FC3F7) });
         host.Add(cam);
+    }
 
-        var canvas = UiKit.ScreenCanvas("ProfileCanvas");
-        var card = UiKit.Card("ProfileCard", UiKit.At(0, 0, 900, 800));
-        card.With(
-            UiKit.Label("ProfileTitle", "Your profile", UiKit.Top(-120, 820, 130), Theme.HeadingSize, Theme.Ink),
-            UiKit.Label("ProfileText", "The profile editor opens here soon:\nyour name and your rider.", UiKit.At(0, 40, 820, 220), 46, Theme.InkSoft),
-            UiKit.PrimaryButton("Back", "Back", UiKit.Bottom(120, 420, 150), () => host.Scenes.LoadScene("MainScene")));
-        canvas.With(UiKit.Dim("Dim", new Color(0, 0.1f, 0.3f, 0.2f)), card);
-        host.Add(canvas);
+    static GameObject Caption(string name, string text, float y) =>
+        UiKit.Label(name, text, UiKit.At(0, y, 820, 60), 40, Theme.InkSoft, align: TextAlign.Left);
+
+    static GameObject NameField(EditProfileUI editor)
+    {
+        var field = UiKit.Panel("NameField", UiKit.At(0, 475, 820, 130), Color.FromHex(0xF2FAFF), 44, shadow: false);
+        var box = field.GetComponent<UIImage>();
+        box.OutlineColor = Theme.Primary;
+        box.OutlineWidth = 5;
+        var text = UiKit.Label("NameText", "", new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-76, -24) }, 56, Theme.Ink, align: TextAlign.Left);
+        editor.nameField = field.AddComponent(new UIInputField
+        {
+            CharacterLimit = NameLimit,
+            Placeholder = "Type your name",
+            TextComponent = text.GetComponent<UIText>(),
+        });
+        return field.With(text);
+    }
+
+    static GameObject Carousel(EditProfileUI editor)
+    {
+        var view = UiKit.Panel("AvatarsScroll", UiKit.At(0, 140, 3 * Cell, CarouselHeight), Color.FromHex(0xE3F3FF), CarouselHeight * 0.5f, shadow: false);
+        var holder = new GameObject("AvatarsHolder");
+        var holderRect = holder.AddComponent(new UIRect
+        {
+            AnchorMin = new Vector2(0, 0.5f),
+            AnchorMax = new Vector2(0, 0.5f),
+            Pivot = new Vector2(0, 0.5f),
+            SizeDelta = new Vector2(0, CarouselHeight),
+        });
+        holder.AddComponent(new UIHorizontalLayout { CellWidth = Cell, Spacing = 0, FitContent = true });
+        var scroll = view.AddComponent(new UIScrollView { Content = holderRect, Inertia = true, Elasticity = 0.12f });
+        scroll.OnValueChanged = editor.AvatarsScrollRect_OnValueChanged;
+        scroll.OnPointerDown = editor.AvatarsScrollRect_OnPointerDown;
+        scroll.OnPointerUp = editor.AvatarsScrollRect_OnPointerUp;
+
+        editor.avatarsScrollRect = scroll;
+        editor.avatarsHolder = holder;
+        editor.avatarItemTemplate = AvatarItemCopy;
+        editor.avatarItemEmptyTemplate = () => new GameObject("EmptyAvatar") { Components = { UIRect.Centered(0, 0, Cell, Cell) } };
+        return view.With(holder);
+    }
+
+    static GameObject AvatarItemCopy()
+    {
+        var item = new GameObject("AvatarItem");
+        item.AddComponent(UIRect.Centered(0, 0, ItemSize, ItemSize));
+        var picture = UiKit.ImageOf("AvatarPicture", UIRect.Stretch(), null, circle: true, outline: Theme.Primary, outlineWidth: 7);
+        var left = Veil("alphaLeft", Icons.FadeLeft);
+        var right = Veil("alphaRight", Icons.FadeRight);
+        item.With(picture, left, right);
+        item.AddComponent(new AvatarItem
+        {
+            avatarImg = picture,
+            alphaLeft = left.GetComponent<UIImage>(),
+            alphaRight = right.GetComponent<UIImage>(),
+            minSize = 0.6f,
+            maxSize = 1f,
+        });
+        return item;
+    }
+
+    static GameObject Veil(string name, Picture picture)
+    {
+        var veil = UiKit.ImageOf(name, UIRect.Stretch(), picture, circle: true);
+        veil.GetComponent<UIImage>().Color = new Color(1, 1, 1, 0);
+        return veil;
+    }
+
+    static GameObject PhotoRow(GameHost host, AvatarsList avatars, PickerController picker)
+    {
+        var row = UiKit.Panel("PhotoPanel", UiKit.At(0, -330, 880, 330), Color.FromHex(0xE3F3FF), 70, shadow: false);
+        // The picture imported last, or the default portrait until there is one.
+        var shown = StoredPicture.Load(host.Settings, host.Log) ?? avatars.DefaultAvatar?.avatarSprite;
+        var avatar = UiKit.ImageOf("Avatar", UIRect.Anchored(new Vector2(0, 0.5f), 45, 0, 230, 230), shown, circle: true, outline: Theme.Accent, outlineWidth: 9);
+        var text = UiKit.Label("PhotoText", "Or race with your own photo", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 530, 60), 38, Theme.InkSoft, align: TextAlign.Left);
+        var import = UiKit.Button("ImportPicture", "Import picture", UIRect.Anchored(new Vector2(0, 0.5f), 310, -45, 530, 130), Theme.Violet, Theme.VioletDark, picker.OnPressShowPicker, 50);
+        var label = import.Transform.GetChild(0).GameObject.GetComponent<UIRect>();
+        label.AnchoredPosition = new Vector2(45, 0);
+        import.With(UiKit.ImageOf("ImportIcon", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 80, 80), Icons.Camera));
+        return row.With(avatar, text, import);
     }
 }
