@@ -101,22 +101,22 @@ public sealed class SplinePath : Component
         switch (RotationMode)
         {
             case SplineRotationMode.Node:
-            {
-                float u = CurveParameter(p, out _);
-                int seg = Math.Min((int)u, Math.Max(0, nodes.Count - 2));
-                float t = nodes.Count < 2 ? 0 : Mathx.Clamp01(u - seg);
-                var a = nodes[seg].Rotation;
-                var b = nodes[Math.Min(seg + 1, nodes.Count - 1)].Rotation;
-                // Smoothstep so the turn eases in and out at each node.
-                float s = t * t * (3f - 2f * t);
-                return Quaternion.Normalize(Transform.Rotation * Quaternion.Slerp(a, b, s));
-            }
+                {
+                    float u = CurveParameter(p, out _);
+                    int seg = Math.Min((int)u, Math.Max(0, nodes.Count - 2));
+                    float t = nodes.Count < 2 ? 0 : Mathx.Clamp01(u - seg);
+                    var a = nodes[seg].Rotation;
+                    var b = nodes[Math.Min(seg + 1, nodes.Count - 1)].Rotation;
+                    // Smoothstep so the turn eases in and out at each node.
+                    float s = t * t * (3f - 2f * t);
+                    return Quaternion.Normalize(Transform.Rotation * Quaternion.Slerp(a, b, s));
+                }
             case SplineRotationMode.Tangent:
-            {
-                var dir = Transform.TransformDirection(LocalTangentAt(p));
-                if (dir.LengthSquared() < 1e-12f || UpVector.LengthSquared() < 1e-12f) return Quaternion.Identity;
-                return Mathx.LookRotation(dir, UpVector);
-            }
+                {
+                    var dir = Transform.TransformDirection(LocalTangentAt(p));
+                    if (dir.LengthSquared() < 1e-12f || UpVector.LengthSquared() < 1e-12f) return Quaternion.Identity;
+                    return Mathx.LookRotation(dir, UpVector);
+                }
             default:
                 return Quaternion.Identity;
         }

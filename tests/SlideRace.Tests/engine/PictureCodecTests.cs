@@ -83,13 +83,13 @@ public class PictureCodecTests
         const int width = 16, height = 8;
         var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = (y * width + x) * 4;
-            rgba[i] = y < height / 2 ? (byte)220 : (byte)20;
-            rgba[i + 2] = y < height / 2 ? (byte)20 : (byte)220;
-            rgba[i + 3] = 255;
-        }
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                rgba[i] = y < height / 2 ? (byte)220 : (byte)20;
+                rgba[i + 2] = y < height / 2 ? (byte)20 : (byte)220;
+                rgba[i + 3] = 255;
+            }
         byte[] jpeg = Write((w, s) => w.WriteJpg(rgba, width, height, ColorComponents.RedGreenBlueAlpha, s, 95));
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpeg[..2]);
 

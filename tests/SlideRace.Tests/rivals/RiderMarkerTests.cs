@@ -200,14 +200,14 @@ public sealed class RiderMarkerTests
     {
         var scene = new MarkerScene(1);
         for (int pitch = -90; pitch <= 90; pitch += 15)
-        for (int yaw = 0; yaw < 360; yaw += 15)
-        {
-            var direction = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(pitch, yaw, 0));
-            scene.AtLocal(direction * distance);
+            for (int yaw = 0; yaw < 360; yaw += 15)
+            {
+                var direction = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(pitch, yaw, 0));
+                scene.AtLocal(direction * distance);
 
-            Assert.InRange(scene.Label.X, Edge, 1080 - Edge);
-            Assert.InRange(scene.Label.Y, Edge, 1920 - Edge);
-        }
+                Assert.InRange(scene.Label.X, Edge, 1080 - Edge);
+                Assert.InRange(scene.Label.Y, Edge, 1920 - Edge);
+            }
     }
 
     [Theory]

@@ -324,31 +324,31 @@ public static class AvatarPortraits
         switch (look.ShirtStyle)
         {
             case ShirtStyle.VNeck:
-            {
-                float d = Sdf.Polygon(x, y, VNeck);
-                b.Put(d - 0.025f, trim);
-                b.Put(d, skinShade);
-                break;
-            }
+                {
+                    float d = Sdf.Polygon(x, y, VNeck);
+                    b.Put(d - 0.025f, trim);
+                    b.Put(d, skinShade);
+                    break;
+                }
             case ShirtStyle.Collar:
-            {
-                b.Put(Sdf.Ellipse(x, y, 0, 0.58f, 0.17f, 0.07f), skinShade);
-                var white = Color.FromHex(0xFAFCFF);
-                b.Put(Sdf.Polygon(x, y, CollarLeft) - 0.012f, white);
-                b.Put(Sdf.Polygon(x, y, CollarRight) - 0.012f, white);
-                b.Put(MathF.Abs(Sdf.Polygon(x, y, CollarLeft) - 0.012f) - 0.006f, Color.FromHex(0xC9D3DF));
-                b.Put(MathF.Abs(Sdf.Polygon(x, y, CollarRight) - 0.012f) - 0.006f, Color.FromHex(0xC9D3DF));
-                b.Put(Sdf.Circle(x, y, 0, 0.75f, 0.016f), white);
-                break;
-            }
+                {
+                    b.Put(Sdf.Ellipse(x, y, 0, 0.58f, 0.17f, 0.07f), skinShade);
+                    var white = Color.FromHex(0xFAFCFF);
+                    b.Put(Sdf.Polygon(x, y, CollarLeft) - 0.012f, white);
+                    b.Put(Sdf.Polygon(x, y, CollarRight) - 0.012f, white);
+                    b.Put(MathF.Abs(Sdf.Polygon(x, y, CollarLeft) - 0.012f) - 0.006f, Color.FromHex(0xC9D3DF));
+                    b.Put(MathF.Abs(Sdf.Polygon(x, y, CollarRight) - 0.012f) - 0.006f, Color.FromHex(0xC9D3DF));
+                    b.Put(Sdf.Circle(x, y, 0, 0.75f, 0.016f), white);
+                    break;
+                }
             default:
-            {
-                float opening = Sdf.Ellipse(x, y, 0, 0.575f, 0.16f, 0.075f);
-                b.Put(opening - 0.03f, trim);
-                b.Put(opening, skinShade);
-                b.Put(Sdf.RoundBox(x, y, 0, 0.45f, 0.13f, 0.13f, 0.0f), skinShade);
-                break;
-            }
+                {
+                    float opening = Sdf.Ellipse(x, y, 0, 0.575f, 0.16f, 0.075f);
+                    b.Put(opening - 0.03f, trim);
+                    b.Put(opening, skinShade);
+                    b.Put(Sdf.RoundBox(x, y, 0, 0.45f, 0.13f, 0.13f, 0.0f), skinShade);
+                    break;
+                }
         }
     }
 
@@ -478,29 +478,29 @@ public static class AvatarPortraits
                 b.Put(Sdf.RoundBox(x, y, 0, 0.12f, 0.52f, 0.52f, 0.34f), hair);
                 break;
             case HairStyle.Ponytail:
-            {
-                // A ponytail swinging out to the right, tied near the crown.
-                float tail = MathF.Min(Sdf.Ellipse(x, y, 0.53f, 0.0f, 0.14f, 0.3f), Sdf.Circle(x, y, 0.44f, -0.27f, 0.11f));
-                tail = MathF.Min(tail, Sdf.Circle(x, y, 0.6f, 0.22f, 0.08f));
-                b.Put(tail, TexturePaint.Mix(hair, TexturePaint.Shade(hair, 0.8f), (y + 0.2f) * 1.5f));
-                // A couple of strands give the tail some flow.
-                b.Put(MathF.Max(MathF.Abs(Sdf.Circle(x, y, 0.25f, 0.02f, 0.3f)) - 0.008f, tail + 0.03f), TexturePaint.Shade(hair, 0.75f), 0.6f);
-                b.Put(MathF.Max(MathF.Abs(Sdf.Circle(x, y, 0.3f, 0.1f, 0.3f)) - 0.007f, tail + 0.03f), TexturePaint.Shade(hair, 0.75f), 0.5f);
-                b.Put(Sdf.RoundBox(x, y, 0.45f, -0.25f, 0.05f, 0.065f, 0.03f), look.AccessoryColor);
-                break;
-            }
-            case HairStyle.Curly:
-            {
-                float d = float.MaxValue;
-                for (int i = 0; i < 15; i++)
                 {
-                    float a = MathF.PI * (0.85f + 1.3f * i / 14f);
-                    d = MathF.Min(d, Sdf.Circle(x, y, MathF.Cos(a) * 0.43f, -0.08f + MathF.Sin(a) * 0.45f, 0.14f));
+                    // A ponytail swinging out to the right, tied near the crown.
+                    float tail = MathF.Min(Sdf.Ellipse(x, y, 0.53f, 0.0f, 0.14f, 0.3f), Sdf.Circle(x, y, 0.44f, -0.27f, 0.11f));
+                    tail = MathF.Min(tail, Sdf.Circle(x, y, 0.6f, 0.22f, 0.08f));
+                    b.Put(tail, TexturePaint.Mix(hair, TexturePaint.Shade(hair, 0.8f), (y + 0.2f) * 1.5f));
+                    // A couple of strands give the tail some flow.
+                    b.Put(MathF.Max(MathF.Abs(Sdf.Circle(x, y, 0.25f, 0.02f, 0.3f)) - 0.008f, tail + 0.03f), TexturePaint.Shade(hair, 0.75f), 0.6f);
+                    b.Put(MathF.Max(MathF.Abs(Sdf.Circle(x, y, 0.3f, 0.1f, 0.3f)) - 0.007f, tail + 0.03f), TexturePaint.Shade(hair, 0.75f), 0.5f);
+                    b.Put(Sdf.RoundBox(x, y, 0.45f, -0.25f, 0.05f, 0.065f, 0.03f), look.AccessoryColor);
+                    break;
                 }
-                b.Put(d, hair);
-                b.Put(d + 0.04f, TexturePaint.Shade(hair, 0.92f));
-                break;
-            }
+            case HairStyle.Curly:
+                {
+                    float d = float.MaxValue;
+                    for (int i = 0; i < 15; i++)
+                    {
+                        float a = MathF.PI * (0.85f + 1.3f * i / 14f);
+                        d = MathF.Min(d, Sdf.Circle(x, y, MathF.Cos(a) * 0.43f, -0.08f + MathF.Sin(a) * 0.45f, 0.14f));
+                    }
+                    b.Put(d, hair);
+                    b.Put(d + 0.04f, TexturePaint.Shade(hair, 0.92f));
+                    break;
+                }
             case HairStyle.Buns:
                 b.Put(Sdf.Circle(x, y, -0.3f, -0.47f, 0.15f), hair);
                 b.Put(Sdf.Circle(x, y, 0.3f, -0.47f, 0.15f), hair);
@@ -520,69 +520,69 @@ public static class AvatarPortraits
         switch (look.HairStyle)
         {
             case HairStyle.Buzz:
-            {
-                d = MathF.Max(Sdf.Circle(x, y, 0, -0.085f, 0.415f), Below(x, y, ax => -0.27f + 0.22f * TexturePaint.SmoothStep(0.26f, 0.38f, MathF.Abs(ax))));
-                float stubble = TexturePaint.Hash((int)((x + 1) * 180), (int)((y + 1) * 180), 77);
-                b.Put(d, TexturePaint.Shade(hair, 0.9f + 0.15f * stubble), 0.92f);
-                return;
-            }
+                {
+                    d = MathF.Max(Sdf.Circle(x, y, 0, -0.085f, 0.415f), Below(x, y, ax => -0.27f + 0.22f * TexturePaint.SmoothStep(0.26f, 0.38f, MathF.Abs(ax))));
+                    float stubble = TexturePaint.Hash((int)((x + 1) * 180), (int)((y + 1) * 180), 77);
+                    b.Put(d, TexturePaint.Shade(hair, 0.9f + 0.15f * stubble), 0.92f);
+                    return;
+                }
             case HairStyle.Short:
                 d = MathF.Max(cap, Below(x, y, ax => Mixf(-0.25f + 0.12f * ax, -0.05f, TexturePaint.SmoothStep(0.27f, 0.37f, MathF.Abs(ax)))));
                 // A swoosh of fringe over the forehead.
                 d = MathF.Min(d, Sdf.Ellipse(x, y, -0.08f, -0.32f, 0.3f, 0.12f));
                 break;
             case HairStyle.Spiky:
-            {
-                float dx = x, dy = y + 0.11f;
-                float len = MathF.Sqrt(dx * dx + dy * dy);
-                float angle = MathF.Atan2(dy, dx);
-                float spikes = 0f;
-                if (dy < 0.05f)
                 {
-                    float t = TexturePaint.Frac((angle + MathF.PI) / MathF.PI * 7f);
-                    spikes = 0.1f * (1f - MathF.Abs(t - 0.5f) * 2f) * TexturePaint.SmoothStep(0.05f, -0.15f, dy);
+                    float dx = x, dy = y + 0.11f;
+                    float len = MathF.Sqrt(dx * dx + dy * dy);
+                    float angle = MathF.Atan2(dy, dx);
+                    float spikes = 0f;
+                    if (dy < 0.05f)
+                    {
+                        float t = TexturePaint.Frac((angle + MathF.PI) / MathF.PI * 7f);
+                        spikes = 0.1f * (1f - MathF.Abs(t - 0.5f) * 2f) * TexturePaint.SmoothStep(0.05f, -0.15f, dy);
+                    }
+                    float spiky = (len - 0.43f - spikes) * 0.75f;
+                    d = MathF.Max(spiky, Below(x, y, ax => Mixf(-0.24f - 0.04f * MathF.Cos(ax * 30f), -0.04f, TexturePaint.SmoothStep(0.27f, 0.37f, MathF.Abs(ax)))));
+                    break;
                 }
-                float spiky = (len - 0.43f - spikes) * 0.75f;
-                d = MathF.Max(spiky, Below(x, y, ax => Mixf(-0.24f - 0.04f * MathF.Cos(ax * 30f), -0.04f, TexturePaint.SmoothStep(0.27f, 0.37f, MathF.Abs(ax)))));
-                break;
-            }
             case HairStyle.Bob:
             case HairStyle.Buns:
                 d = MathF.Max(cap, Below(x, y, ax => Mixf(-0.19f + 0.1f * ax * ax - 0.012f * MathF.Cos(ax * 45f), 0.32f, TexturePaint.SmoothStep(0.3f, 0.38f, MathF.Abs(ax)))));
                 break;
             case HairStyle.Long:
-            {
-                float parted = MathF.Max(cap, Below(x, y, ax => -0.38f + 0.75f * MathF.Abs(ax)));
-                // Locks falling in front of the shoulders on both sides.
-                float curtains = MathF.Min(Sdf.Ellipse(x, y, -0.42f, 0.2f, 0.135f, 0.52f), Sdf.Ellipse(x, y, 0.42f, 0.2f, 0.135f, 0.52f));
-                d = MathF.Min(parted, MathF.Max(curtains, -Sdf.Ellipse(x, y, 0, 0.02f, 0.34f, 0.5f)));
-                b.Put(d, hair);
-                // The parting line.
-                b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.56f, 0, -0.38f, 0.006f), cap), TexturePaint.Shade(baseColor, 0.7f));
-                Shine(ref b, cap);
-                return;
-            }
+                {
+                    float parted = MathF.Max(cap, Below(x, y, ax => -0.38f + 0.75f * MathF.Abs(ax)));
+                    // Locks falling in front of the shoulders on both sides.
+                    float curtains = MathF.Min(Sdf.Ellipse(x, y, -0.42f, 0.2f, 0.135f, 0.52f), Sdf.Ellipse(x, y, 0.42f, 0.2f, 0.135f, 0.52f));
+                    d = MathF.Min(parted, MathF.Max(curtains, -Sdf.Ellipse(x, y, 0, 0.02f, 0.34f, 0.5f)));
+                    b.Put(d, hair);
+                    // The parting line.
+                    b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.56f, 0, -0.38f, 0.006f), cap), TexturePaint.Shade(baseColor, 0.7f));
+                    Shine(ref b, cap);
+                    return;
+                }
             case HairStyle.Ponytail:
                 d = MathF.Max(cap, Below(x, y, ax => Mixf(-0.14f - 0.2f * (ax + 0.35f), -0.06f, TexturePaint.SmoothStep(0.3f, 0.38f, MathF.Abs(ax)))));
                 break;
             case HairStyle.Curly:
-            {
-                d = MathF.Max(Sdf.Circle(x, y, 0, -0.12f, 0.47f), Below(x, y, ax => Mixf(-0.24f, 0.0f, TexturePaint.SmoothStep(0.3f, 0.4f, MathF.Abs(ax)))));
-                for (int i = 0; i < 7; i++)
-                    d = MathF.Min(d, Sdf.Circle(x, y, -0.3f + 0.1f * i, -0.25f + 0.015f * MathF.Cos(i * 2.1f), 0.065f));
-                for (int i = 0; i < 9; i++)
                 {
-                    float a = MathF.PI * (1.05f + 0.9f * i / 8f);
-                    d = MathF.Min(d, Sdf.Circle(x, y, MathF.Cos(a) * 0.45f, -0.12f + MathF.Sin(a) * 0.45f, 0.09f));
+                    d = MathF.Max(Sdf.Circle(x, y, 0, -0.12f, 0.47f), Below(x, y, ax => Mixf(-0.24f, 0.0f, TexturePaint.SmoothStep(0.3f, 0.4f, MathF.Abs(ax)))));
+                    for (int i = 0; i < 7; i++)
+                        d = MathF.Min(d, Sdf.Circle(x, y, -0.3f + 0.1f * i, -0.25f + 0.015f * MathF.Cos(i * 2.1f), 0.065f));
+                    for (int i = 0; i < 9; i++)
+                    {
+                        float a = MathF.PI * (1.05f + 0.9f * i / 8f);
+                        d = MathF.Min(d, Sdf.Circle(x, y, MathF.Cos(a) * 0.45f, -0.12f + MathF.Sin(a) * 0.45f, 0.09f));
+                    }
+                    b.Put(d, hair);
+                    // Little curl marks scattered over the hair.
+                    var (f1, _, _) = TexturePaint.Cells((x + 1f) * 0.5f, (y + 1f) * 0.5f, 18, 18, 5);
+                    float curl = MathF.Abs(f1 - 0.25f) - 0.05f;
+                    b.Put(MathF.Max(curl * 0.11f, d + 0.02f), TexturePaint.Shade(baseColor, 0.8f), 0.7f);
+                    Shine(ref b, d);
+                    return;
                 }
-                b.Put(d, hair);
-                // Little curl marks scattered over the hair.
-                var (f1, _, _) = TexturePaint.Cells((x + 1f) * 0.5f, (y + 1f) * 0.5f, 18, 18, 5);
-                float curl = MathF.Abs(f1 - 0.25f) - 0.05f;
-                b.Put(MathF.Max(curl * 0.11f, d + 0.02f), TexturePaint.Shade(baseColor, 0.8f), 0.7f);
-                Shine(ref b, d);
-                return;
-            }
             default:
                 return;
         }
@@ -616,60 +616,60 @@ public static class AvatarPortraits
         switch (look.Accessory)
         {
             case Accessory.Cap:
-            {
-                float crown = MathF.Max(Sdf.Circle(x, y, 0, -0.13f, 0.47f), y + 0.2f) - 0.0f;
-                var crownColor = TexturePaint.Mix(TexturePaint.Lighten(color, 0.15f), TexturePaint.Shade(color, 0.85f), (y + 0.6f) * 2.2f);
-                b.Put(crown, crownColor);
-                // Seams meeting at the button.
-                b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.6f, -0.22f, -0.2f, 0.006f), crown), TexturePaint.Shade(color, 0.7f), 0.7f);
-                b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.6f, 0.22f, -0.2f, 0.006f), crown), TexturePaint.Shade(color, 0.7f), 0.7f);
-                b.Put(Sdf.Circle(x, y, 0, -0.37f, 0.085f), Color.White);
-                b.Put(Sdf.Polygon(x, y + 0.37f, CapStar), Color.FromHex(0xFFC93C));
-                b.Put(Sdf.Circle(x, y, 0, -0.595f, 0.03f), TexturePaint.Shade(color, 0.8f));
-                float brim = Sdf.Ellipse(x, y, 0, -0.185f, 0.46f, 0.075f);
-                b.Put(brim, TexturePaint.Shade(color, 0.72f));
-                b.Put(MathF.Max(brim, y + 0.19f), TexturePaint.Shade(color, 0.9f));
-                // Shadow of the brim on the forehead.
-                b.Put(MathF.Max(Sdf.Ellipse(x, y, 0, -0.13f, 0.36f, 0.05f), HeadDistance(x, y)), Color.Black, 0.18f, soft: 6f);
-                break;
-            }
+                {
+                    float crown = MathF.Max(Sdf.Circle(x, y, 0, -0.13f, 0.47f), y + 0.2f) - 0.0f;
+                    var crownColor = TexturePaint.Mix(TexturePaint.Lighten(color, 0.15f), TexturePaint.Shade(color, 0.85f), (y + 0.6f) * 2.2f);
+                    b.Put(crown, crownColor);
+                    // Seams meeting at the button.
+                    b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.6f, -0.22f, -0.2f, 0.006f), crown), TexturePaint.Shade(color, 0.7f), 0.7f);
+                    b.Put(MathF.Max(Sdf.Segment(x, y, 0, -0.6f, 0.22f, -0.2f, 0.006f), crown), TexturePaint.Shade(color, 0.7f), 0.7f);
+                    b.Put(Sdf.Circle(x, y, 0, -0.37f, 0.085f), Color.White);
+                    b.Put(Sdf.Polygon(x, y + 0.37f, CapStar), Color.FromHex(0xFFC93C));
+                    b.Put(Sdf.Circle(x, y, 0, -0.595f, 0.03f), TexturePaint.Shade(color, 0.8f));
+                    float brim = Sdf.Ellipse(x, y, 0, -0.185f, 0.46f, 0.075f);
+                    b.Put(brim, TexturePaint.Shade(color, 0.72f));
+                    b.Put(MathF.Max(brim, y + 0.19f), TexturePaint.Shade(color, 0.9f));
+                    // Shadow of the brim on the forehead.
+                    b.Put(MathF.Max(Sdf.Ellipse(x, y, 0, -0.13f, 0.36f, 0.05f), HeadDistance(x, y)), Color.Black, 0.18f, soft: 6f);
+                    break;
+                }
             case Accessory.Sunglasses:
-            {
-                var frame = color;
-                foreach (float s in Sides)
                 {
-                    float lens = Sdf.RoundBox(x, y, s * 0.155f, -0.02f, 0.115f, 0.075f, 0.045f);
-                    b.Put(lens - 0.02f, frame);
-                    var glass = TexturePaint.Mix(Color.FromHex(0x3A3F8F), Color.FromHex(0x12142E), (y + 0.09f) * 6f);
-                    b.Put(lens, glass);
-                    float glare = MathF.Max(MathF.Abs((x - s * 0.155f) + (y + 0.02f) * 0.9f + 0.03f) - 0.02f, lens + 0.01f);
-                    b.Put(glare, Color.White, 0.55f);
-                    b.Put(Sdf.Segment(x, y, s * 0.27f, -0.05f, s * 0.39f, -0.03f, 0.016f), frame);
+                    var frame = color;
+                    foreach (float s in Sides)
+                    {
+                        float lens = Sdf.RoundBox(x, y, s * 0.155f, -0.02f, 0.115f, 0.075f, 0.045f);
+                        b.Put(lens - 0.02f, frame);
+                        var glass = TexturePaint.Mix(Color.FromHex(0x3A3F8F), Color.FromHex(0x12142E), (y + 0.09f) * 6f);
+                        b.Put(lens, glass);
+                        float glare = MathF.Max(MathF.Abs((x - s * 0.155f) + (y + 0.02f) * 0.9f + 0.03f) - 0.02f, lens + 0.01f);
+                        b.Put(glare, Color.White, 0.55f);
+                        b.Put(Sdf.Segment(x, y, s * 0.27f, -0.05f, s * 0.39f, -0.03f, 0.016f), frame);
+                    }
+                    b.Put(Sdf.Segment(x, y, -0.05f, -0.05f, 0.05f, -0.05f, 0.016f), frame);
+                    break;
                 }
-                b.Put(Sdf.Segment(x, y, -0.05f, -0.05f, 0.05f, -0.05f, 0.016f), frame);
-                break;
-            }
             case Accessory.Glasses:
-            {
-                foreach (float s in Sides)
                 {
-                    float ring = MathF.Abs(Sdf.Circle(x, y, s * 0.15f, -0.015f, 0.1f)) - 0.014f;
-                    b.Put(Sdf.Circle(x, y, s * 0.15f, -0.015f, 0.1f), Color.White, 0.12f);
-                    b.Put(ring, color);
-                    b.Put(Sdf.Segment(x, y, s * 0.25f, -0.03f, s * 0.39f, -0.04f, 0.012f), color);
+                    foreach (float s in Sides)
+                    {
+                        float ring = MathF.Abs(Sdf.Circle(x, y, s * 0.15f, -0.015f, 0.1f)) - 0.014f;
+                        b.Put(Sdf.Circle(x, y, s * 0.15f, -0.015f, 0.1f), Color.White, 0.12f);
+                        b.Put(ring, color);
+                        b.Put(Sdf.Segment(x, y, s * 0.25f, -0.03f, s * 0.39f, -0.04f, 0.012f), color);
+                    }
+                    b.Put(Sdf.Segment(x, y, -0.05f, -0.03f, 0.05f, -0.03f, 0.012f), color);
+                    break;
                 }
-                b.Put(Sdf.Segment(x, y, -0.05f, -0.03f, 0.05f, -0.03f, 0.012f), color);
-                break;
-            }
             case Accessory.Bow:
-            {
-                float cx = BowLeft[0].Item1, cy = BowLeft[0].Item2;
-                float bow = MathF.Min(Sdf.Polygon(x, y, BowLeft), Sdf.Polygon(x, y, BowRight)) - 0.03f;
-                b.Put(bow, TexturePaint.Mix(TexturePaint.Lighten(color, 0.2f), TexturePaint.Shade(color, 0.85f), (y - cy + 0.12f) * 4f));
-                b.Put(Sdf.Circle(x, y, cx, cy, 0.045f), TexturePaint.Shade(color, 0.8f));
-                b.Put(Sdf.Circle(x, y, cx - 0.01f, cy - 0.01f, 0.015f), TexturePaint.Lighten(color, 0.5f));
-                break;
-            }
+                {
+                    float cx = BowLeft[0].Item1, cy = BowLeft[0].Item2;
+                    float bow = MathF.Min(Sdf.Polygon(x, y, BowLeft), Sdf.Polygon(x, y, BowRight)) - 0.03f;
+                    b.Put(bow, TexturePaint.Mix(TexturePaint.Lighten(color, 0.2f), TexturePaint.Shade(color, 0.85f), (y - cy + 0.12f) * 4f));
+                    b.Put(Sdf.Circle(x, y, cx, cy, 0.045f), TexturePaint.Shade(color, 0.8f));
+                    b.Put(Sdf.Circle(x, y, cx - 0.01f, cy - 0.01f, 0.015f), TexturePaint.Lighten(color, 0.5f));
+                    break;
+                }
         }
     }
 

@@ -28,19 +28,19 @@ public readonly record struct CoinLine(float StartP, float EndP, int Count, Coin
             case CoinPattern.SineWave:
                 return Centre + Amplitude * MathF.Sin(MathF.Tau * Cycles * t);
             case CoinPattern.Zigzag:
-            {
-                // 0 → +1 → 0 → −1 → 0 per cycle.
-                float x = Cycles * t * 4f;
-                float f = x - 4f * MathF.Floor(x / 4f);
-                float tri = f < 1 ? f : f < 3 ? 2 - f : f - 4;
-                return Centre + Amplitude * tri;
-            }
+                {
+                    // 0 → +1 → 0 → −1 → 0 per cycle.
+                    float x = Cycles * t * 4f;
+                    float f = x - 4f * MathF.Floor(x / 4f);
+                    float tri = f < 1 ? f : f < 3 ? 2 - f : f - 4;
+                    return Centre + Amplitude * tri;
+                }
             case CoinPattern.SwitchSides:
-            {
-                float k = Math.Clamp((t - 0.25f) / 0.5f, 0f, 1f);
-                k = k * k * (3 - 2 * k);
-                return Centre + Amplitude * (2 * k - 1);
-            }
+                {
+                    float k = Math.Clamp((t - 0.25f) / 0.5f, 0f, 1f);
+                    k = k * k * (3 - 2 * k);
+                    return Centre + Amplitude * (2 * k - 1);
+                }
             default:
                 return Centre;
         }

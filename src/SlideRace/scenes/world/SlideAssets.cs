@@ -36,23 +36,39 @@ public sealed class SlideAssets
 
         WaterFilm = new Material("WaterFilm")
         {
-            MainTexture = WaterTexture, Color = new Color(0.8f, 0.97f, 1f, 0.45f), Shading = ShadingKind.Water, Gloss = 0.9f,
-            TextureScale = new Vector2(1f, 1f), TextureScroll = new Vector2(0f, -1.6f),
+            MainTexture = WaterTexture,
+            Color = new Color(0.8f, 0.97f, 1f, 0.45f),
+            Shading = ShadingKind.Water,
+            Gloss = 0.9f,
+            TextureScale = new Vector2(1f, 1f),
+            TextureScroll = new Vector2(0f, -1.6f),
         };
         PoolWater = new Material("PoolWater")
         {
-            MainTexture = WaterTexture, Color = new Color(0.85f, 1f, 1f, 0.82f), Shading = ShadingKind.Water, Gloss = 0.85f,
-            TextureScale = new Vector2(4f, 6f), TextureScroll = new Vector2(0.02f, 0.035f),
+            MainTexture = WaterTexture,
+            Color = new Color(0.85f, 1f, 1f, 0.82f),
+            Shading = ShadingKind.Water,
+            Gloss = 0.85f,
+            TextureScale = new Vector2(4f, 6f),
+            TextureScroll = new Vector2(0.02f, 0.035f),
         };
         OpenWater = new Material("OpenWater")
         {
-            MainTexture = WaterTexture, Color = new Color(0.55f, 0.8f, 0.95f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
-            TextureScale = new Vector2(60f, 60f), TextureScroll = new Vector2(0.01f, 0.006f),
+            MainTexture = WaterTexture,
+            Color = new Color(0.55f, 0.8f, 0.95f, 0.92f),
+            Shading = ShadingKind.Water,
+            Gloss = 0.8f,
+            TextureScale = new Vector2(60f, 60f),
+            TextureScroll = new Vector2(0.01f, 0.006f),
         };
         LakeWater = new Material("LakeWater")
         {
-            MainTexture = WaterTexture, Color = new Color(0.5f, 0.78f, 0.9f, 0.92f), Shading = ShadingKind.Water, Gloss = 0.8f,
-            TextureScale = new Vector2(12f, 12f), TextureScroll = new Vector2(0.008f, 0.005f),
+            MainTexture = WaterTexture,
+            Color = new Color(0.5f, 0.78f, 0.9f, 0.92f),
+            Shading = ShadingKind.Water,
+            Gloss = 0.8f,
+            TextureScale = new Vector2(12f, 12f),
+            TextureScroll = new Vector2(0.008f, 0.005f),
         };
         Foam = new Material("Foam") { Shading = ShadingKind.Unlit, Color = new Color(1f, 1f, 1f, 0.8f) };
         DeckTiles = new Material("DeckTiles") { MainTexture = Tiles, Gloss = 0.25f };
