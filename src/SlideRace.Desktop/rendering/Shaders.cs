@@ -86,8 +86,8 @@ internal sealed class SceneShader : IDisposable
             {
                 vec3 v = toEye / max(dist, 0.0001);
                 vec3 h = normalize(toLight + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(10.0, 90.0, clamp(g, 0.0, 1.0))) * g * clamp(ndl * 4.0 + 0.2, 0.0, 1.0);
-                color += lightColor * spec;
+                float specular = pow(max(dot(n, h), 0.0), mix(10.0, 90.0, clamp(g, 0.0, 1.0))) * g * clamp(ndl * 4.0 + 0.2, 0.0, 1.0);
+                color += lightColor * specular;
                 if (shading == 2)
                 {
                     float rim = 1.0 - max(dot(n, v), 0.0);

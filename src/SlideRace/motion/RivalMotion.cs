@@ -74,27 +74,11 @@ public abstract class RivalMotion : Component
     public void NosFunction()
     {
         float peak = AISpeed == 1 ? HighBoostPeak : LowBoostPeak;
-        if (speed >= peak)
-        {
-            playerC.AINOS = false;
-            nosdec = true;
-        }
-        else
-        {
-            speed += Step;
-        }
+        if (SpeedSteps.Boost(ref speed, ref nosdec, peak)) playerC.AINOS = false;
     }
 
     public void NosDecFunction()
     {
-        if (speed <= CruiseSpeed)
-        {
-            speed = CruiseSpeed;
-            nosdec = false;
-        }
-        else
-        {
-            speed -= Step;
-        }
+        SpeedSteps.FallBack(ref speed, ref nosdec);
     }
 }

@@ -61,29 +61,13 @@ public sealed class SplineAnimator : Component
     /// <summary>One boost step: climb toward the peak, then hand over to the fall-back.</summary>
     public void NosFunction()
     {
-        if (speed >= BoostPeak)
-        {
-            playerC.SpeedNOS = false;
-            nosdec = true;
-        }
-        else
-        {
-            speed += Step;
-        }
+        if (SpeedSteps.Boost(ref speed, ref nosdec, BoostPeak)) playerC.SpeedNOS = false;
     }
 
     /// <summary>One fall-back step toward cruise speed.</summary>
     public void NosDecFunction()
     {
-        if (speed <= CruiseSpeed)
-        {
-            speed = CruiseSpeed;
-            nosdec = false;
-        }
-        else
-        {
-            speed -= Step;
-        }
+        SpeedSteps.FallBack(ref speed, ref nosdec);
     }
 
     /// <summary>One ramp step toward cruise speed: fast after a brake, slow otherwise.</summary>
