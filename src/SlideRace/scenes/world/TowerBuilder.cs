@@ -17,7 +17,8 @@ public static class TowerBuilder
     static readonly Color Brace = Color.FromHex(0xFFC107);
     static readonly Color Step = Color.FromHex(0xECEFF1);
     static readonly Color Rail = Color.FromHex(0xFF5252);
-    static readonly Color Deck = Color.FromHex(0x26C6DA);
+    // Warm planks set the start platform apart from the water of the slide beneath the camera.
+    static readonly Color Deck = Color.FromHex(0xD8A66A);
     static readonly Color[] Canopy = { Color.FromHex(0xFF3D57), Color.White, Color.FromHex(0xFFC400), Color.White };
 
     /// <summary>Centre of the platform's top (the riders start just in front of it).</summary>
@@ -37,6 +38,10 @@ public static class TowerBuilder
         var under = new GameObject("CanopyUnderside");
         under.AddComponent(new MeshRenderer { Mesh = meshes[1], Material = assets.Glow });
         root.Children.Add(under);
+        // Planks on the platform the riders start from: it fills the view behind them during the countdown.
+        var planks = new GameObject("Deck");
+        planks.AddComponent(new MeshRenderer { Mesh = meshes[2], Material = assets.WoodPlanks });
+        root.Children.Add(planks);
         return root;
     }
 
@@ -46,6 +51,7 @@ public static class TowerBuilder
     {
         var kit = new MeshKit();
         var under = new MeshKit();
+        var deck = new MeshKit();
         var top = PlatformTop(course);
         var fwd = Flat(course.Path.TangentAt(0));
         var right = Vector3.Cross(Vector3.UnitY, fwd);
@@ -96,7 +102,7 @@ public static class TowerBuilder
 
         // The platform: a deck over the tower reaching to the slide's start, with railings on three sides.
         float py = top.Y - 0.2f;
-        kit.Box(At(0, py, 0.5f), new Vector3(2 * HalfSize + 2.4f, 0.4f, 2 * PlatformHalfDepth + 1f), turn, Deck);
+        deck.Box(At(0, py, 0.5f), new Vector3(2 * HalfSize + 2.4f, 0.4f, 2 * PlatformHalfDepth + 1f), turn, Color.White);
         float rx = HalfSize + 1.1f;
         float zBack = -PlatformHalfDepth + 0.2f, zFront = PlatformHalfDepth - 0.4f;
         foreach (float side in new[] { -1f, 1f })
@@ -124,7 +130,7 @@ public static class TowerBuilder
         kit.Rod(gate - gr * 5.1f + gu * 1.6f, gate - gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
         kit.Rod(gate + gr * 5.1f + gu * 1.6f, gate + gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
         kit.Box(gate + gu * 5.2f, new Vector3(10.6f, 0.9f, 0.2f), gateFrame, Color.FromHex(0xFF3D57));
-        return new[] { kit.ToMesh("tower"), under.ToMesh("tower_canopy_under") };
+        return new[] { kit.ToMesh("tower"), under.ToMesh("tower_canopy_under"), deck.ToMesh("tower_deck") };
     }
 
     /// <summary>A cone roof of alternating coloured panels, its rim at the centre's height, its tip above.</summary>
