@@ -7,10 +7,10 @@ namespace SlideRace.Motion;
 /// <summary>What the two rivals' motions share: the path pick, the ramp, the boost and the fall-back.</summary>
 public abstract class RivalMotion : Component
 {
-    public const float CruiseSpeed = 0.035f;
+    public const float CruiseSpeed = SpeedSteps.CruiseSpeed;
     public const float HighBoostPeak = 0.065f;
     public const float LowBoostPeak = 0.055f;
-    public const float Step = 0.001f;
+    public const float Step = SpeedSteps.Step;
     public const float RampStep = 0.0001f;
 
     public SplinePath spline;

@@ -10,10 +10,10 @@ namespace SlideRace.Motion;
 /// </summary>
 public sealed class SplineAnimator : Component
 {
-    public const float CruiseSpeed = 0.035f;
+    public const float CruiseSpeed = SpeedSteps.CruiseSpeed;
     public const float BoostPeak = 0.065f;
     public const float BrakeSpeed = 0.007f;
-    public const float Step = 0.001f;
+    public const float Step = SpeedSteps.Step;
     public const float SlowStep = 0.0001f;
 
     static readonly WaitForSeconds BrakeWait = new(0.05f);
