@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--msaa 0|4]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -21,6 +21,8 @@ public sealed class CommandLine
     /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Multisampling asked for: 0 off, 4 on; -1 lets the program choose by the kind of GL.</summary>
+    public int Msaa { get; private set; } = -1;
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
@@ -91,6 +93,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Level = l;
+                    break;
+                case "--msaa":
+                    if (!TakeValue(args, ref i, inline, arg, out string msaa, out error)) return false;
+                    if (!int.TryParse(msaa, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || (samples != 0 && samples != 4))
+                    {
+                        error = $"--msaa needs 0 (antialiasing off) or 4 (4 samples a pixel), not '{msaa}'";
+                        return false;
+                    }
+                    c.Msaa = samples;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

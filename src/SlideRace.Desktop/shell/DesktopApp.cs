@@ -23,9 +23,11 @@ public sealed class DesktopApp
     DesktopInput input;
     DesktopAudio audio;
     DesktopRenderer renderer;
+    FrameStats stats;
     bool cursorVisible = true;
     bool cursorLocked;
     bool screenshotTaken;
+    bool softwareGl;
     volatile bool signalled;
 
     DesktopApp(CommandLine options, FileLog log)
@@ -97,7 +99,7 @@ public sealed class DesktopApp
 
             try
             {
-                renderer = new DesktopRenderer(log);
+                renderer = new DesktopRenderer(log, softwareGl);
             }
             catch (Exception ex)
             {
@@ -106,6 +108,7 @@ public sealed class DesktopApp
                 return ExitFailure;
             }
 
+            if (options.Verbose) stats = new FrameStats(log);
             RunFrames();
             if (options.ScreenshotPath != null && !screenshotTaken) SaveScreenshot();
             return options.ScreenshotPath != null && !screenshotTaken ? ExitFailure : 0;
@@ -118,7 +121,8 @@ public sealed class DesktopApp
 
     bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var msaa = new MsaaChoice(options.Msaa, DataFolders.CacheFolder(), Environment.GetEnvironmentVariable, Path.Exists);
+        Raylib.SetConfigFlags((msaa.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Slide Race");
         if (!Raylib.IsWindowReady())
         {
@@ -132,7 +136,9 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
         WindowIcon.Apply();
-        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {GlInfo.Describe()}");
+        string gl = GlInfo.Describe();
+        softwareGl = GlDriver.IsSoftware(gl);
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {gl}, {msaa.Confirm(gl)}");
         return true;
     }
 
@@ -216,6 +222,7 @@ public sealed class DesktopApp
             // Read before the buffers swap, while the back buffer still holds this frame.
             if (last && options.ScreenshotPath != null) SaveScreenshot();
             Raylib.EndDrawing();
+            stats?.EndFrame(renderer.LastDrawCalls, renderer.LastDrawnVertices, renderer.SceneScale);
             if (last) break;
         }
         log.Info($"Stopped after {frame} frames");
