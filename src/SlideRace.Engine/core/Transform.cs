@@ -27,9 +27,23 @@ public sealed class Transform
     /// <summary>Index among the parent's children, or 0 for a root.</summary>
     public int SiblingIndex => Parent == null ? 0 : Parent.children.IndexOf(this);
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changes++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changes++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changes++; } }
+
+    /// <summary>Counts writes to this transform's own placement and parent, so a cached world placement can tell it is stale.</summary>
+    internal long Changes;
+
+    /// <summary>Sum of the counts up the hierarchy: it grows whenever this or any ancestor moves or is re-parented.</summary>
+    internal long HierarchyChanges
+    {
+        get
+        {
+            long sum = 0;
+            for (var t = this; t != null; t = t.Parent) sum += t.Changes;
+            return sum;
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
@@ -41,7 +55,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Changes++;
+        }
     }
 
     public Quaternion Rotation
@@ -122,6 +140,8 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent == null) oldHost?.DetachRoot(GameObject);
         Parent = parent;
+        // Any positive step will do: the sums below this object change with the new parent's count anyway.
+        Changes++;
         parent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -131,6 +151,9 @@ public sealed class Transform
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         var newHost = parent?.GameObject.Host ?? oldHost;
+        // Being active and moving with a body both depend on the ancestors.
+        oldHost?.Physics.HierarchyChanged();
+        if (newHost != oldHost) newHost?.Physics.HierarchyChanged();
         if (parent == null) newHost?.AttachRoot(GameObject);
         else if (newHost != null && GameObject.Host == null) newHost.Adopt(GameObject);
     }
@@ -139,6 +162,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Changes++;
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
