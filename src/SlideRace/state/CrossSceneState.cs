@@ -23,6 +23,7 @@ public static class CrossSceneState
         playerC.AINOS = false;
         playerC.Randomspeed = false;
         PlayerInfo.ResetInstance();
+        Scenes.MusicPlayer.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }
