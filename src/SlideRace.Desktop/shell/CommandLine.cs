@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--msaa 0|4]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -23,6 +23,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Multisampling asked for: 0 off, 4 on; -1 lets the program choose by the kind of GL.</summary>
     public int Msaa { get; private set; } = -1;
+    /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
+    public int MaxFps { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
@@ -102,6 +104,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Msaa = samples;
+                    break;
+                case "--max-fps":
+                    if (!TakeValue(args, ref i, inline, arg, out string fps, out error)) return false;
+                    if (!int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f > 1000)
+                    {
+                        error = $"--max-fps needs frames per second from 0 (the display's rate) to 1000, not '{fps}'";
+                        return false;
+                    }
+                    c.MaxFps = f;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

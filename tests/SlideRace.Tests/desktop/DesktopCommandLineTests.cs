@@ -26,6 +26,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--screenshot shot.jpg", "shot.jpg")]
     [InlineData("--demo extra", "extra")]
     [InlineData("--msaa 3", "3")]
+    [InlineData("--max-fps fast", "fast")]
     public void RefusesABadCommandLineInOneLine(string arguments, string named)
     {
         using var program = new DesktopProgram();
