@@ -21,6 +21,7 @@ public static class CrossSceneState
         PlayerInfo.ResetInstance();
         // The store of the host that made the profile facade; a new host hands in its own.
         Prefs.Store = null;
+        Scenes.MusicPlayer.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }
