@@ -245,8 +245,20 @@ public sealed partial class CONTROLLER : Component
 
     public void LevelComplete()
     {
+        // The win is stored the moment it is decided: a window closed during the result wait keeps it.
+        UnlockNextLevel();
         StartCoroutine(LevelCompleteC());
         control.SetActive(false);
+    }
+
+    void UnlockNextLevel()
+    {
+        int level = MainSceneController.LevelNo;
+        if (level >= 1 && level <= 19)
+        {
+            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            Settings.Save();
+        }
     }
 
     IEnumerator LevelFailC()
@@ -260,11 +272,6 @@ public sealed partial class CONTROLLER : Component
     IEnumerator LevelCompleteC()
     {
         yield return ResultWait;
-        int level = MainSceneController.LevelNo;
-        if (level >= 1 && level <= 19)
-        {
-            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        }
         adcount = 3;
         adpanel.SetActive(true);
         StartCoroutine(Adcall());
