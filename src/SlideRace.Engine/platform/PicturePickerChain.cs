@@ -8,6 +8,9 @@ namespace SlideRace.Engine;
 /// </summary>
 public sealed class PicturePickerChain : IPicturePicker
 {
+    // Four times the largest picture kept (2,048²): past this a decoded picture is worth collecting at once.
+    const long LargePicturePixels = 2048L * 2048;
+
     readonly ILog log;
     readonly IReadOnlyList<IFileChooser> choosers;
     readonly string outputFolder;
@@ -94,7 +97,9 @@ public sealed class PicturePickerChain : IPicturePicker
         {
             try
             {
-                string written = Write(path, pick.Request, out string problem);
+                string written = Write(path, pick.Request, out string problem, out long decodedPixels);
+                // A big photo's pixels are garbage now; handing them back at once keeps the game's memory where it was.
+                if (decodedPixels > LargePicturePixels) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 if (written == null) pick.Fail(problem, $"The picked file '{path}' can't be used: {problem}");
                 else pick.Pick(written);
             }
@@ -109,9 +114,10 @@ public sealed class PicturePickerChain : IPicturePicker
         });
     }
 
-    string Write(string path, PickRequest request, out string problem)
+    string Write(string path, PickRequest request, out string problem, out long decodedPixels)
     {
         var picture = PictureFiles.Read(path, out problem);
+        decodedPixels = picture == null ? 0 : (long)picture.Width * picture.Height;
         if (picture == null) return null;
         var kept = PictureFiles.Fit(picture, request.MaxSize);
         byte[] png = PictureCodec.EncodePng(kept);
