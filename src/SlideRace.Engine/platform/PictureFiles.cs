@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -11,7 +9,7 @@ public static class PictureFiles
     /// <summary>Largest file read as a picture.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>Largest side of a picture that is decoded at all.</summary>
-    public const int MaxDecodeSide = 8192;
+    public const int MaxDecodeSide = PictureCodec.MaxSide;
 
     /// <summary>Extensions the picture browser lists (lower case, with the dot).</summary>
     public static readonly IReadOnlyList<string> Extensions = new[] { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif" };
@@ -22,28 +20,13 @@ public static class PictureFiles
     /// <summary>The decoded picture, or null with a short reason a player can read.</summary>
     public static Picture Read(string path, out string problem)
     {
-        byte[] data = RegularFiles.ReadAll(path, MaxFileBytes, out string readProblem);
-        if (data == null)
-        {
-            problem = readProblem;
-            return null;
-        }
-        ImageInfo? info = null;
-        try
-        {
-            using var header = new MemoryStream(data, writable: false);
-            info = ImageInfo.FromStream(header);
-        }
-        catch (Exception)
-        {
-            // A header the reader chokes on is no picture.
-        }
-        if (info is not { } declared || declared.Width <= 0 || declared.Height <= 0)
+        if (!RegularFile.TryReadAll(path, MaxFileBytes, RegularFile.DefaultStallTimeout, out byte[] data, out problem)) return null;
+        if (!PictureCodec.TryReadSize(data, out int width, out int height) || width <= 0 || height <= 0)
         {
             problem = "it is not a picture";
             return null;
         }
-        if (declared.Width > MaxDecodeSide || declared.Height > MaxDecodeSide)
+        if (width > MaxDecodeSide || height > MaxDecodeSide)
         {
             problem = $"the picture is larger than {MaxDecodeSide} × {MaxDecodeSide} pixels";
             return null;
@@ -54,14 +37,7 @@ public static class PictureFiles
     }
 
     /// <summary>The picture itself when its longer side is at most <paramref name="maxSide"/>, else a copy scaled down to it.</summary>
-    public static Picture Fit(Picture source, int maxSide)
-    {
-        if (maxSide <= 0 || (source.Width <= maxSide && source.Height <= maxSide)) return source;
-        float scale = maxSide / (float)Math.Max(source.Width, source.Height);
-        int width = Math.Clamp((int)MathF.Round(source.Width * scale), 1, maxSide);
-        int height = Math.Clamp((int)MathF.Round(source.Height * scale), 1, maxSide);
-        return Downscale(source, 0, 0, source.Width, source.Height, width, height);
-    }
+    public static Picture Fit(Picture source, int maxSide) => PictureCodec.ScaledToFit(source, maxSide);
 
     /// <summary>A square thumbnail of the picture's middle, <paramref name="side"/> pixels across (smaller pictures keep their size).</summary>
     public static Picture Thumbnail(Picture source, int side)

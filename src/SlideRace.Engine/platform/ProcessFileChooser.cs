@@ -76,7 +76,7 @@ public sealed class ProcessFileChooser : IFileChooser
         foreach (string folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             string candidate = Path.Combine(folder, program);
-            if (RegularFiles.Probe(candidate) == FileKind.Regular) return candidate;
+            if (RegularFile.Probe(candidate, followLinks: true, out _) == FileKind.Regular) return candidate;
         }
         return null;
     }

@@ -133,9 +133,9 @@ public sealed class PicturePickerChainTests : IDisposable
 
     [Theory]
     [InlineData("text", "it is not a picture")]
-    [InlineData("fifo", "it is a pipe, not a file")]
-    [InlineData("device", "it is a device, not a file")]
-    [InlineData("folder", "it is a folder")]
+    [InlineData("fifo", "it is a FIFO (named pipe), not a regular file")]
+    [InlineData("device", "it is a character device, not a regular file")]
+    [InlineData("folder", "it is a folder, not a regular file")]
     [InlineData("missing", "the file does not exist")]
     [InlineData("huge", "the file is larger than 64 MB")]
     [InlineData("too many pixels", "the picture is larger than 8192 × 8192 pixels")]

@@ -144,8 +144,8 @@ public sealed class PictureBrowserTests : IDisposable
 
     [Theory]
     [InlineData("text", "No picture taken: it is not a picture")]
-    [InlineData("fifo", "No picture taken: it is a pipe, not a file")]
-    [InlineData("device", "No picture taken: it is a device, not a file")]
+    [InlineData("fifo", "No picture taken: it is a FIFO (named pipe), not a regular file")]
+    [InlineData("device", "No picture taken: it is a character device, not a regular file")]
     public void AFileThatIsNoPictureFailsWithANoticeAndThePickerWorksAgain(string kind, string notice)
     {
         string path = kind switch
