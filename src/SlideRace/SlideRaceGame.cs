@@ -20,6 +20,7 @@ public static class SlideRaceGame
     {
         options ??= new GameOptions();
         Scenes.GameScenes.Register(host, options);
+        host.Add(Profile.SaveNotice.Build());
         Profile.dummy.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
