@@ -101,7 +101,7 @@ public sealed class AdStartupTests
     [Fact]
     public void ASecondStartUpShowsTheTopLeftBannerAgainWithoutStartingTheNetworksAgain()
     {
-        var network = new CountingAdNetwork();
+        var network = new FakeAdNetwork();
         var test = new TestHost(adNetwork: _ => network);
         test.Host.Scenes.Register("MainScene", host => host.Add(new GameObject("AdsManager") { Components = { new InitializeAdsManager() } }));
         test.LoadScene("MainScene");
