@@ -118,4 +118,16 @@ public sealed class AdStartupTests
         Assert.True(test.Ads.IsBannerVisible(AdCorner.TopLeft));
         Assert.All(OtherCorners, c => Assert.False(test.Ads.IsBannerVisible(c)));
     }
+
+    [Fact]
+    public void TheInstalledGameHandsItsOwnCardsToTheHouseNetwork()
+    {
+        var t = new TestHost();
+        var house = Assert.IsType<HouseAdNetwork>(t.Ads.Network);
+        Assert.Equal("Advertisement", house.Cards[0].Title);
+
+        SlideRaceGame.Install(t.Host);
+
+        Assert.Equal(HouseAds.Cards, house.Cards);
+    }
 }
