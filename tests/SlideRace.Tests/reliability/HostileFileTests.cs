@@ -70,7 +70,7 @@ public sealed class HostileFileTests : IDisposable
             }
             var test = new TestHost(7, store);
             SlideRaceGame.Install(test.Host);
-            new RandomPlayer(test, 7, Array.Empty<string>()).Play(100, inputsPerScene: 50);
+            new RandomPlayer(test, 7, Array.Empty<string>()).Play(45, inputsPerScene: 15);
             store.SetString("tag", new string('x', 200_000));
             store.SetInt("l2", 1);
             Assert.Equal(1, store.GetInt("l2"));

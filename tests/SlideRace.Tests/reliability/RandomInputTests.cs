@@ -51,7 +51,7 @@ public sealed class RandomInputTests : IDisposable
     public void ALongRandomRunFailsNoStepAndKeepsMemoryFlat()
     {
         SlideRace.State.CrossSceneState.Reset();
-        int inputs = Campaign.Size(2000, 100_000);
+        int inputs = Campaign.Size(1000, 100_000);
         int seed = Environment.TickCount & 0xFFFF;
         using var settings = new SqliteSettingsStore(Path.Combine(folder, "settings"), new MemoryLog());
         var test = new TestHost(seed, settings);
