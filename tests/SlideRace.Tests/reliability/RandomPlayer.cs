@@ -127,11 +127,14 @@ public sealed class RandomPlayer
     /// <summary>A chooser that picks at random from the prepared names, or cancels, or fails.</summary>
     sealed class RandomChooser(RandomPlayer player) : IPicturePicker
     {
-        public void Pick(string title, int maxSize, Action<string> picked, Action<string> failed)
+        public void Pick(PickRequest request)
         {
             int n = player.random.Next(player.pickable.Length + 2);
-            if (n < player.pickable.Length) picked(player.pickable[n]);
-            else failed(n == player.pickable.Length ? "cancelled" : "the chooser failed");
+            if (n < player.pickable.Length) request.Picked?.Invoke(player.pickable[n]);
+            else if (n == player.pickable.Length) request.Cancelled?.Invoke();
+            else request.Failed?.Invoke("the chooser failed");
         }
+
+        public void Use(string path, PickRequest request) => request.Picked?.Invoke(path);
     }
 }
