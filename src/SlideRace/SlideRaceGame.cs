@@ -21,6 +21,7 @@ public static class SlideRaceGame
         options ??= new GameOptions();
         Scenes.GameScenes.Register(host, options);
         Profile.dummy.PlaceAtLaunch(host);
+        Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
             Menu.MainSceneController.LevelNo = options.StartLevel;

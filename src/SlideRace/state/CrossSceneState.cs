@@ -20,6 +20,7 @@ public static class CrossSceneState
         playerC.ResetRaceFlags();
         PlayerInfo.ResetInstance();
         Scenes.MusicPlayer.ResetInstance();
+        NoticeBoard.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }
