@@ -65,7 +65,7 @@ public sealed class NoticeTests
         t.StepSeconds(0.05f);
 
         Assert.NotEqual(new Vector2(0, 14), rect.AnchoredPosition);
-        Assert.Contains("Locked", t.Host.Audio.History);
+        Assert.Contains("locked", t.Host.Audio.History);
         Assert.Equal("Win slide 4 to unlock slide 5.", NoticeBoard.Instance.Text);
 
         t.StepSeconds(0.5f);

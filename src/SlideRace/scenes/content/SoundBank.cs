@@ -120,7 +120,7 @@ public static class SoundBank
             }
         }
         // Quieter than the buttons' pop: it should not sound like an error.
-        return Finish("Locked", s, peak: 0.45f);
+        return Finish("locked", s, peak: 0.45f);
     }
 
     static AudioClip MakeCountdownBeep()
