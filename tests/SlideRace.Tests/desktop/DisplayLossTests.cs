@@ -20,7 +20,9 @@ public sealed class DisplayLossTests
             try
             {
                 Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"the window never opened\n{run.Errors}");
-                Thread.Sleep(1000);
+                // The menu's first ticks store the advertising setting; the first frame-rate line comes seconds
+                // of frames later, however slowly a busy machine starts.
+                Assert.True(run.WaitForLine("Drawing ", DesktopProgram.Timeout), $"no frames were drawn\n{run.Errors}");
             }
             finally
             {
@@ -37,5 +39,7 @@ public sealed class DisplayLossTests
         string db = Path.Combine(program.DataFolder, SqliteSettingsStore.FileName);
         Assert.True(File.Exists(db));
         Assert.False(File.Exists(db + "-wal"), "the settings were not written and closed");
+        using var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog());
+        Assert.True(settings.HasKey("RemoveAds"), "the menu's setting is not in the file");
     }
 }
