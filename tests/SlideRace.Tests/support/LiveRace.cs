@@ -37,7 +37,12 @@ public sealed class LiveRace
     {
         CrossSceneState.Reset();
         MainSceneController.LevelNo = level;
-        var test = new TestHost(seed);
+        // Names as the match-making leaves them.
+        var settings = new MemorySettingsStore();
+        settings.SetString("PlayerName", "Ava");
+        settings.SetString("OtherName", "Rex");
+        settings.SetString("OtherName1", "Mia");
+        var test = new TestHost(seed, settings);
         SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
         return new LiveRace(test);
     }

@@ -42,10 +42,11 @@ public static class PlayScene
         var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, waterLevel, RivalLane, second: true);
         rival2.Follower.SetActive(false);
 
-        // The player's name marker above its head, on a canvas beneath the race screen so panels cover it; the
-        // rivals carry their floating 3D names instead, so their names do not show twice.
+        // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
         MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
+        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour });
+        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
@@ -152,13 +153,33 @@ public static class PlayScene
             host.Add(root);
     }
 
+    /// <summary>Letter height of the rivals' names, in reference pixels, on the marker and on the floating name alike.</summary>
+    public const int RivalNameSize = 50;
+    public static readonly Color Rival1Colour = Color.FromHex(0xC3B5FF);
+    public static readonly Color Rival2Colour = Color.FromHex(0x8CF5A8);
+
     /// <summary>A point above the rider's head for its name marker.</summary>
     static GameObject MarkerAnchor(RiderParts rider)
     {
         var anchor = new GameObject(rider.Rider.Name + "Marker");
-        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        anchor.Transform.LocalPosition = rider.NameTag?.Transform.LocalPosition ?? new Vector3(0, 2.3f, 0);
         rider.Rider.Children.Add(anchor);
         return anchor;
+    }
+
+    /// <summary>
+    /// A rival's marker sits on its floating 3D name and the name takes the marker's look, so while the rival is
+    /// in view the two read as one label; out of view the marker alone points to the rival from the screen's edge.
+    /// The marker has an object of its own because the finish hides the 3D name.
+    /// </summary>
+    static void RivalMarker(RiderParts rival, RiderMarker marker)
+    {
+        MarkerAnchor(rival).AddComponent(marker);
+        var name = rival.NameTag.GetComponent<TextMesh>();
+        name.Color = marker.newcolor;
+        name.FontSize = marker.fontsize;
+        name.OutlineColor = RiderMarker.OutlineTint;
+        name.BackgroundColor = Color.Clear;
     }
 
     static void Place(GameObject follower, SlideCourse course, float p, float lateral)
@@ -226,7 +247,8 @@ public static class PlayScene
         end.AddComponent(new Camera { FieldOfView = 55, Depth = 10, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
         var forward = course.TangentAt(1f);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var offsetEnd = -forward * 7f + right * 6f + new Vector3(0, 4.5f, 0);
+        // Behind and above the rider, over the slide's right wall, so neither the wall nor the finish arch hides it.
+        var offsetEnd = -forward * 8f + right * 3.5f + new Vector3(0, 6.5f, 0);
         var endFollower = end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
         // The finish switches the end camera on after the late steps, just before drawing.
         player.Rider.AddComponent(new EndCameraStandby { Follower = endFollower });
