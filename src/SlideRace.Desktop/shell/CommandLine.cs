@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -21,6 +21,8 @@ public sealed class CommandLine
     /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
+    public int MaxFps { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
@@ -91,6 +93,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Level = l;
+                    break;
+                case "--max-fps":
+                    if (!TakeValue(args, ref i, inline, arg, out string fps, out error)) return false;
+                    if (!int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f > 1000)
+                    {
+                        error = $"--max-fps needs frames per second from 0 (the display's rate) to 1000, not '{fps}'";
+                        return false;
+                    }
+                    c.MaxFps = f;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

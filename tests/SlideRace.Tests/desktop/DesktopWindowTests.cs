@@ -56,6 +56,27 @@ public sealed class DesktopWindowTests : IClassFixture<WindowDisplay>
     }
 
     [WindowFact]
+    public void AtFifteenFramesASecondTheRaceRunsInFullTicks()
+    {
+        using var program = new DesktopProgram();
+
+        // 150 frames at 15 a second: 10 s, the countdown's 4 and more than 5 of racing.
+        using var run = program.Start(display.Name, "--level", "1", "--max-fps", "15", "--verbose", "--frames", "150");
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{run.Errors}");
+        string log = File.ReadAllText(program.LogFile);
+        // The player's motion logs a line every tick once it is let go.
+        int racingTicks = Regex.Matches(log, "speedstop (True|False)").Count;
+        Assert.True(racingTicks >= 300, $"only {racingTicks} ticks of racing after \"GO!\"");
+        Assert.DoesNotContain("Race over", log);
+        var rate = Regex.Match(log, @"Drawing ([\d.]+) frames a second, ([\d.]+) ticks a frame");
+        Assert.True(rate.Success, "no frame rate line in the log");
+        Assert.InRange(double.Parse(rate.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 16);
+        Assert.InRange(double.Parse(rate.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 3.5, 15);
+    }
+
+    [WindowFact]
     public void AClickAndAKeyTapWithinOneFrameStillCount()
     {
         using var program = new DesktopProgram();

@@ -35,7 +35,8 @@ public static class PlayScene
         var screen = RaceScreen.Build(controller);
 
         var player = RiderBuilder.Build("PlayerRoot", "Player", RiderLook.Player, waterLevel, withName: false);
-        player.Follower.AddComponent(new SplineAnimator { Enabled = false });
+        // The player sets off at cruise speed; the rivals ramp up from their level's start speeds.
+        player.Follower.AddComponent(new SplineAnimator { Enabled = false, speed = SplineAnimator.CruiseSpeed });
         Place(player.Follower, course, 0, 0);
 
         var rival1 = BuildRival("PlayerAI", "Rival1", RiderLook.Rival1, world, waterLevel, -RivalLane, second: false);
