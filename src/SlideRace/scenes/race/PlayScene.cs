@@ -217,6 +217,8 @@ public static class PlayScene
 
     static RaceCameras BuildCameras(RiderParts player, SlideCourse course, SlideWorld world)
     {
+        var motion = player.Follower.GetComponent<SplineAnimator>();
+        var clearance = new SlideClearance(course, () => SplinePath.WrapParameter(motion.passedTime + motion.offSet, motion.wrapMode));
         GameObject Chase(string name, Vector3 offset, float fov)
         {
             var go = new GameObject(name) { Tag = "MainCamera" };
@@ -231,6 +233,7 @@ public static class PlayScene
                 rotationSnapTime = 0.22f,
                 distanceSnapTime = 0.6f,
                 distanceMultiplier = 0.03f,
+                clearance = clearance,
             });
             var start = course.PointAt(0, 0, 0);
             var back = Vector3.Transform(new Vector3(0, offset.Y, -offset.Z), course.RotationAt(0));
