@@ -198,7 +198,8 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
         else
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
-        Place(rival.Follower, world.Course, 0, lateral);
+        // The rival waits at its head start, where its path begins.
+        Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
         rival.Ring.AddComponent(new SphereCollider { Radius = 0.7f });
         rival.Ring.AddComponent(new AIPlayer
