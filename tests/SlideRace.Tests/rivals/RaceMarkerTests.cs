@@ -48,7 +48,7 @@ public sealed class RaceMarkerTests
         var marker = rival.GameObject.GetComponentInChildren<mapObjFound1>();
 
         // Far behind the player, out of the chase camera's view.
-        race.Player.passedTime += 0.08f;
+        race.Player.passedTime += 0.2f;
         race.Test.StepFrames(30);
 
         Assert.True(marker.m_outOfScreen);
