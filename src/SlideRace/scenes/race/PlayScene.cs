@@ -77,6 +77,8 @@ public static class PlayScene
             Canvas = screen.Canvas,
         };
         player.Rider.AddComponent(rules);
+        AddCoinFlight(markerCanvas, screen, player);
+        AddArrivalCallout(markerCanvas, player, rival1, rival2);
         player.Rider.AddComponent(new ContactSounds { Hurdle = SoundBank.Hurdle, Boost = SoundBank.Boost, Source = effectSource });
         screen.CoinLabel.GameObject.AddComponent(new CoinCounter { Rules = rules, Label = screen.CoinLabel });
 
@@ -159,6 +161,33 @@ public static class PlayScene
     public static readonly Color Rival1Colour = Color.FromHex(0xC3B5FF);
     public static readonly Color Rival2Colour = Color.FromHex(0x8CF5A8);
 
+    /// <summary>Coins that fly from the rider into the coin bar, on the marker canvas beneath the bar.</summary>
+    static void AddCoinFlight(GameObject canvas, RaceScreen screen, RiderParts player)
+    {
+        var coins = new UIRect[6];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = UiKit.ImageOf("FlyingCoin" + i, new UIRect { ScreenPositioned = true, SizeDelta = new Vector2(84, 84) }, EnvironmentTextures.CoinFace());
+            coin.GetComponent<UIImage>().RaycastTarget = false;
+            coins[i] = coin.GetComponent<UIRect>();
+            canvas.Children.Add(coin.Inactive());
+        }
+        canvas.AddComponent(new CoinFlight { Rules = player.Rider.GetComponent<playerC>(), Rider = player.Rider, Target = screen.CoinIcon, Coins = coins });
+    }
+
+    /// <summary>The big "1st / 2nd / 3rd" as each rider crosses the line.</summary>
+    static void AddArrivalCallout(GameObject canvas, RiderParts player, RiderParts rival1, RiderParts rival2)
+    {
+        var label = UiKit.Title("ArrivalCallout", "", UiKit.At(0, 330, 1040, 220), 120, Theme.Accent);
+        canvas.Children.Add(label);
+        canvas.AddComponent(new ArrivalCallout
+        {
+            Donuts = new[] { player.Donut, rival1.Donut, rival2.Donut },
+            Colours = new[] { Theme.Accent, Rival1Colour, Rival2Colour },
+            Label = label.GetComponent<UIText>(),
+        });
+    }
+
     /// <summary>A point above the rider's head for its name marker.</summary>
     static GameObject MarkerAnchor(RiderParts rider)
     {
@@ -236,6 +265,7 @@ public static class PlayScene
                 distanceMultiplier = 0.03f,
                 clearance = clearance,
             });
+            go.AddComponent(new BoostRush { Motion = motion, SpeedLines = player.SpeedLines });
             var start = course.PointAt(0, 0, 0);
             var back = Vector3.Transform(new Vector3(0, offset.Y, -offset.Z), course.RotationAt(0));
             go.Transform.Position = start + back;
