@@ -280,10 +280,12 @@ public static class PlayScene
         // Every race camera is a main camera: the one with the highest depth that is active is on screen.
         var end = new GameObject("EndCam") { Tag = "MainCamera" };
         end.AddComponent(new Camera { FieldOfView = 55, Depth = 10, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
-        var forward = course.TangentAt(1f);
+        var tangent = course.TangentAt(course.FinishP);
+        var forward = Vector3.Normalize(new Vector3(tangent.X, 0, tangent.Z));
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        // Behind and above the rider, over the slide's right wall, so neither the wall nor the finish arch hides it.
-        var offsetEnd = -forward * 8f + right * 3.5f + new Vector3(0, 6.5f, 0);
+        // Ahead of the rider inside the slide, looking back as it comes through the finish arch and down into the
+        // pool: neither the walls nor the arch's banner stand between them.
+        var offsetEnd = forward * 10f + right * 2.5f + new Vector3(0, 3f, 0);
         var endFollower = end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
         // The finish switches the end camera on after the late steps, just before drawing.
         player.Rider.AddComponent(new EndCameraStandby { Follower = endFollower });
