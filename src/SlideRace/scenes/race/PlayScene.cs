@@ -178,7 +178,8 @@ public static class PlayScene
     /// <summary>The big "1st / 2nd / 3rd" as each rider crosses the line.</summary>
     static void AddArrivalCallout(GameObject canvas, RiderParts player, RiderParts rival1, RiderParts rival2)
     {
-        var label = UiKit.Title("ArrivalCallout", "", UiKit.At(0, 330, 1040, 220), 120, Theme.Accent);
+        // High on the screen, clear of the riders' name markers in the end camera's view.
+        var label = UiKit.Title("ArrivalCallout", "", UiKit.Top(-400, 1040, 200), 120, Theme.Accent);
         canvas.Children.Add(label);
         canvas.AddComponent(new ArrivalCallout
         {
