@@ -21,7 +21,9 @@ public static class SlideRaceGame
         options ??= new GameOptions();
         if (host.Ads.Network is HouseAdNetwork house) house.Cards = Ads.HouseAds.Cards;
         Scenes.GameScenes.Register(host, options);
+        host.Add(Profile.SaveNotice.Build());
         Profile.dummy.PlaceAtLaunch(host);
+        Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
             Menu.MainSceneController.LevelNo = options.StartLevel;

@@ -245,6 +245,8 @@ internal sealed class UiRenderer
 
     void DrawText(UIText label, UIRect rect, Xform2D xf, float w, float h, bool hovered, bool pressed)
     {
+        // A label turned toward something off screen never reads upside down, whichever way it points.
+        xf = xf.Readable();
         string s = label.Text ?? "";
         if (s.Length == 0 && label.EmptyText != null) s = label.EmptyText;
         var color = Feedback(label.Color, hovered, pressed);
@@ -265,6 +267,13 @@ internal sealed class UiRenderer
         if (s.Length == 0 && !caret) return;
 
         float size = MathF.Max(1f, label.FontSize * rect.CanvasScale);
+        if (label.Wrap && !caret)
+        {
+            if (label.ShrinkToFit) size = text.FitWrapped(s, size, w, h);
+            text.DrawWrapped(s, xf, w, size, label.Alignment, Painter2D.ToRay(color),
+                label.OutlineWidth * rect.CanvasScale, Painter2D.ToRay(label.OutlineColor), TextPainter.MaxWrappedLines);
+            return;
+        }
         if (label.ShrinkToFit && s.Length > 0) size = text.FitSize(s, size, w, h);
         var end = text.DrawBlock(s, xf, w, h, size, label.Alignment, Painter2D.ToRay(color),
             label.OutlineWidth * rect.CanvasScale, Painter2D.ToRay(label.OutlineColor));

@@ -80,6 +80,8 @@ public sealed class DesktopApp
         using var sigterm = OnSignal(PosixSignal.SIGTERM);
         using var sigint = OnSignal(PosixSignal.SIGINT);
         RaylibLog.Install(log, options.Verbose);
+        // Losing the display writes the settings first, waiting for them to be open if need be.
+        DisplayLoss.Install(log, () => opening.GetAwaiter().GetResult().Dispose());
         bool windowOpen = OpenWindow();
         if (windowOpen) Splash.Show(log);
         using var settings = opening.GetAwaiter().GetResult();
