@@ -6,8 +6,8 @@ using SlideRace.State;
 namespace SlideRace.Bench;
 
 /// <summary>
-/// One frame of the real race scene with two rivals (level 12), racing, drawing excluded: every component,
-/// the timed sequences, contacts and the per-frame log lines. Each iteration starts a fresh race and measures
+/// One simulation tick of the real race scene with two rivals (level 12), racing, drawing excluded: every component,
+/// the timed sequences, contacts and the per-tick log lines. Each iteration starts a fresh race and measures
 /// ten seconds of it; the allocation column should read zero once racing.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,12 +24,12 @@ public class RaceSceneBenchmark
         host = new GameHost(new HostOptions { Seed = 5, Log = new DiscardLog() });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene" });
         // Past the countdown and the riders' first seconds on the slide.
-        for (int i = 0; i < 330; i++) host.Step(1f / 60f);
+        for (int i = 0; i < 330; i++) host.Tick();
     }
 
     [Benchmark(OperationsPerInvoke = 1)]
     [InvocationCount(600)]
-    public void RaceFrame() => host.Step(1f / 60f);
+    public void RaceTick() => host.Tick();
 
     /// <summary>A log that drops every line, so what is measured is the game, not the log's storage.</summary>
     sealed class DiscardLog : ILog

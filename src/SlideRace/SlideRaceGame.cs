@@ -20,6 +20,7 @@ public static class SlideRaceGame
     {
         options ??= new GameOptions();
         Scenes.GameScenes.Register(host, options);
+        Profile.dummy.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
             Menu.MainSceneController.LevelNo = options.StartLevel;

@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         public TextMesh Text;
         public Vector3 Position;
+        public Vector3 Local;
         public float Distance;
     }
 
@@ -47,7 +48,10 @@ internal sealed class SceneRenderer : IDisposable
 
     // Camera frame for culling, in the engine's own space.
     Vector3 camPos;
+    Quaternion camRotation;
     Quaternion camInverse;
+    // Where between the last two ticks this frame is drawn (1: at the last tick).
+    float alpha = 1f;
     float near, far, cosV, sinV, cosH, sinH;
 
     public SceneRenderer(GpuCache gpu, SceneShader shader, TextPainter text, Painter2D painter)
@@ -84,6 +88,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(GameHost host, Camera cam, int width, int height, double realSeconds)
     {
+        // The first tick of a scene moved everything from where the builder put it: nothing to draw in between.
+        alpha = host.TicksSinceSceneLoad <= 1 ? 1f : host.Clock.Alpha;
         opaque.Clear();
         transparent.Clear();
         texts.Clear();
@@ -99,9 +105,8 @@ internal sealed class SceneRenderer : IDisposable
         var persistent = host.PersistentRoots;
         for (int i = 0; i < persistent.Count; i++) Visit(persistent[i], Matrix4x4.Identity, false);
 
-        var camT = cam.Transform;
-        var pos = camT.Position;
-        var rot = camT.Rotation;
+        var pos = camPos;
+        var rot = camRotation;
         var cam3 = new Camera3D
         {
             Position = Mirror(pos),
@@ -134,9 +139,8 @@ internal sealed class SceneRenderer : IDisposable
 
     void SetupCulling(Camera cam, int width, int height)
     {
-        var t = cam.Transform;
-        camPos = t.Position;
-        camInverse = Quaternion.Inverse(t.Rotation);
+        cam.Transform.GetDrawnWorld(alpha, out camPos, out camRotation);
+        camInverse = Quaternion.Inverse(camRotation);
         near = MathF.Max(0.01f, cam.NearClip);
         far = MathF.Max(near + 0.1f, cam.FarClip);
         float halfV = Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
@@ -161,7 +165,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (go == null || !go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        t.GetDrawnLocal(alpha, out var lp, out var lr, out var ls);
+        var world = Matrix4x4.CreateScale(ls) * Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
         if (hasParent) world *= parent;
 
         if (light == null)
@@ -281,10 +286,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (texts.Count == 0) return;
         float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float aspect = screenHeight > 0 ? cam.Aspect : 1f;
         for (int i = 0; i < texts.Count; i++)
         {
             var item = texts[i];
-            item.Distance = Vector3.Transform(item.Position - camPos, camInverse).Z;
+            item.Local = Vector3.Transform(item.Position - camPos, camInverse);
+            item.Distance = item.Local.Z;
             texts[i] = item;
         }
         texts.Sort(FarFirst);
@@ -292,7 +299,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             var item = texts[i];
             if (item.Distance <= near) continue;
-            var sp = cam.WorldToScreenPoint(item.Position);
+            // Projected through the camera as drawn this frame, so a label stays on its rider between ticks.
+            float screenWidth = screenHeight * aspect;
+            var sp = new Vector2(
+                (item.Local.X / (item.Distance * tanHalf * aspect) + 1f) * 0.5f * screenWidth,
+                (item.Local.Y / (item.Distance * tanHalf) + 1f) * 0.5f * screenHeight);
             var tm = item.Text;
             float size = tm.CharacterSize * screenHeight / (2f * item.Distance * tanHalf);
             // Far labels stay legible and near ones never crowd the screen.

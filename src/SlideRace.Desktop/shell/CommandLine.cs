@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--version] [--write-icons FOLDER]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--version] [--write-icons FOLDER]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool ShowVersion { get; private set; }
     /// <summary>A folder to write the game's icon files into, then quit; null to play.</summary>
     public string IconFolder { get; private set; }
+    /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
+    public int MaxFps { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
@@ -95,6 +97,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Level = l;
+                    break;
+                case "--max-fps":
+                    if (!TakeValue(args, ref i, inline, arg, out string fps, out error)) return false;
+                    if (!int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f > 1000)
+                    {
+                        error = $"--max-fps needs frames per second from 0 (the display's rate) to 1000, not '{fps}'";
+                        return false;
+                    }
+                    c.MaxFps = f;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

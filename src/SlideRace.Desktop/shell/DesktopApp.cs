@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SlideRace.Engine;
@@ -136,12 +137,20 @@ public sealed class DesktopApp
         }
         // Escape belongs to the game (back and pause); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(DrawingRate());
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
         WindowIcon.Apply();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {GlInfo.Describe()}");
         return true;
+    }
+
+    /// <summary>Frames a second to draw: as asked, else the display's refresh rate, else 60.</summary>
+    int DrawingRate()
+    {
+        if (options.MaxFps > 0) return options.MaxFps;
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 500 ? rate : 60;
     }
 
     void FitToMonitor()
@@ -179,22 +188,31 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// One frame, in this order: window size → input (last frame's events cleared first) → the host's step →
-    /// sound requests and the cursor → drawing (which only reads the state) → the screenshot on the last frame.
+    /// One drawn frame, in this order: window size → input (added to what the ticks have not seen yet) → the
+    /// simulation ticks that the real time since the last frame owes (0, 1 or several) → sound requests and the
+    /// cursor → drawing between the last two ticks (which only reads the state) → the screenshot on the last frame.
     /// A failure in any part is logged and the next frame runs.
     /// </summary>
     void RunFrames()
     {
         long frame = 0;
+        var clock = Stopwatch.StartNew();
+        // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
+        double lastSeconds = -GameTime.TickSeconds;
+        var rate = options.Verbose ? new FrameRateLog(log) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
+            double now = clock.Elapsed.TotalSeconds;
+            double real = now - lastSeconds;
+            lastSeconds = now;
             try
             {
                 host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 input.Update(host.Input, host.ScreenHeight);
-                host.Step(Raylib.GetFrameTime());
+                int ticks = host.Step((float)real);
+                rate?.Add(real, ticks);
             }
             catch (Exception ex)
             {

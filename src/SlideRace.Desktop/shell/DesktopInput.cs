@@ -6,8 +6,9 @@ using SlideRace.Engine;
 namespace SlideRace.Desktop;
 
 /// <summary>
-/// Fills the engine's input from the window once per frame: the left mouse button (or a touch screen) as touches,
-/// the game's keys, typed text, the pointer and the wheel. Positions have their origin at the bottom left.
+/// Fills the engine's input from the window once per drawn frame: the left mouse button (or a touch screen) as
+/// touches, the game's keys, typed text, the pointer and the wheel. Positions have their origin at the bottom left.
+/// The engine keeps the events until a simulation tick has seen them, so nothing is cleared here.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
@@ -48,14 +49,13 @@ public sealed class DesktopInput : IDisposable
         rawButtons = RawButtonWatcher.TryOpen(log);
     }
 
-    /// <summary>Clears last frame's events, then reads this frame's input into <paramref name="input"/>.</summary>
+    /// <summary>Adds this frame's input to <paramref name="input"/>.</summary>
     public void Update(InputState input, int screenHeight)
     {
-        input.BeginFrame();
         var mousePosition = Raylib.GetMousePosition();
         var pointer = new Vector2(mousePosition.X, screenHeight - mousePosition.Y);
         input.PointerPosition = pointer;
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
+        input.Scroll(Raylib.GetMouseWheelMove());
 
         bool nowFocused = Raylib.IsWindowFocused();
         bool focusLost = focused && !nowFocused;

@@ -35,6 +35,10 @@ public sealed partial class GameHost
     Component[] stepBuffer = new Component[256];
     int nextOrder;
     bool building;
+    // Real time of drawn frames that no tick has carried yet.
+    double pendingRealSeconds;
+    // One line when the machine starts falling behind, one when it catches up.
+    bool behindLogged;
 
     static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
 
@@ -138,19 +142,57 @@ public sealed partial class GameHost
 
     // ---- The frame -----------------------------------------------------------------------------------
 
+    /// <summary>Pays out drawn frames in whole ticks; its <see cref="TickClock.Alpha"/> is the share to draw between ticks.</summary>
+    public TickClock Clock { get; } = new();
+
+    /// <summary>Ticks run since the last scene load (0 before the first tick of a new scene).</summary>
+    public long TicksSinceSceneLoad { get; private set; }
+
     /// <summary>
-    /// Runs one frame of the given real duration. The order, once for all:
+    /// Runs one drawn frame of the given real duration: the real clock moves on by all of it, and as many simulation
+    /// ticks run as the frame owes (0, 1 or several; see <see cref="TickClock"/>). Returns the ticks run.
+    /// </summary>
+    public int Step(float realDeltaSeconds)
+    {
+        double real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0 ? realDeltaSeconds : 0;
+        int ticks = Clock.Advance(real, out double dropped);
+        pendingRealSeconds += real;
+        if (dropped > 0 && !behindLogged)
+        {
+            behindLogged = true;
+            Log.Info($"The machine is falling behind: the game slows down ({dropped * 1000:0} ms of play dropped in one frame)");
+        }
+        else if (dropped == 0 && behindLogged && ticks > 0)
+        {
+            behindLogged = false;
+            Log.Info("The machine has caught up");
+        }
+        for (int i = 0; i < ticks; i++)
+        {
+            // The frame's real time is shared out over its ticks, so real-time waits follow the real clock.
+            double share = pendingRealSeconds / (ticks - i);
+            pendingRealSeconds -= share;
+            Tick(share);
+        }
+        return ticks;
+    }
+
+    /// <summary>
+    /// Runs one simulation tick of <see cref="GameTime.TickSeconds"/> (scaled by the time scale for game time),
+    /// carrying the given real time. The order, once for all:
     /// clock → posted main-thread work → advertising overlays and UI pointer events → start steps →
     /// frame steps → timed sequences (frames, game and real time, operations) → late frame steps →
-    /// physics and trigger contacts → end-of-frame sequences → deferred destruction → scene load.
-    /// Input is filled by the caller before the call; drawing reads the state afterwards.
+    /// physics and trigger contacts → end-of-frame sequences → deferred destruction → scene load →
+    /// the input events this tick saw are cleared.
+    /// Input is written before the tick; drawing reads the state afterwards.
     /// </summary>
-    public void Step(float realDeltaSeconds)
+    public void Tick(double realSeconds = GameTime.TickSeconds)
     {
-        Time.BeginFrame(realDeltaSeconds);
+        Time.BeginTick(realSeconds);
+        TicksSinceSceneLoad++;
         Debug.Clear();
         while (posted.TryDequeue(out var action)) Guard(null, "posted work", action);
-        Ads.Tick(Time.UnscaledDeltaTime);
+        Ads.Tick(Time.RealDeltaTime);
         UI.ProcessInput();
         RunStarts();
         RunSteps(updaters, late: false);
@@ -163,6 +205,7 @@ public sealed partial class GameHost
         InEndOfFramePass = false;
         ProcessDestroyQueue();
         if (Scenes.PendingLoad != null) ApplySceneLoad();
+        Input.EndTick();
     }
 
     void RunStarts()
@@ -259,6 +302,8 @@ public sealed partial class GameHost
         {
             building = wasBuilding;
         }
+        // Where it was before it joined means nothing to drawing.
+        go.Transform.Teleported();
         // Inside a scene build the build's own pass wakes everything.
         if (!wasBuilding) AwakenFrom(firstNew);
     }
@@ -403,6 +448,7 @@ public sealed partial class GameHost
         Physics.ClearContacts();
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
+        TicksSinceSceneLoad = 0;
         int firstNew = components.Count;
         building = true;
         try

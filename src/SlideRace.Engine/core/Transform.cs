@@ -15,8 +15,65 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // The local placement as the current tick found it, for drawing between the last two ticks.
+    Vector3 tickStartPosition;
+    Quaternion tickStartRotation = Quaternion.Identity;
+    Vector3 tickStartScale = Vector3.One;
+    long changedInTick = -1;
+    long teleportedInTick = -1;
 
     internal Transform(GameObject owner) => GameObject = owner;
+
+    long CurrentTick => GameObject.Host?.Time.FrameCount ?? -1;
+
+    // Called before any local value changes: the first change in a tick keeps where the tick started.
+    void Changing()
+    {
+        long tick = CurrentTick;
+        if (tick == changedInTick) return;
+        changedInTick = tick;
+        tickStartPosition = localPosition;
+        tickStartRotation = localRotation;
+        tickStartScale = localScale;
+    }
+
+    /// <summary>Says the object jumped in this tick (a reset, a new parent): it is drawn where it is, not on its way.</summary>
+    public void Teleported()
+    {
+        teleportedInTick = CurrentTick;
+        for (int i = 0; i < children.Count; i++) children[i].Teleported();
+    }
+
+    /// <summary>
+    /// The local placement to draw: between where the last tick started and where it ended, by <paramref name="alpha"/>
+    /// (0 the start, 1 the end); objects that did not move or jumped in the last tick are drawn where they are.
+    /// </summary>
+    public void GetDrawnLocal(float alpha, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        long tick = CurrentTick;
+        if (changedInTick != tick || teleportedInTick == tick || alpha >= 1f)
+        {
+            position = localPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+        position = Vector3.Lerp(tickStartPosition, localPosition, alpha);
+        rotation = Quaternion.Slerp(tickStartRotation, localRotation, alpha);
+        scale = Vector3.Lerp(tickStartScale, localScale, alpha);
+    }
+
+    /// <summary>The world placement to draw (see <see cref="GetDrawnLocal"/>), up through the parents.</summary>
+    public void GetDrawnWorld(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        GetDrawnLocal(alpha, out position, out rotation, out _);
+        for (var p = Parent; p != null; p = p.Parent)
+        {
+            p.GetDrawnLocal(alpha, out var pp, out var pr, out var ps);
+            position = Vector3.Transform(position * ps, pr) + pp;
+            rotation = Quaternion.Normalize(pr * rotation);
+        }
+    }
 
     public GameObject GameObject { get; }
     public Transform Parent { get; private set; }
@@ -27,9 +84,35 @@ public sealed class Transform
     /// <summary>Index among the parent's children, or 0 for a root.</summary>
     public int SiblingIndex => Parent == null ? 0 : Parent.children.IndexOf(this);
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            Changing();
+            localPosition = value;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            Changing();
+            localRotation = Quaternion.Normalize(value);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            Changing();
+            localScale = value;
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
@@ -41,7 +124,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -128,8 +211,10 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent == null ? Vector3.One : parent.LossyScale;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        // Its locals now mean something else: drawing it between old and new locals would fling it about.
+        Teleported();
         var newHost = parent?.GameObject.Host ?? oldHost;
         if (parent == null) newHost?.AttachRoot(GameObject);
         else if (newHost != null && GameObject.Host == null) newHost.Adopt(GameObject);

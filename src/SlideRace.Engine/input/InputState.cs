@@ -16,8 +16,9 @@ public enum Key
 }
 
 /// <summary>
-/// The input of one frame: touches, keys held, pressed and released, typed text, the pointer.
-/// Filled once per frame by the window, or by a test.
+/// The input the next simulation tick sees: touches, keys held, pressed and released, typed text, the pointer.
+/// The window (or a test) writes into it whenever it likes; events gather until a tick has seen them, so a press
+/// that comes and goes between two ticks still counts once, and a hold lasts through every tick it covers.
 /// </summary>
 public sealed class InputState
 {
@@ -27,6 +28,8 @@ public sealed class InputState
     readonly bool[] down = new bool[KeyCount];
     readonly bool[] up = new bool[KeyCount];
     readonly System.Text.StringBuilder typed = new();
+    // Touches that began and ended before any tick saw them: the next tick sees them begin, the one after end.
+    readonly bool[] endAfterBegan = new bool[10];
 
     public int TouchCount { get; private set; }
     public Touch GetTouch(int index) => (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -51,8 +54,8 @@ public sealed class InputState
     /// <summary>Whether the pointer is visible; the desktop honours it.</summary>
     public bool CursorVisible { get; set; } = true;
 
-    /// <summary>Clears the per-frame events (pressed, released, typed, ended touches) before the next frame's input.</summary>
-    public void BeginFrame()
+    /// <summary>Clears the events a tick has seen (pressed, released, typed, ended touches); the engine calls it after each tick.</summary>
+    public void EndTick()
     {
         Array.Clear(down);
         Array.Clear(up);
@@ -63,8 +66,12 @@ public sealed class InputState
         for (int i = 0; i < TouchCount; i++)
         {
             var t = touches[i];
+            bool endNext = endAfterBegan[i];
+            endAfterBegan[i] = false;
             if (t.Phase == TouchPhase.Ended || t.Phase == TouchPhase.Canceled) continue;
-            touches[kept++] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            endAfterBegan[kept] = false;
+            touches[kept] = t with { Phase = endNext ? TouchPhase.Ended : TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            kept++;
         }
         TouchCount = kept;
     }
@@ -75,14 +82,27 @@ public sealed class InputState
         for (int i = 0; i < TouchCount; i++)
         {
             if (touches[i].FingerId != fingerId) continue;
-            touches[i] = new Touch(fingerId, phase, position, position - touches[i].Position);
+            var before = touches[i];
+            if (before.Phase == TouchPhase.Began && phase != TouchPhase.Began)
+            {
+                // No tick has seen it begin yet: it still begins, moves to here, and an end waits for the tick after.
+                touches[i] = before with { Position = position };
+                if (phase == TouchPhase.Ended || phase == TouchPhase.Canceled) endAfterBegan[i] = true;
+                return;
+            }
+            touches[i] = new Touch(fingerId, phase, position, before.DeltaPosition + position - before.Position);
             return;
         }
         if (TouchCount == touches.Length) return;
+        endAfterBegan[TouchCount] = false;
         touches[TouchCount++] = new Touch(fingerId, phase, position, Vector2.Zero);
     }
 
-    public void ClearTouches() => TouchCount = 0;
+    public void ClearTouches()
+    {
+        TouchCount = 0;
+        Array.Clear(endAfterBegan);
+    }
 
     /// <summary>Key went down (also held from now on).</summary>
     public void PressKey(Key key)
@@ -106,4 +126,7 @@ public sealed class InputState
     }
 
     public void TypeText(string text) => typed.Append(text);
+
+    /// <summary>Adds wheel movement; it gathers until a tick has seen it.</summary>
+    public void Scroll(float delta) => ScrollDelta += delta;
 }

@@ -23,6 +23,8 @@ public abstract class RivalMotion : Component
 
     internal bool speedstop;
     internal bool nosdec;
+    /// <summary>This rival is climbing to its own boost peak.</summary>
+    internal bool boosting;
 
     /// <summary>Tag of the active path object of the level in the race scene.</summary>
     protected abstract string PathTag { get; }
@@ -44,7 +46,19 @@ public abstract class RivalMotion : Component
         if (playerC.AINOS)
         {
             speedstop = true;
+            // A boost taken while falling back climbs afresh; otherwise the boost and the fall-back steps
+            // cancel out and the rival stays above cruise speed for the rest of the race.
+            if (!boosting) nosdec = false;
+            boosting = true;
             NosFunction();
+            if (nosdec) boosting = false;
+        }
+        else if (boosting)
+        {
+            // The other rival reached its peak first and cleared the shared flag: this one falls back from
+            // where it got to, as it would from its own peak, instead of keeping that speed.
+            boosting = false;
+            nosdec = true;
         }
         if (nosdec)
         {

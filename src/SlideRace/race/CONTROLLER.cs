@@ -78,6 +78,8 @@ public sealed partial class CONTROLLER : Component
     public override void Awake()
     {
         Time.TimeScale = 1f;
+        // A boost or a hurdle of the last race (finished, restarted or left) must not carry into this one.
+        playerC.ResetRaceFlags();
         int level = MainSceneController.LevelNo;
         if (level >= 11)
         {
@@ -239,12 +241,14 @@ public sealed partial class CONTROLLER : Component
 
     public void LevelFail()
     {
+        Log.Info($"Race over: level {MainSceneController.LevelNo} lost");
         StartCoroutine(LevelFailC());
         control.SetActive(false);
     }
 
     public void LevelComplete()
     {
+        Log.Info($"Race over: level {MainSceneController.LevelNo} won");
         StartCoroutine(LevelCompleteC());
         control.SetActive(false);
     }

@@ -39,6 +39,19 @@ public sealed class playerC : Component
     public GameObject Canvas;
     public CONTROLLER Controller;
 
+    // The pool ends the race once: a swimming rider touches the water again and again.
+    bool inPool;
+
+    /// <summary>Clears every race flag, so nothing of a finished, restarted or abandoned race reaches the next.</summary>
+    public static void ResetRaceFlags()
+    {
+        winner = 0;
+        speedbrake = false;
+        SpeedNOS = false;
+        AINOS = false;
+        Randomspeed = false;
+    }
+
     public override void Awake() => maxhealth = 100f;
 
     public override void Start()
@@ -79,8 +92,9 @@ public sealed class playerC : Component
             StartPlayer.Transform.GetChild(3).GameObject.SetActive(false);
             EndCam.SetActive(true);
         }
-        if (other.Tag == "water")
+        if (other.Tag == "water" && !inPool)
         {
+            inPool = true;
             WaterSplash.SetActive(true);
             EndCam.GetComponent<freezrotation>().Enabled = false;
             EndCam.GetComponent<CameraControllerNew>().Enabled = false;

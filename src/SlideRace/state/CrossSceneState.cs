@@ -17,12 +17,9 @@ public static class CrossSceneState
         MatchMakerPlayerUI.newindex1 = 0;
         MatchMakerPlayerUI.newindex2 = 0;
         dummy.AvavtarUpdate = false;
-        playerC.winner = 0;
-        playerC.speedbrake = false;
-        playerC.SpeedNOS = false;
-        playerC.AINOS = false;
-        playerC.Randomspeed = false;
+        playerC.ResetRaceFlags();
         PlayerInfo.ResetInstance();
+        Scenes.MusicPlayer.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace SlideRace.Tests.Autopilot;
 
+[Trait("Category", "Slow")]
 public sealed class AutopilotLevelTests
 {
     readonly ITestOutputHelper output;

@@ -174,4 +174,24 @@ public sealed class EndCameraTests
         Assert.True(Mathx.Angle(Mathx.Euler(0, -degrees, 0), spin.Transform.Rotation) < 0.05f);
         Assert.Equal(-MathF.Sin(degrees * Mathx.Deg2Rad), spin.Transform.Forward.X, 3);
     }
+
+    [Fact]
+    public void InTheRaceTheEndCameraLooksAtTheRiderInTheFirstFrameItIsDrawnIn()
+    {
+        var race = LiveRace.Open(3).StartRacing();
+        var endCam = race.Rules.EndCam;
+        // Just short of the finish line.
+        race.Player.passedTime = 0.93f;
+
+        Assert.True(race.Test.StepUntil(() => endCam.ActiveSelf, maxRealSeconds: 20), "the rider never crossed the finish");
+
+        var drawn = race.Test.Host.RenderCamera;
+        Assert.Same(endCam, drawn.GameObject);
+        var toRider = Vector3.Normalize(race.Controller.Player.Transform.Position - drawn.Transform.Position);
+        float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(drawn.Transform.Forward, toRider), -1f, 1f)) * Mathx.Rad2Deg;
+        Assert.True(degrees < 5f, $"the end camera looks {degrees:0} degrees away from the rider");
+        var onScreen = drawn.WorldToViewportPoint(race.Controller.Player.Transform.Position);
+        Assert.InRange(onScreen.X, 0.3f, 0.7f);
+        Assert.InRange(onScreen.Y, 0.3f, 0.7f);
+    }
 }

@@ -3,15 +3,16 @@ using SlideRace.Engine;
 
 namespace SlideRace.Tests.Desktop;
 
-/// <summary>The desktop program in a real window on a private Xvfb screen.</summary>
+/// <summary>The desktop program in a real window, on a private Xvfb screen where one is installed.</summary>
 [Trait("Category", "Window")]
-public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
+[Trait("Category", "Slow")]
+public sealed class DesktopWindowTests : IClassFixture<WindowDisplay>
 {
-    readonly XvfbDisplay display;
+    readonly WindowDisplay display;
 
-    public DesktopWindowTests(XvfbDisplay display) => this.display = display;
+    public DesktopWindowTests(WindowDisplay display) => this.display = display;
 
-    [Fact]
+    [WindowFact]
     public void DrawsFramesAndSavesTheLastOneAsAPicture()
     {
         using var program = new DesktopProgram();
@@ -23,19 +24,21 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
         Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{run.Errors}\nstdout:\n{run.Output}");
         var picture = PictureCodec.Decode(File.ReadAllBytes(shot));
         Assert.NotNull(picture);
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // Start-up is on record, and the settings file was made and closed.
+        string log = File.ReadAllText(program.LogFile);
+        var window = WindowSize(log);
+        // The default size where the screen holds it (a private Xvfb does); a smaller session screen shrinks it.
+        if (display.IsPrivate) Assert.Equal((540, 960), window);
+        Assert.Equal(window, (picture.Width, picture.Height));
         var (deviation, colours) = Measure(picture);
         Assert.True(deviation > 8 && colours > 50, $"the last frame looks blank: brightness deviation {deviation:0.0}, {colours} distinct colours");
 
-        // Start-up is on record, and the settings file was made and closed.
-        string log = File.ReadAllText(program.LogFile);
-        Assert.Contains("Window 540x960", log);
         Assert.Contains("renderer ", log);
         Assert.Matches("Sound device ready|No sound device; the game runs silent", log);
         Assert.True(File.Exists(Path.Combine(program.DataFolder, "settings.db")));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheRaceSceneRunsInTheWindow()
     {
         using var program = new DesktopProgram();
@@ -52,7 +55,28 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
         Assert.DoesNotContain("ERROR", File.ReadAllText(program.LogFile));
     }
 
-    [Fact]
+    [WindowFact]
+    public void AtFifteenFramesASecondTheRaceRunsInFullTicks()
+    {
+        using var program = new DesktopProgram();
+
+        // 150 frames at 15 a second: 10 s, the countdown's 4 and more than 5 of racing.
+        using var run = program.Start(display.Name, "--level", "1", "--max-fps", "15", "--verbose", "--frames", "150");
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{run.Errors}");
+        string log = File.ReadAllText(program.LogFile);
+        // The player's motion logs a line every tick once it is let go.
+        int racingTicks = Regex.Matches(log, "speedstop (True|False)").Count;
+        Assert.True(racingTicks >= 300, $"only {racingTicks} ticks of racing after \"GO!\"");
+        Assert.DoesNotContain("Race over", log);
+        var rate = Regex.Match(log, @"Drawing ([\d.]+) frames a second, ([\d.]+) ticks a frame");
+        Assert.True(rate.Success, "no frame rate line in the log");
+        Assert.InRange(double.Parse(rate.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 16);
+        Assert.InRange(double.Parse(rate.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 3.5, 15);
+    }
+
+    [WindowFact]
     public void AClickAndAKeyTapWithinOneFrameStillCount()
     {
         using var program = new DesktopProgram();
@@ -62,7 +86,8 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
         using (var fake = new FakeInput(display.Name))
         {
             // The window opens in the middle of the screen, so the screen's centre is the window's.
-            fake.MovePointer(XvfbDisplay.ScreenWidth / 2, XvfbDisplay.ScreenHeight / 2);
+            var (screenWidth, screenHeight) = fake.ScreenSize;
+            fake.MovePointer(screenWidth / 2, screenHeight / 2);
             Thread.Sleep(400);
             fake.QuickClick();
             Thread.Sleep(400);
@@ -79,8 +104,9 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
         var ended = Regex.Matches(output, @"Demo: touch Ended at \(\d+, \d+\) in frame (\d+)");
         Assert.True(began.Count == 1 && ended.Count == 1, "expected one touch that began and ended:\n" + output);
         Assert.Equal(Frame(began[0], 3) + 1, Frame(ended[0], 1));
-        // Window pixels with the origin at the bottom left: the 540×960 window's centre.
-        Assert.Equal((270, 480), (Frame(began[0], 1), Frame(began[0], 2)));
+        // Window pixels with the origin at the bottom left: the window's centre.
+        var (width, height) = WindowSize(output);
+        Assert.Equal((width / 2, height / 2), (Frame(began[0], 1), Frame(began[0], 2)));
 
         var down = Regex.Matches(output, @"Demo: Space down in frame (\d+)");
         var up = Regex.Matches(output, @"Demo: Space up in frame (\d+)");
@@ -89,6 +115,13 @@ public sealed class DesktopWindowTests : IClassFixture<XvfbDisplay>
     }
 
     static int Frame(Match m, int group) => int.Parse(m.Groups[group].Value);
+
+    static (int Width, int Height) WindowSize(string log)
+    {
+        var m = Regex.Match(log, @"Window (\d+)x(\d+)");
+        Assert.True(m.Success, "the log names no window size:\n" + log);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
 
     /// <summary>Standard deviation of brightness and the number of distinct colours.</summary>
     static (double Deviation, int Colours) Measure(Picture picture)

@@ -15,6 +15,9 @@ public sealed class FakeInput : IDisposable
     [DllImport(Xlib, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern IntPtr XOpenDisplay(string name);
     [DllImport(Xlib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Xlib)] static extern int XSync(IntPtr display, int discard);
+    [DllImport(Xlib)] static extern int XDefaultScreen(IntPtr display);
+    [DllImport(Xlib)] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport(Xlib)] static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(Xlib)] static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
     [DllImport(Xtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
@@ -26,6 +29,16 @@ public sealed class FakeInput : IDisposable
     {
         display = XOpenDisplay(displayName);
         if (display == IntPtr.Zero) throw new InvalidOperationException($"Could not open the X display {displayName}");
+    }
+
+    /// <summary>The screen's size in pixels: a private Xvfb's, or the session display's.</summary>
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            int screen = XDefaultScreen(display);
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        }
     }
 
     public void MovePointer(int x, int y)

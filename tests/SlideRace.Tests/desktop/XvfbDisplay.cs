@@ -60,7 +60,8 @@ public sealed class XvfbDisplay : IDisposable
         lock (serverOutput) serverOutput.AppendLine(line);
     }
 
-    static string FindOnPath(string program)
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string FindOnPath(string program)
     {
         foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

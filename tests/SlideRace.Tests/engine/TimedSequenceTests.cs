@@ -102,22 +102,6 @@ public class TimedSequenceTests
         Assert.Equal(5.0, t.Time.RealTimeSeconds, 4);
     }
 
-    [Theory]
-    [InlineData(2f, 1f / 3f)]
-    [InlineData(0.1f, 0.1f)]
-    [InlineData(-1f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    [InlineData(float.PositiveInfinity, 1f / 3f)]
-    public void FrameTime_IsCappedAtAThirdOfASecond_AndNeverNegative(float real, float expected)
-    {
-        var t = new TestHost();
-        t.Time.TimeScale = 0.5f;
-        t.Step(real);
-        Assert.Equal(expected, t.Time.UnscaledDeltaTime, 6);
-        Assert.Equal(expected * 0.5f, t.Time.DeltaTime, 6);
-        Assert.Equal(expected * 0.5, t.Time.TimeSeconds, 6);
-    }
-
     [Fact]
     public void EndOfFrameWait_ResumesAfterTheLateStepsOfTheSameFrame()
     {

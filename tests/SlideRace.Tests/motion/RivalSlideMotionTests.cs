@@ -127,7 +127,7 @@ public sealed class RivalSlideMotionTests
     [Theory]
     [InlineData(true, 0.056f)]
     [InlineData(false, 0.057f)]
-    public void TwoRivalsBoostingTogetherLeaveTheHigherOneWhereItIsByFrameOrder(bool lowFirst, float held)
+    public void TwoRivalsBoostingTogetherBothFallBackToCruiseWhicheverClearsTheFlag(bool lowFirst, float highestOfTheHigh)
     {
         RivalMotion low, high;
         if (lowFirst)
@@ -143,33 +143,39 @@ public sealed class RivalSlideMotionTests
         test.Step();
         playerC.AINOS = true;
 
-        test.StepFrames(100);
-        Assert.Equal(held, high.speed, 6);
-        test.StepFrames(100);
+        var speeds = Speeds(high, 100);
 
-        Assert.Equal(held, high.speed, 6);
-        Assert.False(high.nosdec);
-        Assert.True(high.speedstop);
+        // The low rival clears the flag at its peak; the high one falls back from where it got to.
+        Assert.Equal(highestOfTheHigh, speeds.Max(), 6);
+        int top = speeds.IndexOf(speeds.Max());
+        for (int i = top + 1; i < speeds.Count && speeds[i - 1] > Cruise; i++)
+            Assert.Equal(0.001f, speeds[i - 1] - speeds[i], 5);
+        Assert.Equal(Cruise, high.speed);
         Assert.Equal(Cruise, low.speed);
+        Assert.False(high.nosdec || low.nosdec);
         Assert.False(playerC.AINOS);
     }
 
-    [Fact]
-    public void ASecondBoostWhileALoneRivalFallsBackHoldsItsSpeed()
+    [Theory]
+    [InlineData(0, 0.056f)]
+    [InlineData(1, 0.066f)]
+    public void ABoostDuringAFallBackClimbsAgainAndEndsInAFallBackToCruise(int aiSpeed, float top)
     {
-        var motion = Rival<SplineAnimator1>(aiSpeed: 0);
+        var motion = Rival<SplineAnimator1>(aiSpeed: aiSpeed);
         test.Step();
         playerC.AINOS = true;
-        Speeds(motion, 26);
+        Speeds(motion, 36);
         Assert.True(motion.nosdec);
         float falling = motion.speed;
 
         playerC.AINOS = true;
-        var speeds = Speeds(motion, 300);
+        var speeds = Speeds(motion, 100);
 
-        Assert.All(speeds, s => Assert.Equal(falling, s, 4));
-        Assert.True(playerC.AINOS);
-        Assert.True(motion.nosdec);
+        Assert.Equal(falling + 0.001f, speeds[0], 6);
+        Assert.Equal(top, speeds.Max(), 6);
+        Assert.False(playerC.AINOS);
+        Assert.False(motion.nosdec);
+        Assert.Equal(Cruise, speeds[^1]);
     }
 
     [Fact]

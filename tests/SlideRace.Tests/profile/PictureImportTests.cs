@@ -166,16 +166,15 @@ public sealed class PictureImportTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheEditorOpensWithTheAvatarInPlaceAndShowsTheLastImport(bool imported)
+    public void OpeningTheEditorKeepsTheFlagAndShowsTheLastImport(bool imported)
     {
         var picture = Sample(4, 4);
         if (imported) editor.Settings.SetString("tag", Convert.ToBase64String(PictureCodec.EncodePng(picture)));
-        dummy.AvavtarUpdate = true;
+        dummy.AvavtarUpdate = imported;
 
         editor.Open();
 
-        // The start step lowers the flag: the menu shows the avatar again until a new import.
-        Assert.False(dummy.AvavtarUpdate);
+        Assert.Equal(imported, dummy.AvavtarUpdate);
         if (imported) Assert.Equal(picture.Pixels, editor.AvatarImage.Sprite.Pixels);
         else Assert.Same(editor.Catalogue.DefaultAvatar.avatarSprite, editor.AvatarImage.Sprite);
     }

@@ -5,6 +5,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Scenes;
 
+[Trait("Category", "Slow")]
 public sealed class EndToEndTests
 {
     [Fact]

@@ -7,13 +7,26 @@ using SlideRace.State;
 
 namespace SlideRace.Tests;
 
-/// <summary>The outcome of one race in the real race scene.</summary>
-public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished, int Hurdles, int Boosts);
+/// <summary>The outcome of one race in the real race scene; <c>RaceTicks</c> from "GO!" to the player's finish.</summary>
+public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished, int Hurdles, int Boosts, long RaceTicks);
 
-/// <summary>Runs one level of the real race scene headless at 60 frames per second.</summary>
+/// <summary>Runs one level of the real race scene headless, drawn at 60 frames per second unless told otherwise.</summary>
 public static class RaceRun
 {
-    public static RaceOutcome Play(int level, bool autopilot, int seed = 7)
+    /// <summary>Notes the tick the player set off in and the tick the finish slowed time down.</summary>
+    sealed class RaceClock : Component
+    {
+        public SplineAnimator Player;
+        public long Start = -1, Finish = -1;
+
+        public override void Update()
+        {
+            if (Start < 0 && Player.Enabled) Start = Time.FrameCount;
+            if (Start >= 0 && Finish < 0 && Time.TimeScale < 0.5f) Finish = Time.FrameCount;
+        }
+    }
+
+    public static RaceOutcome Play(int level, bool autopilot, int seed = 7, float frame = TestHost.Frame)
     {
         CrossSceneState.Reset();
         MainSceneController.LevelNo = level;
@@ -27,6 +40,8 @@ public static class RaceRun
         var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
         var rivals = new List<RivalMotion>();
         t.Host.FindObjectsOfType(rivals);
+        var clock = new RaceClock { Player = player };
+        t.Add("race clock", clock);
 
         float? margin = null;
         int hurdles = 0, boosts = 0;
@@ -48,9 +63,9 @@ public static class RaceRun
                 margin = (mine - best) / SplineAnimator.CruiseSpeed;
             }
             return Done();
-        }, maxRealSeconds: 150);
+        }, maxRealSeconds: 150, frame: frame);
         int coins = (int)MathF.Round(rules.health / 1.98f);
-        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts);
+        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts, clock.Finish - clock.Start);
     }
 
     static float Progress(float v) => Math.Clamp(v, 0f, 1f);

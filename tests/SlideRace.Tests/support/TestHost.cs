@@ -37,12 +37,8 @@ public sealed class TestHost
         return Host.Add(go);
     }
 
-    /// <summary>Runs one frame; input set before the call belongs to it, then the per-frame events are cleared.</summary>
-    public void Step(float seconds = Frame)
-    {
-        Host.Step(seconds);
-        Input.BeginFrame();
-    }
+    /// <summary>Runs one drawn frame (one tick at the default 1/60 s); input set before the call goes to its first tick.</summary>
+    public int Step(float seconds = Frame) => Host.Step(seconds);
 
     public void StepFrames(int frames, float seconds = Frame)
     {

@@ -28,9 +28,6 @@ public static class EditProfileScene
         profile.AddComponent(new PlayerInfo { avatarsList = avatars });
         host.Add(profile);
         host.Add(MusicPlayer.Create());
-        // Entering the editor puts the chosen avatar back in place of an imported picture; a new import here
-        // raises the flag again, so what the player last did in the editor is what the menu and races show.
-        host.Add(new GameObject("dummy") { Components = { new dummy() } });
 
         if (background != null) background(host);
         else SkyCamera(host);

@@ -35,7 +35,8 @@ public static class PlayScene
         var screen = RaceScreen.Build(controller);
 
         var player = RiderBuilder.Build("PlayerRoot", "Player", RiderLook.Player, waterLevel, withName: false);
-        player.Follower.AddComponent(new SplineAnimator { Enabled = false });
+        // The player sets off at cruise speed; the rivals ramp up from their level's start speeds.
+        player.Follower.AddComponent(new SplineAnimator { Enabled = false, speed = SplineAnimator.CruiseSpeed });
         Place(player.Follower, course, 0, 0);
 
         var rival1 = BuildRival("PlayerAI", "Rival1", RiderLook.Rival1, world, waterLevel, -RivalLane, second: false);
@@ -227,7 +228,9 @@ public static class PlayScene
         var forward = course.TangentAt(1f);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var offsetEnd = -forward * 7f + right * 6f + new Vector3(0, 4.5f, 0);
-        end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
+        var endFollower = end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
+        // The finish switches the end camera on after the late steps, just before drawing.
+        player.Rider.AddComponent(new EndCameraStandby { Follower = endFollower });
         end.AddComponent(new freezrotation());
         end.Transform.Position = course.PointAt(course.FinishP, 0, 0) + offsetEnd;
         end.SetActive(false);
