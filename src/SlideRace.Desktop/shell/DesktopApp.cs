@@ -101,7 +101,7 @@ public sealed class DesktopApp
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             platform = host.Platform as BasicPlatform;
-            host.PicturePicker = new FilePicker(log, settingsFolder);
+            host.PicturePicker = FilePicker.Create(log, settingsFolder);
             InstallGame();
 
             try
@@ -211,6 +211,7 @@ public sealed class DesktopApp
                 host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 input.Update(host.Input, host.ScreenHeight);
+                FileDrops.Deliver(host, log);
                 int ticks = host.Step((float)real);
                 rate?.Add(real, ticks);
             }
