@@ -27,6 +27,7 @@ public sealed class DesktopApp
     bool cursorVisible = true;
     bool cursorLocked;
     bool screenshotTaken;
+    bool softwareGl;
     volatile bool signalled;
 
     DesktopApp(CommandLine options, FileLog log)
@@ -106,7 +107,7 @@ public sealed class DesktopApp
 
             try
             {
-                renderer = new DesktopRenderer(log);
+                renderer = new DesktopRenderer(log, softwareGl);
             }
             catch (Exception ex)
             {
@@ -127,7 +128,8 @@ public sealed class DesktopApp
 
     bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var msaa = new MsaaChoice(options.Msaa, DataFolders.CacheFolder(), Environment.GetEnvironmentVariable, Path.Exists);
+        Raylib.SetConfigFlags((msaa.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Slide Race");
         if (!Raylib.IsWindowReady())
         {
@@ -141,7 +143,9 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
         WindowIcon.Apply();
-        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {GlInfo.Describe()}");
+        string gl = GlInfo.Describe();
+        softwareGl = GlDriver.IsSoftware(gl);
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {gl}, {msaa.Confirm(gl)}");
         return true;
     }
 
@@ -199,7 +203,7 @@ public sealed class DesktopApp
         var clock = Stopwatch.StartNew();
         // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
         double lastSeconds = -GameTime.TickSeconds;
-        var rate = options.Verbose ? new FrameRateLog(log) : null;
+        var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
