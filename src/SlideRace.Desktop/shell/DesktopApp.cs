@@ -89,6 +89,7 @@ public sealed class DesktopApp
         RaylibLog.Install(log, options.Verbose);
         try
         {
+            DisplayLoss.Install(log, settings.Dispose);
             if (!OpenWindow()) return ExitFailure;
             input = new DesktopInput(log);
             audio = new DesktopAudio(log);
