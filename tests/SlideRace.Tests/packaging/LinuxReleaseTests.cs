@@ -43,6 +43,34 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
     }
 
     [Fact]
+    public void TheArchiveCarriesEveryAssetAndNamesEveryPackageItShipsInTheNotices()
+    {
+        string game = Path.Combine(archive.Folder, "game");
+        foreach (string project in new[] { "SlideRace.Desktop", "SlideRace" })
+        {
+            string assets = Repository.PathOf("src", project, "assets");
+            foreach (string file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+            {
+                string shipped = Path.Combine(game, "assets", Path.GetRelativePath(assets, file));
+                Assert.True(File.Exists(shipped), $"{Path.GetRelativePath(Repository.Root, file)} is not in the archive");
+            }
+        }
+        Assert.True(File.Exists(Path.Combine(game, "libraylib.so")), "the native window library is missing");
+        foreach (string licence in new[] { "LICENSE.txt", "THIRD-PARTY-NOTICES.md", "licenses/Quicksand-OFL.txt", "licenses/DejaVu-LICENSE.txt", "licenses/Apache-2.0.txt", "licenses/dotnet-runtime-LICENSE.txt" })
+            Assert.True(File.Exists(Path.Combine(archive.Folder, licence)), $"{licence} is missing");
+
+        // Every package the build carries, as its own dependency list names them, has its line in the notices.
+        string notices = File.ReadAllText(Path.Combine(archive.Folder, "THIRD-PARTY-NOTICES.md"));
+        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game, "SlideRace.Desktop.deps.json")));
+        var packages = deps.RootElement.GetProperty("libraries").EnumerateObject()
+            .Where(library => library.Value.GetProperty("type").GetString() == "package")
+            .Select(library => library.Name.Split('/')[0])
+            .ToList();
+        Assert.NotEmpty(packages);
+        Assert.All(packages, name => Assert.True(notices.Contains(name, StringComparison.Ordinal), $"{name} ships but THIRD-PARTY-NOTICES.md does not name it"));
+    }
+
+    [Fact]
     public void VersionPrintsTheReleasesVersionWithoutADisplay()
     {
         var run = archive.RunAsPlayer(Path.Combine(archive.Folder, "slide-race"), NewHome(), null, "--version");
