@@ -20,8 +20,8 @@ public sealed class DisplayLossTests
             try
             {
                 Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"the window never opened\n{run.Errors}");
-                // The menu's first frames store the advertising setting; give them time to run.
-                Thread.Sleep(3000);
+                // The menu's start stores the advertising setting just before it starts the advertising.
+                Assert.True(run.WaitForLine("Advertising started", DesktopProgram.Timeout), $"the menu never started\n{run.Errors}");
             }
             finally
             {
