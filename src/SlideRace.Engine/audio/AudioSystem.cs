@@ -5,12 +5,18 @@ public readonly record struct AudioPlay(AudioSource Source, AudioClip Clip, bool
 
 /// <summary>
 /// The engine's sound: a global volume starting at 1, and a record of what plays.
-/// The desktop drains <see cref="Pending"/> each frame and plays through the sound device.
+/// The desktop drains <see cref="Pending"/> and <see cref="PendingStops"/> each frame and plays through the sound
+/// device. A host that nobody drains (tests, tools) lets go of requests a second old, so the sources of destroyed
+/// scenes, and the scenes behind them, are not kept alive.
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>Requests older than this, in real time, were not wanted by anyone.</summary>
+    const double StaleSeconds = 1.0;
+
     float volume = 1f;
     readonly Queue<AudioPlay> pending = new();
+    double oldestPlaySeconds, oldestStopSeconds;
 
     /// <summary>Global volume, 0..1.</summary>
     public float Volume
@@ -28,17 +34,26 @@ public sealed class AudioSystem
     /// <summary>Stops requested since the desktop last looked.</summary>
     public Queue<AudioSource> PendingStops { get; } = new();
 
-    internal void Play(AudioSource source, AudioClip clip)
+    internal void Play(AudioSource source, AudioClip clip, double realTimeSeconds)
     {
         if (History.Count >= 256) History.RemoveAt(0);
         History.Add(clip.Name);
-        // Without a desktop draining it the queue must not grow without bound.
+        if (pending.Count == 0 || realTimeSeconds - oldestPlaySeconds > StaleSeconds)
+        {
+            pending.Clear();
+            oldestPlaySeconds = realTimeSeconds;
+        }
         if (pending.Count >= 256) pending.Dequeue();
         pending.Enqueue(new AudioPlay(source, clip, source.Loop, source.Volume));
     }
 
-    internal void Stop(AudioSource source)
+    internal void Stop(AudioSource source, double realTimeSeconds)
     {
+        if (PendingStops.Count == 0 || realTimeSeconds - oldestStopSeconds > StaleSeconds)
+        {
+            PendingStops.Clear();
+            oldestStopSeconds = realTimeSeconds;
+        }
         if (PendingStops.Count >= 256) PendingStops.Dequeue();
         PendingStops.Enqueue(source);
     }
@@ -73,13 +88,13 @@ public sealed class AudioSource : Component
     {
         if (clip == null || Host == null) return;
         playingUntil = Loop ? double.MaxValue : Host.Time.RealTimeSeconds + clip.LengthSeconds;
-        Host.Audio.Play(this, clip);
+        Host.Audio.Play(this, clip, Host.Time.RealTimeSeconds);
     }
 
     public void Stop()
     {
         playingUntil = 0;
-        Host?.Audio.Stop(this);
+        Host?.Audio.Stop(this, Host.Time.RealTimeSeconds);
     }
 
     public override void OnDestroy() => Stop();

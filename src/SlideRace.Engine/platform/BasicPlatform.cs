@@ -42,6 +42,16 @@ public class BasicPlatform : IPlatform
 
     public virtual void Quit() => QuitRequested = true;
 
+    /// <summary>Largest file <see cref="ReadUrl"/> reads: a picture file is at most this big.</summary>
+    public long MaxReadBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>How long a file read may go without progress before it fails.</summary>
+    public TimeSpan ReadStallTimeout { get; set; } = RegularFile.DefaultStallTimeout;
+
+    /// <summary>
+    /// Reads a regular file named by a "file://" address on a worker thread; a FIFO, a device or a folder fails at
+    /// once without being opened, a file over <see cref="MaxReadBytes"/> fails, and so does a read that stalls.
+    /// </summary>
     public virtual FileReadOperation ReadUrl(string url)
     {
         var op = new FileReadOperation(url);
@@ -53,18 +63,11 @@ public class BasicPlatform : IPlatform
             op.Complete(null, "not a local file address");
             return op;
         }
+        long cap = MaxReadBytes;
+        TimeSpan stall = ReadStallTimeout;
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            byte[] data = null;
-            string error = null;
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception ex)
-            {
-                error = ex.Message;
-            }
+            RegularFile.TryReadAll(path, cap, stall, out byte[] data, out string error);
             host.Post(() => op.Complete(data, error));
         });
         return op;

@@ -7,11 +7,16 @@ namespace SlideRace.Engine;
 /// <summary>
 /// A log written to <c>slide-race.log</c> in a folder: timestamped, buffered, and bounded in size
 /// (a full file becomes <c>slide-race.log.1</c>). Optionally echoes every line to the console.
+/// Each running copy of the game holds its own file: while one copy holds <c>slide-race.log</c>, a second one
+/// writes <c>slide-race-2.log</c>, and so on, so no two processes ever write into one file.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
     /// <summary>The name of the log file inside its folder.</summary>
     public const string FileName = "slide-race.log";
+
+    /// <summary>Most copies of the game that get a log file each; a copy beyond them logs nowhere.</summary>
+    public const int MaxCopies = 9;
 
     /// <summary>Size at which the log is moved to the ".1" file and a new one is started.</summary>
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
@@ -26,6 +31,8 @@ public sealed class FileLog : ILog, IDisposable
     readonly long _maxBytes;
     readonly Timer _timer;
     FileStream _file;
+    // Held for the log's whole life: the exclusive lock on it is what tells a second copy to pick another file.
+    FileStream _claim;
     long _fileLength;
     byte[] _buffer = new byte[BufferBytes];
     int _buffered;
@@ -37,12 +44,22 @@ public sealed class FileLog : ILog, IDisposable
     {
         _echo = echoToConsole;
         _maxBytes = Math.Max(1024, maxBytes);
-        FilePath = Path.GetFullPath(Path.Combine(string.IsNullOrEmpty(folder) ? "." : folder, FileName));
+        string dir = Path.GetFullPath(string.IsNullOrEmpty(folder) ? "." : folder);
+        FilePath = Path.Combine(dir, FileName);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
-            _file = OpenFile(FileMode.Append);
-            _fileLength = _file.Length;
+            Directory.CreateDirectory(dir);
+            FilePath = Claim(dir);
+            if (FilePath == null)
+            {
+                FilePath = Path.Combine(dir, FileName);
+                Console.Error.WriteLine($"log: {MaxCopies} copies of the game already log in {dir}; this one logs nowhere");
+            }
+            else
+            {
+                _file = OpenFile(FileMode.Append);
+                _fileLength = _file.Length;
+            }
         }
         catch (Exception e)
         {
@@ -52,6 +69,29 @@ public sealed class FileLog : ILog, IDisposable
         // Lines must reach the file within half a second even when nothing more is logged after them.
         _timer = new Timer(_ => FlushPending(), null, 250, 250);
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>The log file's name for the given copy of the game: 1 for the first, 2 for a second running beside it...</summary>
+    public static string FileNameOf(int copy) => copy <= 1 ? FileName : $"slide-race-{copy}.log";
+
+    /// <summary>Locks the first free copy's claim file and returns that copy's log path, or null when all are taken.</summary>
+    string Claim(string dir)
+    {
+        for (int copy = 1; copy <= MaxCopies; copy++)
+        {
+            string path = Path.Combine(dir, FileNameOf(copy));
+            try
+            {
+                // An exclusive open locks the file for as long as this process keeps it; the system lets go when the process ends, however it ends.
+                _claim = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+                return path;
+            }
+            catch (IOException)
+            {
+                // Another running copy holds this one.
+            }
+        }
+        return null;
     }
 
     /// <summary>Full path of the log file.</summary>
@@ -198,6 +238,8 @@ public sealed class FileLog : ILog, IDisposable
             _disposed = true;
             try { _file?.Dispose(); } catch (Exception) { }
             _file = null;
+            try { _claim?.Dispose(); } catch (Exception) { }
+            _claim = null;
         }
     }
 }

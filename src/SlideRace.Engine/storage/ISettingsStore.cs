@@ -12,6 +12,8 @@ public interface ISettingsStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     void DeleteKey(string key);
-    /// <summary>Writes everything to storage now.</summary>
+    /// <summary>Writes everything to storage now, including changes an earlier write could not store.</summary>
     void Save();
+    /// <summary>True while some change is held in memory only because storage would not take it; it is tried again at the next write and at <see cref="Save"/>.</summary>
+    bool HasUnsavedChanges => false;
 }

@@ -4,9 +4,11 @@ namespace SlideRace.Engine;
 
 /// <summary>
 /// Settings kept in a SQLite file, <c>settings.db</c> in a folder. Every change is committed at once,
-/// so a killed game keeps every value that a setter returned from.
+/// so a killed game keeps every value that a setter returned from. A change that cannot be written
+/// (disk full, read-only folder, locked file) is kept in memory, logged once, and written with the next
+/// change, at <see cref="Save"/> and when the store is closed.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>The name of the settings file inside its folder.</summary>
     public const string FileName = "settings.db";
@@ -14,32 +16,35 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // Text values as last read from the file; a key leaves it whenever it is written or deleted.
     readonly Dictionary<string, string> _textCache = new(StringComparer.Ordinal);
 
+    const int KindDeleted = 0;
     const int KindInt = 1;
     const int KindText = 2;
 
-    // SQLite result codes that mean the file itself is unusable, as opposed to unreachable.
-    const int SqliteCorrupt = 11;
-    const int SqliteNotADatabase = 26;
-    const int SqliteConstraint = 19;
-    const int SqliteMismatch = 20;
+    /// <summary>A change the file does not hold yet: what it sets the key to, or that it deletes it.</summary>
+    readonly record struct Change(int Kind, int Int, string Text);
 
-    // Files SQLite keeps beside the database; they travel with it when it is moved aside,
-    // since a stale write-ahead log would otherwise be replayed into the fresh file.
-    static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
+    // Changes not yet in the file, by key; reads see them first, so nothing written is ever lost from memory.
+    readonly Dictionary<string, Change> _unsaved = new(StringComparer.Ordinal);
 
     readonly ILog _log;
     readonly object _lock = new();
+    readonly string _folder;
     SqliteConnection _db;
     MemorySettingsStore _memory;
     SqliteCommand _has, _getInt, _getText, _setInt, _setText, _delete, _checkpoint;
     SqliteParameter _hasKey, _getIntKey, _getTextKey, _setIntKey, _setIntValue, _setTextKey, _setTextValue, _deleteKey;
     bool _failing;
+    bool _writeFailing;
     bool _disposed;
+    // Whether a file that could not be opened for writing is tried again, and not before when (milliseconds).
+    bool _canReopen;
+    long _nextReopenMs;
 
     /// <summary>Opens or creates the settings file in <paramref name="folder"/>; never throws.</summary>
     public SqliteSettingsStore(string folder, ILog log)
     {
         _log = log ?? new SilentLog();
+        _folder = folder;
         FilePath = Path.GetFullPath(Path.Combine(string.IsNullOrEmpty(folder) ? "." : folder, FileName));
         try
         {
@@ -48,7 +53,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e)
         {
             CloseConnection();
-            FallBackToMemory($"settings: could not use {FilePath} ({e.Message}); settings are kept in memory only this run");
+            _canReopen = true;
+            FallBackToMemory($"settings: could not use {FilePath} ({e.Message}); settings are kept in memory and saved as soon as the file can be written");
         }
     }
 
@@ -56,136 +62,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public string FilePath { get; }
 
     /// <summary>False when no file could be used and values live in memory only.</summary>
-    public bool IsPersistent => _memory == null;
+    public bool IsPersistent
+    {
+        get { lock (_lock) return _memory == null; }
+    }
 
     /// <summary>Where an unusable settings file was moved to when opening, or null.</summary>
     public string MovedAsidePath { get; private set; }
 
-    void Open(string folder)
+    /// <summary>True while some change is held in memory only, waiting for the file to take it.</summary>
+    public bool HasUnsavedChanges
     {
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        OpenResult result = Directory.Exists(FilePath) ? Unusable("it is a folder") : TryOpen();
-        if (result == OpenResult.Opened) return;
-        string problem = _problem;
-
-        if (result == OpenResult.Unreachable)
-        {
-            var keep = new MemorySettingsStore();
-            CopyReadable(keep);
-            FallBackToMemory($"settings: could not open {FilePath} for writing ({problem}); settings are kept in memory only this run", keep);
-            return;
-        }
-
-        string aside = MoveAside();
-        if (aside == null)
-        {
-            FallBackToMemory($"settings: {FilePath} is not usable ({problem}) and could not be moved aside ({_problem}); settings are kept in memory only this run");
-            return;
-        }
-        MovedAsidePath = aside;
-        if (TryOpen() == OpenResult.Opened)
-        {
-            _log.Error($"settings: {FilePath} was not usable ({problem}); moved it to {aside} and started with empty settings");
-            return;
-        }
-        FallBackToMemory($"settings: {FilePath} was not usable ({problem}); moved it to {aside}, but a new file could not be made ({_problem}); settings are kept in memory only this run");
+        get { lock (_lock) return _unsaved.Count > 0; }
     }
-
-    enum OpenResult { Opened, Unusable, Unreachable }
-
-    // Why the last open or move failed, for the one log line about it.
-    string _problem = "";
-
-    OpenResult Unusable(string problem)
-    {
-        _problem = problem;
-        return OpenResult.Unusable;
-    }
-
-    OpenResult TryOpen()
-    {
-        SqliteConnection c = null;
-        try
-        {
-            c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
-            c.Open();
-            // Checks come before anything that writes, so a file we reject is moved aside exactly as it was.
-            string check = Scalar(c, "PRAGMA quick_check") as string;
-            if (check != "ok")
-            {
-                c.Dispose();
-                return Unusable($"integrity check says: {check}");
-            }
-            string shape = TableShape(c);
-            if (shape != null && shape != "")
-            {
-                c.Dispose();
-                return Unusable(shape);
-            }
-            // WAL with full sync: each change is one durable commit, and a killed process loses nothing it was told was saved.
-            Execute(c, "PRAGMA journal_mode=WAL");
-            Execute(c, "PRAGMA synchronous=FULL");
-            if (shape == null)
-                Execute(c, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
-            // A rolled-back write proves the file is writable and that the table takes our rows.
-            Execute(c, "BEGIN IMMEDIATE");
-            try
-            {
-                Execute(c, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {KindInt}, 0, NULL)");
-            }
-            finally
-            {
-                Execute(c, "ROLLBACK");
-            }
-            _db = c;
-            Prepare();
-            _problem = "";
-            return OpenResult.Opened;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteConstraint or SqliteMismatch)
-        {
-            CloseConnection();
-            c?.Dispose();
-            return Unusable(e.Message);
-        }
-        catch (Exception e)
-        {
-            CloseConnection();
-            c?.Dispose();
-            _problem = e.Message;
-            return OpenResult.Unreachable;
-        }
-    }
-
-    /// <summary>Null when there is no settings table, "" when it has our columns, else what is wrong with it.</summary>
-    static string TableShape(SqliteConnection c)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name, pk FROM pragma_table_info('settings')";
-        using var r = cmd.ExecuteReader();
-        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        bool keyIsPrimary = false;
-        while (r.Read())
-        {
-            string name = r.GetString(0);
-            columns.Add(name);
-            if (string.Equals(name, "key", StringComparison.OrdinalIgnoreCase) && r.GetInt64(1) == 1) keyIsPrimary = true;
-        }
-        if (columns.Count == 0) return null;
-        if (!keyIsPrimary || !columns.Contains("kind") || !columns.Contains("int_value") || !columns.Contains("text_value"))
-            return "its settings table has another shape: " + string.Join(", ", columns);
-        return "";
-    }
-
-    string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
-    {
-        DataSource = FilePath,
-        Mode = mode,
-        // Without pooling, closing really releases the file, so it can be moved aside or reopened.
-        Pooling = false,
-        DefaultTimeout = 3,
-    }.ToString();
 
     void Prepare()
     {
@@ -209,64 +98,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         cmd.CommandText = sql;
         key = cmd.Parameters.Add("$k", SqliteType.Text);
         return cmd;
-    }
-
-    /// <summary>Moves the unusable file and its companions to a new name; returns that name, or null.</summary>
-    string MoveAside()
-    {
-        try
-        {
-            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            string aside = $"{FilePath}.corrupt-{stamp}";
-            for (int n = 2; Taken(aside); n++)
-                aside = $"{FilePath}.corrupt-{stamp}-{n}";
-
-            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside);
-            foreach (string suffix in CompanionSuffixes)
-                if (File.Exists(FilePath + suffix))
-                    File.Move(FilePath + suffix, aside + suffix);
-            return aside;
-        }
-        catch (Exception e)
-        {
-            _problem = e.Message;
-            return null;
-        }
-    }
-
-    static bool Taken(string path)
-    {
-        if (File.Exists(path) || Directory.Exists(path)) return true;
-        foreach (string suffix in CompanionSuffixes)
-            if (File.Exists(path + suffix)) return true;
-        return false;
-    }
-
-    /// <summary>Best effort: copies what a file we cannot write still holds, so this run keeps the player's settings.</summary>
-    void CopyReadable(MemorySettingsStore into)
-    {
-        try
-        {
-            if (!File.Exists(FilePath)) return;
-            using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT key, kind, int_value, text_value FROM settings";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-                string key = r.GetString(0);
-                long kind = r.GetInt64(1);
-                if (kind == KindInt && !r.IsDBNull(2) && TryInt(r.GetValue(2), out int i)) into.SetInt(key, i);
-                else if (kind == KindText && !r.IsDBNull(3)) into.SetString(key, r.GetString(3));
-            }
-        }
-        catch
-        {
-            // Nothing more to save from this file; the caller logs why it is not writable.
-        }
     }
 
     void FallBackToMemory(string line, MemorySettingsStore memory = null)
@@ -316,6 +147,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("read", key)) return false;
             if (_memory != null) return _memory.HasKey(key);
+            if (_unsaved.TryGetValue(key, out var change)) return change.Kind != KindDeleted;
             try
             {
                 _hasKey.Value = key;
@@ -338,6 +170,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("read", key)) return defaultValue;
             if (_memory != null) return _memory.GetInt(key, defaultValue);
+            if (_unsaved.TryGetValue(key, out var change)) return change.Kind == KindInt ? change.Int : defaultValue;
             try
             {
                 _getIntKey.Value = key;
@@ -360,6 +193,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (Closed("read", key)) return defaultValue;
             if (_memory != null) return _memory.GetString(key, defaultValue);
+            if (_unsaved.TryGetValue(key, out var change)) return change.Kind == KindText ? change.Text : defaultValue;
             // Names are read every frame while a rider is in view: answer repeated reads from memory.
             if (_textCache.TryGetValue(key, out string cached)) return cached ?? defaultValue;
             try
@@ -379,55 +213,24 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("save", key)) return;
-            if (_memory != null) { _memory.SetInt(key, value); return; }
-            _textCache.Remove(key);
-            _setIntKey.Value = key;
-            _setIntValue.Value = value;
-            Write(_setInt, key);
-        }
-    }
+    public void SetInt(string key, int value) => Write("save", key, new Change(KindInt, value, null));
 
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("save", key)) return;
-            if (_memory != null) { _memory.SetString(key, value); return; }
-            _textCache.Remove(key);
-            _setTextKey.Value = key;
-            _setTextValue.Value = value ?? "";
-            Write(_setText, key);
-            // Let go of a large string now rather than keeping it alive until the next write.
-            _setTextValue.Value = "";
-        }
-    }
+    public void SetString(string key, string value) => Write("save", key, new Change(KindText, 0, value ?? ""));
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("delete", key)) return;
-            if (_memory != null) { _memory.DeleteKey(key); return; }
-            _textCache.Remove(key);
-            _deleteKey.Value = key;
-            Write(_delete, key);
-        }
-    }
+    public void DeleteKey(string key) => Write("delete", key, new Change(KindDeleted, 0, null));
 
-    /// <summary>Every change is already committed; this folds the write-ahead log back into the file.</summary>
+    /// <summary>Writes every change held in memory, then folds the write-ahead log back into the file.</summary>
     public void Save()
     {
         lock (_lock)
         {
-            if (_memory != null || _disposed || _db == null) return;
+            if (_disposed) return;
+            if (_memory != null)
+            {
+                TryReopen(force: true);
+                if (_memory != null) return;
+            }
+            if (!Flush("save", null)) return;
             try
             {
                 _checkpoint.ExecuteNonQuery();
@@ -440,16 +243,144 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    void Write(SqliteCommand cmd, string key)
+    void Write(string what, string key, Change change)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (Closed(what, key)) return;
+            _unsaved[key] = change;
+            if (_memory != null)
+            {
+                Apply(_memory, key, change);
+                TryReopen(force: false);
+                return;
+            }
+            Flush(what, key);
+        }
+    }
+
+    static void Apply(MemorySettingsStore memory, string key, Change change)
+    {
+        if (change.Kind == KindInt) memory.SetInt(key, change.Int);
+        else if (change.Kind == KindText) memory.SetString(key, change.Text);
+        else memory.DeleteKey(key);
+    }
+
+    /// <summary>Writes every held change in one transaction; true when none is left.</summary>
+    bool Flush(string what, string key)
+    {
+        if (_unsaved.Count == 0) return true;
+        bool transaction = _unsaved.Count > 1;
         try
         {
-            cmd.ExecuteNonQuery();
-            _failing = false;
+            if (transaction) Execute(_db, "BEGIN IMMEDIATE");
+            foreach (var (k, change) in _unsaved)
+            {
+                _textCache.Remove(k);
+                Run(k, change);
+            }
+            if (transaction) Execute(_db, "COMMIT");
         }
         catch (Exception e)
         {
-            Fail(cmd == _delete ? "delete" : "save", key, e);
+            if (transaction) RollBack();
+            // The key whose write failed is the one to name; a flush at quit names the first one held.
+            WriteFailed(what, key ?? _unsaved.Keys.First(), e);
+            return false;
+        }
+        finally
+        {
+            // Let go of a large string now rather than keeping it alive until the next write.
+            if (_setTextValue != null) _setTextValue.Value = "";
+        }
+        int count = _unsaved.Count;
+        _unsaved.Clear();
+        if (_writeFailing)
+        {
+            _writeFailing = false;
+            _log.Info($"settings: saved again; {count} change(s) held in memory are now in {FilePath}");
+        }
+        return true;
+    }
+
+    void Run(string key, Change change)
+    {
+        SqliteCommand cmd;
+        if (change.Kind == KindInt)
+        {
+            _setIntKey.Value = key;
+            _setIntValue.Value = change.Int;
+            cmd = _setInt;
+        }
+        else if (change.Kind == KindText)
+        {
+            _setTextKey.Value = key;
+            _setTextValue.Value = change.Text;
+            cmd = _setText;
+        }
+        else
+        {
+            _deleteKey.Value = key;
+            cmd = _delete;
+        }
+        cmd.ExecuteNonQuery();
+    }
+
+    void RollBack()
+    {
+        try
+        {
+            Execute(_db, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled back on its own (a full disk does that); nothing is left to undo.
+        }
+    }
+
+    // One line per run of failures, so a full disk does not flood the log; the player sees one notice.
+    void WriteFailed(string what, string key, Exception e)
+    {
+        if (_writeFailing) return;
+        _writeFailing = true;
+        _log.Error($"settings: could not {what} '{key}' in {FilePath}: {e.Message}; the change is kept in memory and written at the next change or when the game quits");
+    }
+
+    /// <summary>Tries the file again after it could not be opened for writing; on success the held changes go in.</summary>
+    void TryReopen(bool force)
+    {
+        if (!_canReopen || _disposed) return;
+        long now = Environment.TickCount64;
+        if (!force && now < _nextReopenMs) return;
+        // A file that stays unwritable is not tried on every change: opening costs a few milliseconds.
+        _nextReopenMs = now + 1000;
+        try
+        {
+            if (!string.IsNullOrEmpty(_folder)) Directory.CreateDirectory(_folder);
+            FileKind kind = RegularFile.Probe(FilePath, followLinks: true, out long size);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) return;
+            if (kind == FileKind.Regular && CheckExisting(size) != OpenResult.Opened) return;
+            if (TryOpen() != OpenResult.Opened) return;
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        _memory = null;
+        _canReopen = false;
+        _log.Info($"settings: {FilePath} can be written again");
+        _writeFailing = true;
+        Flush("save", null);
+    }
+
+    /// <summary>Test hook: a full disk, as SQLite reports it, by forbidding the file to grow (or allowing it again).</summary>
+    internal void SimulateFullDisk(bool full)
+    {
+        lock (_lock)
+        {
+            long pages = full ? Convert.ToInt64(Scalar(_db, "PRAGMA page_count")) : 1073741823;
+            Execute(_db, $"PRAGMA max_page_count = {pages}");
         }
     }
 
@@ -472,12 +403,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _log.Error($"settings: could not {what} '{key}' in {FilePath}: {e.Message}");
     }
 
-    /// <summary>Closes the file; later reads give defaults and later writes are logged and dropped.</summary>
+    /// <summary>Writes what is held in memory, then closes the file; later reads give defaults and later writes are logged and dropped.</summary>
     public void Dispose()
     {
         lock (_lock)
         {
             if (_disposed) return;
+            if (_memory != null) TryReopen(force: true);
+            if (_db != null) Flush("save", null);
+            if (_unsaved.Count > 0)
+                _log.Error($"settings: closing with {_unsaved.Count} change(s) that could not be written to {FilePath}: {string.Join(", ", _unsaved.Keys.Take(10))}");
             _disposed = true;
             try
             {

@@ -61,11 +61,19 @@ public sealed class MainSceneController : Component
         }
         MatchMakerPlayerUI.find1 = false;
         MatchMakerPlayerUI.find2 = false;
+        ShowMusicState();
         UpdateProfileImg();
         for (int k = 2; k <= 20; k++)
         {
             if (Settings.GetInt(UnlockKeys[k], 0) == 1) levellocks[k - 2].SetActive(false);
         }
+    }
+
+    // The scene is built with the mute mark hidden; a silent game coming back to the menu must still show it.
+    void ShowMusicState()
+    {
+        if (sound != null) sound.SetActive(true);
+        if (mute != null) mute.SetActive(Audio.Volume == 0f);
     }
 
     static readonly string[] UnlockKeys = Enumerable.Range(0, 21).Select(k => "l" + k).ToArray();
@@ -146,6 +154,7 @@ public sealed class MainSceneController : Component
                 mute.SetActive(true);
                 sound.SetActive(true);
             }
+            MusicChoice.Store(Settings, Audio);
         }
         if (Button == "Profile") Scenes.LoadScene("EditProfile");
     }

@@ -249,8 +249,20 @@ public sealed partial class CONTROLLER : Component
     public void LevelComplete()
     {
         Log.Info($"Race over: level {MainSceneController.LevelNo} won");
+        // The win is stored the moment it is decided: a window closed during the result wait keeps it.
+        UnlockNextLevel();
         StartCoroutine(LevelCompleteC());
         control.SetActive(false);
+    }
+
+    void UnlockNextLevel()
+    {
+        int level = MainSceneController.LevelNo;
+        if (level >= 1 && level <= 19)
+        {
+            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            Settings.Save();
+        }
     }
 
     IEnumerator LevelFailC()
@@ -264,11 +276,6 @@ public sealed partial class CONTROLLER : Component
     IEnumerator LevelCompleteC()
     {
         yield return ResultWait;
-        int level = MainSceneController.LevelNo;
-        if (level >= 1 && level <= 19)
-        {
-            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        }
         adcount = 3;
         adpanel.SetActive(true);
         StartCoroutine(Adcall());

@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.Menu;
 using SlideRace.Scenes.Content;
 
 namespace SlideRace.Scenes;
@@ -11,6 +12,8 @@ public sealed class MusicPlayer : SingletonComponent<MusicPlayer>
         base.Awake();
         if (Instance != this) return;
         Host.DontDestroyOnLoad(GameObject);
+        // Once per run, whichever scene comes first: the last launch's music choice.
+        MusicChoice.Restore(Settings, Audio);
         var source = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
         source.Clip = SoundBank.Music;
         source.Loop = true;

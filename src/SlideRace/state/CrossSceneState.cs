@@ -19,6 +19,7 @@ public static class CrossSceneState
         dummy.AvavtarUpdate = false;
         playerC.ResetRaceFlags();
         PlayerInfo.ResetInstance();
+        Scenes.MusicPlayer.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }

@@ -71,7 +71,8 @@ public sealed class FileLogTests : IDisposable
         }
         string current = Path.Combine(_folder, FileLog.FileName);
         string old = current + ".1";
-        Assert.Equal(new[] { FileLog.FileName, FileLog.FileName + ".1" }.Order(), Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
+        // Beside the copy's empty claim file, only the two logs.
+        Assert.Equal(new[] { FileLog.FileName, FileLog.FileName + ".1", FileLog.FileName + ".lock" }.Order(), Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
         Assert.InRange(new FileInfo(current).Length, 0, max);
         Assert.InRange(new FileInfo(old).Length, max, max + 200);
 

@@ -203,6 +203,146 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
+    public static TheoryData<string> NotRegular => new(HostileFiles.Kinds);
+
+    [Theory]
+    [MemberData(nameof(NotRegular))]
+    public async Task A_name_that_is_no_regular_file_is_renamed_aside_unopened_and_the_store_starts_fresh(string kind)
+    {
+        using var keep = HostileFiles.Make(kind, DbPath);
+
+        // Opening a FIFO blocks for ever: a hang fails the test instead of stopping the run.
+        var store = await Task.Run(OpenStore).WaitAsync(TimeSpan.FromSeconds(30));
+        using (store)
+        {
+            string error = Assert.Single(_log.Errors);
+            Assert.Contains("not a regular file", error);
+            Assert.Contains(store.MovedAsidePath, error);
+            Assert.True(store.IsPersistent);
+            Assert.NotEqual(FileKind.Missing, RegularFile.Probe(store.MovedAsidePath, followLinks: false, out _));
+            store.SetInt("l2", 1);
+        }
+        using (var reopened = OpenStore())
+            Assert.Equal(1, reopened.GetInt("l2"));
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public async Task A_fifo_in_place_of_the_write_ahead_log_is_renamed_and_the_settings_are_kept()
+    {
+        using (var store = OpenStore()) store.SetInt("l5", 1);
+        HostileFiles.Make("FIFO", DbPath + "-wal");
+
+        var reopened = await Task.Run(OpenStore).WaitAsync(TimeSpan.FromSeconds(30));
+        using (reopened)
+        {
+            Assert.Contains("-wal is a FIFO", Assert.Single(_log.Errors));
+            Assert.Null(reopened.MovedAsidePath);
+            Assert.Equal(1, reopened.GetInt("l5"));
+        }
+    }
+
+    [Fact]
+    public void Another_programs_database_is_set_aside_byte_for_byte_with_its_write_ahead_log()
+    {
+        // A database in WAL mode whose last changes are still in its log: closing a connection to it would fold
+        // them into the main file, so any connection that can write changes what is set aside.
+        string source = Path.Combine(_folder, "other.db");
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES('ada', 9);";
+            cmd.ExecuteNonQuery();
+            File.Copy(source, DbPath);
+            File.Copy(source + "-wal", DbPath + "-wal");
+        }
+        byte[] main = File.ReadAllBytes(DbPath), log = File.ReadAllBytes(DbPath + "-wal");
+
+        using var store = OpenStore();
+        Assert.Contains("another program's tables: scores", Assert.Single(_log.Errors));
+        Assert.Equal(main, File.ReadAllBytes(store.MovedAsidePath));
+        Assert.Equal(log, File.ReadAllBytes(store.MovedAsidePath + "-wal"));
+        Assert.False(store.HasKey("scores"));
+    }
+
+    [Fact]
+    public void A_write_on_a_full_disk_is_kept_in_memory_and_lands_with_the_next_write()
+    {
+        string picture = new('p', 300_000);
+        using (var store = OpenStore())
+        {
+            store.SimulateFullDisk(true);
+            store.SetString("tag", picture);
+            store.SetInt("l3", 1);
+            store.DeleteKey("l3-old");
+
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal(1, store.GetInt("l3"));
+            Assert.Equal(picture, store.GetString("tag"));
+            Assert.Contains("kept in memory", Assert.Single(_log.Errors));
+
+            store.SimulateFullDisk(false);
+            store.SetInt("l4", 1);
+            Assert.False(store.HasUnsavedChanges);
+        }
+        using (var reopened = OpenStore())
+        {
+            Assert.Equal(1, reopened.GetInt("l3"));
+            Assert.Equal(1, reopened.GetInt("l4"));
+            Assert.Equal(picture, reopened.GetString("tag"));
+        }
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public void A_change_held_in_memory_is_written_when_the_store_closes()
+    {
+        using (var store = OpenStore())
+        {
+            store.SimulateFullDisk(true);
+            store.SetString("PlayerName", new string('n', 200_000));
+            Assert.True(store.HasUnsavedChanges);
+            store.Save();
+            Assert.True(store.HasUnsavedChanges);
+            // Space comes back just before the game quits.
+            store.SimulateFullDisk(false);
+        }
+        using (var reopened = OpenStore())
+            Assert.Equal(200_000, reopened.GetString("PlayerName").Length);
+    }
+
+    [Fact]
+    public void A_file_locked_at_start_keeps_its_values_in_memory_and_is_written_once_free()
+    {
+        using (var store = OpenStore()) store.SetInt("l7", 1);
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "BEGIN EXCLUSIVE";
+            cmd.ExecuteNonQuery();
+
+            using var store = OpenStore();
+            Assert.False(store.IsPersistent);
+            Assert.Equal(1, store.GetInt("l7"));
+            store.SetInt("l8", 1);
+            Assert.True(store.HasUnsavedChanges);
+
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+            other.Close();
+            store.Save();
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasUnsavedChanges);
+        }
+        using (var reopened = OpenStore())
+        {
+            Assert.Equal(1, reopened.GetInt("l7"));
+            Assert.Equal(1, reopened.GetInt("l8"));
+        }
+    }
+
     [Fact]
     public void Each_moved_aside_file_gets_its_own_name()
     {

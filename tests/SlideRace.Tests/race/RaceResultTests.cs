@@ -108,16 +108,36 @@ public sealed class RaceResultTests
 
     [Theory]
     [MemberData(nameof(UnlockKeys))]
-    public void CompletingALevelUnlocksTheNextAfterThreeAndAHalfSeconds(int level, string key)
+    public void CompletingALevelUnlocksTheNextAtOnce(int level, string key)
     {
         var race = new RaceFixture(new TestHost(), level).BeginRacing();
+        Assert.False(race.Test.Settings.HasKey(key));
 
         race.Controller.LevelComplete();
-        race.Test.StepFrames(209);
-        Assert.False(race.Test.Settings.HasKey(key));
-        race.Test.Step();
 
         Assert.Equal(1, race.Test.Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void AWinIsOnDiskBeforeTheResultPanelSoAClosedWindowKeepsIt()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Never disposed: the game is gone before it could close its settings.
+            var settings = new SqliteSettingsStore(folder, new MemoryLog());
+            var race = new RaceFixture(new TestHost(settings: settings), level: 19).BeginRacing();
+            race.Controller.LevelComplete();
+            race.Test.Step();
+            Assert.False(race.LevelCompletePanel.ActiveSelf);
+
+            using var afterwards = new SqliteSettingsStore(folder, new MemoryLog());
+            Assert.Equal(1, afterwards.GetInt("l20"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

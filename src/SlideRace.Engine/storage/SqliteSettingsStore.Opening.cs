@@ -1,0 +1,312 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace SlideRace.Engine;
+
+// Opening the settings file: every check runs before anything writes to it, so a file that is refused is moved
+// aside exactly as it was, and a name that is no regular file is never opened at all.
+public sealed partial class SqliteSettingsStore
+{
+    // SQLite result codes that mean the file itself is unusable, as opposed to unreachable.
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+    const int SqliteConstraint = 19;
+    const int SqliteMismatch = 20;
+
+    // The first bytes of every SQLite database file.
+    static readonly byte[] SqliteMagic = Encoding.ASCII.GetBytes("SQLite format 3\0");
+    const int SqliteHeaderBytes = 100;
+
+    // Files SQLite keeps beside the database; they travel with it when it is moved aside,
+    // since a stale write-ahead log would otherwise be replayed into the fresh file.
+    static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
+
+    enum OpenResult { Opened, Unusable, Unreachable }
+
+    // Why the last check, open or move failed, for the one log line about it.
+    string _problem = "";
+
+    void Open(string folder)
+    {
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        SetAsideOddCompanions();
+
+        FileKind kind = RegularFile.Probe(FilePath, followLinks: true, out long size);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            // Opening a FIFO or a device would block or never end: it is only ever renamed.
+            SetAsideAndStartFresh($"it is {RegularFile.Describe(kind)}, not a regular file");
+            return;
+        }
+
+        OpenResult result = kind == FileKind.Regular ? CheckExisting(size) : OpenResult.Opened;
+        if (result == OpenResult.Opened) result = TryOpen();
+        if (result == OpenResult.Opened) return;
+
+        if (result == OpenResult.Unreachable)
+        {
+            string problem = _problem;
+            var keep = new MemorySettingsStore();
+            CopyReadable(keep);
+            _canReopen = true;
+            FallBackToMemory($"settings: could not open {FilePath} for writing ({problem}); settings are kept in memory and saved as soon as the file can be written", keep);
+            return;
+        }
+        SetAsideAndStartFresh(_problem);
+    }
+
+    void SetAsideAndStartFresh(string problem)
+    {
+        string aside = MoveAside();
+        if (aside == null)
+        {
+            FallBackToMemory($"settings: {FilePath} is not usable ({problem}) and could not be moved aside ({_problem}); settings are kept in memory only this run");
+            return;
+        }
+        MovedAsidePath = aside;
+        if (TryOpen() == OpenResult.Opened)
+        {
+            _log.Error($"settings: {FilePath} was not usable ({problem}); moved it to {aside} and started with empty settings");
+            return;
+        }
+        _canReopen = true;
+        FallBackToMemory($"settings: {FilePath} was not usable ({problem}); moved it to {aside}, but a new file could not be made ({_problem}); settings are kept in memory and saved as soon as the file can be written");
+    }
+
+    OpenResult Unusable(string problem)
+    {
+        _problem = problem;
+        return OpenResult.Unusable;
+    }
+
+    /// <summary>Looks at an existing regular file without writing to it: its header, then a read-only SQLite check.</summary>
+    OpenResult CheckExisting(long size)
+    {
+        // An empty file is what SQLite itself makes first; it becomes a fresh database.
+        if (size == 0) return OpenResult.Opened;
+        if (size < SqliteHeaderBytes) return Unusable($"it is {size} bytes long, too short for a settings file");
+        try
+        {
+            var header = new byte[SqliteMagic.Length];
+            using (var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0))
+                stream.ReadExactly(header);
+            if (!header.AsSpan().SequenceEqual(SqliteMagic)) return Unusable("it is not a SQLite database");
+        }
+        catch (Exception e)
+        {
+            _problem = e.Message;
+            return OpenResult.Unreachable;
+        }
+
+        try
+        {
+            // Read-only: a rejected file is not even checkpointed or rolled back on the way out.
+            using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            c.Open();
+            string check = Scalar(c, "PRAGMA quick_check") as string;
+            if (check != "ok") return Unusable($"integrity check says: {check}");
+            string shape = SchemaProblem(c);
+            return shape == null ? OpenResult.Opened : Unusable(shape);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return Unusable(e.Message);
+        }
+        catch (Exception)
+        {
+            // Some files cannot be read read-only (a write-ahead log with no way to make its index, a transaction
+            // left to roll back): the read-write open below checks them again, as SQLite recovers them.
+            return OpenResult.Opened;
+        }
+    }
+
+    OpenResult TryOpen()
+    {
+        SqliteConnection c = null;
+        try
+        {
+            c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+            c.Open();
+            string check = Scalar(c, "PRAGMA quick_check") as string;
+            if (check != "ok")
+            {
+                c.Dispose();
+                return Unusable($"integrity check says: {check}");
+            }
+            string shape = SchemaProblem(c);
+            if (shape != null)
+            {
+                c.Dispose();
+                return Unusable(shape);
+            }
+            // WAL with full sync: each change is one durable commit, and a killed process loses nothing it was told was saved.
+            Execute(c, "PRAGMA journal_mode=WAL");
+            Execute(c, "PRAGMA synchronous=FULL");
+            Execute(c, "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
+            // A rolled-back write proves the file is writable and that the table takes our rows.
+            Execute(c, "BEGIN IMMEDIATE");
+            try
+            {
+                Execute(c, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {KindInt}, 0, NULL)");
+            }
+            finally
+            {
+                Execute(c, "ROLLBACK");
+            }
+            _db = c;
+            Prepare();
+            _problem = "";
+            return OpenResult.Opened;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteConstraint or SqliteMismatch)
+        {
+            CloseConnection();
+            c?.Dispose();
+            return Unusable(e.Message);
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            c?.Dispose();
+            _problem = e.Message;
+            return OpenResult.Unreachable;
+        }
+    }
+
+    /// <summary>
+    /// Null when the database is ours or empty; else what is wrong: another program's tables, or a settings table
+    /// of another shape. Someone else's database is never written to.
+    /// </summary>
+    static string SchemaProblem(SqliteConnection c)
+    {
+        var foreign = new List<string>();
+        using (var tables = c.CreateCommand())
+        {
+            tables.CommandText = "SELECT name FROM sqlite_schema WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
+            using var r = tables.ExecuteReader();
+            while (r.Read())
+            {
+                string name = r.GetString(0);
+                if (!string.Equals(name, "settings", StringComparison.OrdinalIgnoreCase)) foreign.Add(name);
+            }
+        }
+        if (foreign.Count > 0) return "it holds another program's tables: " + string.Join(", ", foreign);
+
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name, pk FROM pragma_table_info('settings')";
+        using var columns = cmd.ExecuteReader();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        bool keyIsPrimary = false;
+        while (columns.Read())
+        {
+            string name = columns.GetString(0);
+            names.Add(name);
+            if (string.Equals(name, "key", StringComparison.OrdinalIgnoreCase) && columns.GetInt64(1) == 1) keyIsPrimary = true;
+        }
+        if (names.Count == 0) return null;
+        if (!keyIsPrimary || !names.Contains("kind") || !names.Contains("int_value") || !names.Contains("text_value"))
+            return "its settings table has another shape: " + string.Join(", ", names);
+        return null;
+    }
+
+    string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = FilePath,
+        Mode = mode,
+        // Without pooling, closing really releases the file, so it can be moved aside or reopened.
+        Pooling = false,
+        DefaultTimeout = 3,
+    }.ToString();
+
+    /// <summary>A companion file that is no regular file (a FIFO in place of the write-ahead log) would hang SQLite: rename it.</summary>
+    void SetAsideOddCompanions()
+    {
+        foreach (string suffix in CompanionSuffixes)
+        {
+            string path = FilePath + suffix;
+            FileKind kind = RegularFile.Probe(path, followLinks: true, out _);
+            if (kind is FileKind.Missing or FileKind.Regular) continue;
+            string aside = FreeAsideName(path);
+            try
+            {
+                Rename(path, aside, kind);
+                _log.Error($"settings: {path} is {RegularFile.Describe(kind)}, not a regular file; moved it to {aside}");
+            }
+            catch (Exception e)
+            {
+                _log.Error($"settings: {path} is {RegularFile.Describe(kind)}, not a regular file, and could not be moved aside ({e.Message})");
+            }
+        }
+    }
+
+    /// <summary>Moves the unusable file and its companions to a new name; returns that name, or null.</summary>
+    string MoveAside()
+    {
+        try
+        {
+            string aside = FreeAsideName(FilePath);
+            Rename(FilePath, aside, RegularFile.Probe(FilePath, followLinks: false, out _));
+            foreach (string suffix in CompanionSuffixes)
+            {
+                FileKind kind = RegularFile.Probe(FilePath + suffix, followLinks: false, out _);
+                if (kind != FileKind.Missing) Rename(FilePath + suffix, aside + suffix, kind);
+            }
+            return aside;
+        }
+        catch (Exception e)
+        {
+            _problem = e.Message;
+            return null;
+        }
+    }
+
+    // A rename moves a link itself, never what it points to, and never opens anything.
+    static void Rename(string from, string to, FileKind kind)
+    {
+        if (kind == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
+    static string FreeAsideName(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; Taken(aside); n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    static bool Taken(string path)
+    {
+        if (RegularFile.Probe(path, followLinks: false, out _) != FileKind.Missing) return true;
+        foreach (string suffix in CompanionSuffixes)
+            if (RegularFile.Probe(path + suffix, followLinks: false, out _) != FileKind.Missing) return true;
+        return false;
+    }
+
+    /// <summary>Best effort: copies what a file we cannot write still holds, so this run keeps the player's settings.</summary>
+    void CopyReadable(MemorySettingsStore into)
+    {
+        try
+        {
+            if (RegularFile.Probe(FilePath, followLinks: true, out _) != FileKind.Regular) return;
+            using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, int_value, text_value FROM settings";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+                string key = r.GetString(0);
+                long kind = r.GetInt64(1);
+                if (kind == KindInt && !r.IsDBNull(2) && TryInt(r.GetValue(2), out int i)) into.SetInt(key, i);
+                else if (kind == KindText && !r.IsDBNull(3)) into.SetString(key, r.GetString(3));
+            }
+        }
+        catch
+        {
+            // Nothing more to save from this file; the caller logs why it is not writable.
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+using SlideRace.Engine;
+
+namespace SlideRace.Tests.Engine;
+
+public class AudioSystemTests
+{
+    static readonly AudioClip Splash = new("splash", new float[4410]);
+
+    [Fact]
+    public void AHostNobodyDrainsLetsGoOfTheScenesItsSoundsCameFrom()
+    {
+        var t = new TestHost();
+        t.Host.Scenes.Register("pool", host =>
+            host.Add(new GameObject("pool") { Components = { new AudioSource { Clip = Splash, PlayOnAwake = true, Loop = true } } }));
+
+        var first = LoadAndForget(t);
+        for (int load = 0; load < 20; load++)
+        {
+            t.LoadScene("pool");
+            t.StepFrames(10);
+        }
+        t.StepSeconds(1.5f);
+        t.LoadScene("pool");
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "a destroyed scene is still held by the sound queues");
+        Assert.InRange(t.Host.Audio.Pending.Count + t.Host.Audio.PendingStops.Count, 1, 64);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndForget(TestHost t)
+    {
+        t.LoadScene("pool");
+        t.StepFrames(10);
+        return new WeakReference(t.Host.SceneRoots[0]);
+    }
+
+    [Fact]
+    public void ADrainingHostGetsEveryRequestOfSeveralFramesInOrder()
+    {
+        var t = new TestHost();
+        var source = new AudioSource { Clip = Splash };
+        t.Add("speaker", source);
+
+        // A desktop that steps several ticks before it plays what they asked for still hears all of them.
+        for (int i = 0; i < 5; i++)
+        {
+            source.Play();
+            t.Step();
+        }
+        source.Stop();
+
+        Assert.Equal(5, t.Host.Audio.Pending.Count);
+        Assert.Same(source, Assert.Single(t.Host.Audio.PendingStops));
+    }
+}
