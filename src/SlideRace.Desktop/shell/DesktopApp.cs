@@ -81,6 +81,8 @@ public sealed class DesktopApp
         try
         {
             if (!OpenWindow()) return ExitFailure;
+            if (!options.SizeGiven) WindowPlacement.Restore(settings, log);
+            if (options.Fullscreen) WindowPlacement.ToggleFullscreen(log);
             input = new DesktopInput(log);
             audio = new DesktopAudio(log);
 
@@ -95,6 +97,8 @@ public sealed class DesktopApp
             platform = host.Platform as BasicPlatform;
             host.PicturePicker = new FilePicker(log, settingsFolder);
             InstallGame();
+            // Silent for this run only: the stored music choice stays as it is.
+            if (options.Mute) host.Audio.Volume = 0f;
 
             try
             {
@@ -192,6 +196,7 @@ public sealed class DesktopApp
         // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
         double lastSeconds = -GameTime.TickSeconds;
         var rate = options.Verbose ? new FrameRateLog(log) : null;
+        var suspend = new WindowSuspend { SuspendedChanged = held => audio.Suspend(held) };
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -203,8 +208,9 @@ public sealed class DesktopApp
                 host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 input.Update(host.Input, host.ScreenHeight);
-                int ticks = host.Step((float)real);
-                rate?.Add(real, ticks);
+                if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
+                int ticks = suspend.Frame(host, real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
+                if (!suspend.Suspended) rate?.Add(real, ticks);
             }
             catch (Exception ex)
             {
@@ -213,7 +219,7 @@ public sealed class DesktopApp
 
             try
             {
-                audio.Update(host.Audio);
+                if (!suspend.Suspended) audio.Update(host.Audio);
                 ApplyCursor(host.Input);
             }
             catch (Exception ex)
@@ -226,6 +232,7 @@ public sealed class DesktopApp
             try
             {
                 renderer.Draw(host);
+                if (suspend.ShowsCard) renderer.DrawCard(WindowSuspend.CardText);
             }
             catch (Exception ex)
             {
@@ -312,6 +319,7 @@ public sealed class DesktopApp
         Try("the renderer", () => renderer?.Dispose());
         Try("the sound", () => audio?.Dispose());
         Try("the input", () => input?.Dispose());
+        Try("the window's place", () => WindowPlacement.Save(settings));
         if (Raylib.IsWindowReady()) Try("the window", Raylib.CloseWindow);
         Try("the settings", settings.Save);
         log.Flush();

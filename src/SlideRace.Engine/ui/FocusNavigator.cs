@@ -7,7 +7,7 @@ namespace SlideRace.Engine;
 /// interactable, not covered by a panel in front), in reading order. Tab and Shift+Tab walk that order, the arrows,
 /// the D-pad and the stick move to the nearest element that way, Enter, Space, A and Start press the focused one,
 /// Escape, B and Back press the page's cancel button. The first key only shows the ring where it is; a mouse move
-/// or a tap hides it again.
+/// or a tap hides it again. On a game screen (<see cref="UIGameplayInput"/>) left and right are the game's.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -70,7 +70,12 @@ public sealed class FocusNavigator
         if (!Visible && move == Move.None && !cancel && !confirm) return;
 
         Gather();
-        if (Focused != null && !candidates.Contains(Focused)) Focused = null;
+        if (Focused != null && !candidates.Contains(Focused))
+        {
+            Focused = null;
+            // Back in the game after a panel closed: the ring goes until it is asked for again.
+            if (game) Visible = false;
+        }
 
         if (editing)
         {
@@ -87,7 +92,7 @@ public sealed class FocusNavigator
 
         if (confirm)
         {
-            // The game's keys do not bring the ring up by themselves: Tab or a pointer-free page does.
+            // In the game, Enter, Space and A press nothing until Tab or Up and Down have shown the ring.
             if (!Visible && game) return;
             if (!Visible || Focused == null)
             {
@@ -127,7 +132,14 @@ public sealed class FocusNavigator
     Move ReadMove(InputState input, bool game, bool editing)
     {
         if (input.GetKeyDown(Key.Tab)) return input.GetKey(Key.Shift) ? Move.Previous : Move.Next;
-        if (game) return Move.None;
+        if (game)
+        {
+            // Left and right steer; up and down (not the stick's, which a steering thumb pushes by accident) walk
+            // the few buttons of the game screen in reading order.
+            if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.PadUp)) return Move.Previous;
+            if (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.PadDown)) return Move.Next;
+            return Move.None;
+        }
         if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.StickUp)) return Move.Up;
         if (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.PadDown) || input.GetKeyDown(Key.StickDown)) return Move.Down;
         // Left and right stay with the field while it is being edited.
@@ -165,27 +177,29 @@ public sealed class FocusNavigator
         return candidates[(i + step + candidates.Count) % candidates.Count];
     }
 
-    /// <summary>The candidate nearest the focused one in a direction, favouring those straight ahead.</summary>
+    /// <summary>
+    /// The candidate nearest the focused one in a direction: those that overlap it across the direction (a row or a
+    /// column) come first, then the nearest ahead, then the one nearest in line.
+    /// </summary>
     Component Nearest(Move move)
     {
-        var from = Centre(Focused);
-        var dir = move switch
-        {
-            Move.Left => new Vector2(-1, 0),
-            Move.Right => new Vector2(1, 0),
-            Move.Up => new Vector2(0, 1),
-            _ => new Vector2(0, -1),
-        };
+        var from = Rect(Focused);
+        bool vertical = move is Move.Up or Move.Down;
+        float sign = move is Move.Right or Move.Up ? 1 : -1;
         Component best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (c == Focused) continue;
-            var d = Centre(c) - from;
-            float ahead = Vector2.Dot(d, dir);
+            var to = Rect(c);
+            float ahead = sign * (vertical ? to.Center.Y - from.Center.Y : to.Center.X - from.Center.X);
             if (ahead <= 1f) continue;
-            float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = ahead + 2f * aside;
+            // The gap between the two across the direction: 0 when they share a row (or a column).
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(from.X, to.X) - MathF.Min(from.XMax, to.XMax))
+                : MathF.Max(0, MathF.Max(from.Y, to.Y) - MathF.Min(from.YMax, to.YMax));
+            float inLine = MathF.Abs(vertical ? to.Center.X - from.Center.X : to.Center.Y - from.Center.Y);
+            float score = ahead + 3f * gap + 0.1f * inLine;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -195,7 +209,7 @@ public sealed class FocusNavigator
         return best;
     }
 
-    static Vector2 Centre(Component c) => c.GameObject.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
+    static ScreenRect Rect(Component c) => c.GameObject.GetComponent<UIRect>()?.ScreenRect ?? default;
 
     /// <summary>The focusable elements a tap could reach now, in reading order: rows from the top, left to right in a row.</summary>
     void Gather()
