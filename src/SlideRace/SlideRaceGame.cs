@@ -19,6 +19,7 @@ public static class SlideRaceGame
     public static void Install(GameHost host, GameOptions options = null)
     {
         options ??= new GameOptions();
+        if (host.Ads.Network is HouseAdNetwork house) house.Cards = Ads.HouseAds.Cards;
         Scenes.GameScenes.Register(host, options);
         Profile.dummy.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)

@@ -1,7 +1,7 @@
 namespace SlideRace.Engine;
 
 /// <summary>
-/// Our own ad network: it serves house advertisements (promotional cards for the game) with the timing of a
+/// Our own ad network: it serves house advertisements (promotional cards the game hands in) with the timing of a
 /// real one, banners after a short load, an interstitial and a video that cover the screen for a few seconds.
 /// </summary>
 public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
@@ -12,14 +12,10 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     public const float InterstitialSeconds = 4f;
     public const float VideoSeconds = 6f;
 
-    static readonly HouseAd[] Cards =
-    {
-        new("Slide Race", "Twenty slides. One splash. Can you win them all?", Color.FromHex(0x1E88E5), Color.FromHex(0xFFD54F)),
-        new("Grab the boosts!", "Lightning pick-ups shoot you past your rivals.", Color.FromHex(0x8E24AA), Color.FromHex(0x80DEEA)),
-        new("Collect coins", "Fill your bar with coins to claim the win.", Color.FromHex(0xF4511E), Color.FromHex(0xFFF176)),
-        new("Dodge the hurdles", "Steer left and right, keep your speed.", Color.FromHex(0x00897B), Color.FromHex(0xFFCC80)),
-        new("Make it yours", "Pick an avatar and a name in your profile.", Color.FromHex(0x3949AB), Color.FromHex(0xF48FB1)),
-    };
+    // Until the game hands in its own cards, one plain card keeps the network usable on its own.
+    static readonly HouseAd[] PlainCards = { new("Advertisement", "", Color.FromHex(0x455A64), Color.FromHex(0xECEFF1)) };
+
+    HouseAd[] cards = PlainCards;
 
     readonly float[] bannerLoad = { -1, -1, -1, -1 };
     readonly int[] bannerCard = new int[4];
@@ -29,6 +25,18 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     int nextCard;
 
     public bool Initialized { get; private set; }
+
+    /// <summary>The promotional cards served in turn; the game hands in its own.</summary>
+    public IReadOnlyList<HouseAd> Cards
+    {
+        get => cards;
+        set
+        {
+            cards = value == null || value.Count == 0 ? PlainCards : value.ToArray();
+            nextCard = 0;
+            Array.Clear(bannerCard);
+        }
+    }
     public AdOverlay Overlay { get; private set; }
 
     public void Initialize(AdIdentifiers ids) => Initialized = true;
@@ -47,7 +55,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
 
     public bool IsBannerLoaded(AdCorner corner) => bannerLoad[(int)corner] == 0;
 
-    public HouseAd BannerCard(AdCorner corner) => Cards[bannerCard[(int)corner]];
+    public HouseAd BannerCard(AdCorner corner) => cards[bannerCard[(int)corner]];
 
     public void RequestInterstitial(string unitId)
     {
@@ -60,7 +68,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     {
         if (!IsInterstitialLoaded || Overlay != null) return;
         interstitialLoad = -1;
-        Overlay = new AdOverlay("interstitial", Cards[NextCard()], InterstitialSeconds);
+        Overlay = new AdOverlay("interstitial", cards[NextCard()], InterstitialSeconds);
     }
 
     public void RequestRewarded(string unitId) { }
@@ -72,7 +80,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     public void ShowVideo(string placement)
     {
         if (!HasVideo(placement) || Overlay != null) return;
-        Overlay = new AdOverlay("video", Cards[NextCard()], VideoSeconds);
+        Overlay = new AdOverlay("video", cards[NextCard()], VideoSeconds);
         videoLoad = VideoLoadSeconds;
     }
 
@@ -94,7 +102,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     int NextCard()
     {
         int card = nextCard;
-        nextCard = (nextCard + 1) % Cards.Length;
+        nextCard = (nextCard + 1) % cards.Length;
         return card;
     }
 }

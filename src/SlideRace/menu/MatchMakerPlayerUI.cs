@@ -45,12 +45,8 @@ public sealed class MatchMakerPlayerUI : Component
 
     public void SetAvatar(Picture avatar)
     {
-        if (dummy.AvavtarUpdate)
-        {
-            var imported = StoredPicture.Load(Settings, Log);
-            if (imported == null) return;
-            avatar = imported;
-        }
+        avatar = PlayerPicture.Choose(avatar, Settings, Log);
+        if (avatar == null) return;
         avatarImg.GetComponent<UIImage>().Sprite = avatar;
     }
 

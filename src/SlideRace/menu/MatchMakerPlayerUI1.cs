@@ -14,12 +14,8 @@ public sealed class MatchMakerPlayerUI1 : Component
 
     public void SetAvatar(Picture avatar)
     {
-        if (dummy.AvavtarUpdate)
-        {
-            var imported = StoredPicture.Load(Settings, Log);
-            if (imported == null) return;
-            avatar = imported;
-        }
+        avatar = PlayerPicture.Choose(avatar, Settings, Log);
+        if (avatar == null) return;
         avatarImg.GetComponent<UIImage>().Sprite = avatar;
         avatarImg1.GetComponent<UIImage>().Sprite = avatar;
     }

@@ -19,6 +19,8 @@ public static class CrossSceneState
         dummy.AvavtarUpdate = false;
         playerC.ResetRaceFlags();
         PlayerInfo.ResetInstance();
+        // The store of the host that made the profile facade; a new host hands in its own.
+        Prefs.Store = null;
         Scenes.MusicPlayer.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }

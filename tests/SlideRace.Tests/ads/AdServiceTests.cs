@@ -10,7 +10,7 @@ public sealed class AdServiceTests
 
     public AdServiceTests() => CrossSceneState.Reset();
 
-    void Start() => test.Ads.StartAds(CountingAdNetwork.Ids);
+    void Start() => test.Ads.StartAds(FakeAdNetwork.Ids);
 
     [Fact]
     public void AnInterstitialShowsOnlyOnceLoadedAndIsRequestedAgainAfterShowing()

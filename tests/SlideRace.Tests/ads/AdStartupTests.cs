@@ -101,7 +101,7 @@ public sealed class AdStartupTests
     [Fact]
     public void ASecondStartUpShowsTheTopLeftBannerAgainWithoutStartingTheNetworksAgain()
     {
-        var network = new CountingAdNetwork();
+        var network = new FakeAdNetwork();
         var test = new TestHost(adNetwork: _ => network);
         test.Host.Scenes.Register("MainScene", host => host.Add(new GameObject("AdsManager") { Components = { new InitializeAdsManager() } }));
         test.LoadScene("MainScene");
@@ -117,5 +117,17 @@ public sealed class AdStartupTests
         Assert.Equal(4, network.BannerRequests);
         Assert.True(test.Ads.IsBannerVisible(AdCorner.TopLeft));
         Assert.All(OtherCorners, c => Assert.False(test.Ads.IsBannerVisible(c)));
+    }
+
+    [Fact]
+    public void TheInstalledGameHandsItsOwnCardsToTheHouseNetwork()
+    {
+        var t = new TestHost();
+        var house = Assert.IsType<HouseAdNetwork>(t.Ads.Network);
+        Assert.Equal("Advertisement", house.Cards[0].Title);
+
+        SlideRaceGame.Install(t.Host);
+
+        Assert.Equal(HouseAds.Cards, house.Cards);
     }
 }

@@ -98,12 +98,12 @@ public sealed class DesktopWindowTests : IClassFixture<WindowDisplay>
         string output = run.Output;
         Assert.True(code == 0, $"exit code {code}\nstderr:\n{run.Errors}\nstdout:\n{output}");
 
-        //  frame:   N        N+1
-        //  touch:   Began    Ended      (the press and the release arrived together before frame N)
+        //  tick:    N        N+1 .. N+k   (k ticks in the drawn frame after the one the press came in)
+        //  touch:   Began    Ended        (the press and the release arrived together)
         var began = Regex.Matches(output, @"Demo: touch Began at \((\d+), (\d+)\) in frame (\d+)");
         var ended = Regex.Matches(output, @"Demo: touch Ended at \(\d+, \d+\) in frame (\d+)");
         Assert.True(began.Count == 1 && ended.Count == 1, "expected one touch that began and ended:\n" + output);
-        Assert.Equal(Frame(began[0], 3) + 1, Frame(ended[0], 1));
+        Assert.InRange(Frame(ended[0], 1) - Frame(began[0], 3), 1, TickClock.MaxTicksPerFrame);
         // Window pixels with the origin at the bottom left: the window's centre.
         var (width, height) = WindowSize(output);
         Assert.Equal((width / 2, height / 2), (Frame(began[0], 1), Frame(began[0], 2)));
@@ -111,7 +111,7 @@ public sealed class DesktopWindowTests : IClassFixture<WindowDisplay>
         var down = Regex.Matches(output, @"Demo: Space down in frame (\d+)");
         var up = Regex.Matches(output, @"Demo: Space up in frame (\d+)");
         Assert.True(down.Count == 1 && up.Count == 1, "expected one Space press and release:\n" + output);
-        Assert.InRange(Frame(up[0], 1) - Frame(down[0], 1), 0, 1);
+        Assert.InRange(Frame(up[0], 1) - Frame(down[0], 1), 0, TickClock.MaxTicksPerFrame);
     }
 
     static int Frame(Match m, int group) => int.Parse(m.Groups[group].Value);

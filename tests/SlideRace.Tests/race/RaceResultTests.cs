@@ -11,11 +11,11 @@ public sealed class RaceResultTests
 
     public RaceResultTests() => CrossSceneState.Reset();
 
-    static (RaceFixture race, CountingAdNetwork network) StartedRace(int level = 1)
+    static (RaceFixture race, FakeAdNetwork network) StartedRace(int level = 1)
     {
-        var network = new CountingAdNetwork();
+        var network = new FakeAdNetwork();
         var test = new TestHost(adNetwork: _ => network);
-        test.Ads.StartAds(CountingAdNetwork.Ids);
+        test.Ads.StartAds(FakeAdNetwork.Ids);
         var race = new RaceFixture(test, level).BeginRacing();
         return (race, network);
     }

@@ -36,7 +36,7 @@ public sealed class MenuFixture
     public MenuFixture(int seed = 1234, string[] pictures = null)
     {
         Settings = new SaveCountingSettings();
-        Test = new TestHost(seed, Settings, adNetwork: host => new RecordingAdNetwork(host));
+        Test = new TestHost(seed, Settings, adNetwork: host => new FakeAdNetwork(host));
         Catalogue = new AvatarsList { collectionName = "Fixture" };
         var names = pictures ?? StandardPictures;
         for (int i = 0; i < names.Length; i++)
@@ -55,7 +55,7 @@ public sealed class MenuFixture
     public GameHost Host => Test.Host;
     public SaveCountingSettings Settings { get; }
     public AvatarsList Catalogue { get; }
-    public RecordingAdNetwork AdNetwork => (RecordingAdNetwork)Test.Ads.Network;
+    public FakeAdNetwork AdNetwork => (FakeAdNetwork)Test.Ads.Network;
     public string ActiveScene => Host.Scenes.ActiveSceneName;
 
     /// <summary>What the scene gives the menu's picture and the panels' pictures before any code shows one.</summary>

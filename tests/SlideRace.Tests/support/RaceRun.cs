@@ -17,12 +17,12 @@ public static class RaceRun
     sealed class RaceClock : Component
     {
         public SplineAnimator Player;
-        public long Start = -1, Finish = -1;
+        public long StartTick = -1, FinishTick = -1;
 
         public override void Update()
         {
-            if (Start < 0 && Player.Enabled) Start = Time.FrameCount;
-            if (Start >= 0 && Finish < 0 && Time.TimeScale < 0.5f) Finish = Time.FrameCount;
+            if (StartTick < 0 && Player.Enabled) StartTick = Time.FrameCount;
+            if (StartTick >= 0 && FinishTick < 0 && Time.TimeScale < 0.5f) FinishTick = Time.FrameCount;
         }
     }
 
@@ -65,7 +65,7 @@ public static class RaceRun
             return Done();
         }, maxRealSeconds: 150, frame: frame);
         int coins = (int)MathF.Round(rules.health / 1.98f);
-        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts, clock.Finish - clock.Start);
+        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts, clock.FinishTick - clock.StartTick);
     }
 
     static float Progress(float v) => Math.Clamp(v, 0f, 1f);
