@@ -95,7 +95,7 @@ public sealed class DesktopApp
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             platform = host.Platform as BasicPlatform;
-            host.PicturePicker = new FilePicker(log, settingsFolder);
+            host.PicturePicker = FilePicker.Create(log, settingsFolder);
             InstallGame();
             // Silent for this run only: the stored music choice stays as it is.
             if (options.Mute) host.Audio.Volume = 0f;
@@ -209,6 +209,7 @@ public sealed class DesktopApp
                 host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 input.Update(host.Input, host.ScreenHeight);
                 if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
+                FileDrops.Deliver(host, log);
                 int ticks = suspend.Frame(host, real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
                 if (!suspend.Suspended) rate?.Add(real, ticks);
             }

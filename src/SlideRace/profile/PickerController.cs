@@ -13,26 +13,75 @@ public sealed class PickerController : Component
     public const string OutputFileName = "ProfilePicture.png";
     public const int MaxSize = 1024;
 
+    /// <summary>Seconds a notice stays on screen.</summary>
+    public const float NoticeSeconds = 5f;
+
     public GalleryPicker imagePicker;
     public GameObject image;
+    /// <summary>The line that tells the player why a picture was not taken; hidden while there is nothing to say.</summary>
+    public UIText notice;
+    /// <summary>The line the notice stands in for while it shows.</summary>
+    public GameObject caption;
+
+    double noticeEnds;
 
     public override void Awake()
     {
-        if (imagePicker != null) imagePicker.Completed += OnPicked;
+        if (imagePicker == null) return;
+        imagePicker.Completed += OnPicked;
+        imagePicker.Failed += OnFailed;
+        imagePicker.Dropped += OnDropped;
     }
 
     public override void OnDestroy()
     {
-        if (imagePicker != null) imagePicker.Completed -= OnPicked;
+        if (imagePicker == null) return;
+        imagePicker.Completed -= OnPicked;
+        imagePicker.Failed -= OnFailed;
+        imagePicker.Dropped -= OnDropped;
+    }
+
+    public override void Update()
+    {
+        if (notice != null && notice.GameObject.ActiveSelf && Time.RealTimeSeconds >= noticeEnds) HideNotice();
     }
 
     // The object is read when the picker completes, so the one found at the last press is used.
     void OnPicked(string path) => StartCoroutine(LoadImage(path, image));
 
+    // The picker has logged the details; the player gets the short reason.
+    void OnFailed(string problem) => ShowNotice("No picture taken: " + problem);
+
     public void OnPressShowPicker()
     {
+        HideNotice();
         image = Host.Find("Avatar");
         imagePicker.Show(Title, OutputFileName, MaxSize);
+    }
+
+    /// <summary>A picture file dropped on the window is imported as if it had been picked.</summary>
+    void OnDropped(string path)
+    {
+        HideNotice();
+        image = Host.Find("Avatar");
+        imagePicker.Take(path, Title, OutputFileName, MaxSize);
+    }
+
+    /// <summary>Shows a short line in place of the caption for a few seconds.</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null) return;
+        notice.Text = text;
+        notice.GameObject.SetActive(true);
+        caption?.SetActive(false);
+        noticeEnds = Time.RealTimeSeconds + NoticeSeconds;
+    }
+
+    void HideNotice()
+    {
+        if (notice == null) return;
+        notice.GameObject.SetActive(false);
+        caption?.SetActive(true);
     }
 
     IEnumerator LoadImage(string path, GameObject output)
@@ -53,6 +102,7 @@ public sealed class PickerController : Component
         if (texture == null)
         {
             Log.Error("Failed to load texture url:" + url);
+            ShowNotice("No picture taken: it could not be read as a picture");
             yield break;
         }
 

@@ -50,7 +50,10 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// <summary>Starts the program with DISPLAY set to <paramref name="display"/> (or removed, with WAYLAND_DISPLAY, when null).</summary>
-    public Run Start(string display, params string[] args)
+    public Run Start(string display, params string[] args) => Start(display, null, args);
+
+    /// <summary>Starts the program with extra environment variables; a null value removes the variable.</summary>
+    public Run Start(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -67,6 +70,11 @@ public sealed class DesktopProgram : IDisposable
         else start.Environment["DISPLAY"] = display;
         start.Environment["SLIDE_RACE_DATA_DIR"] = DataFolder;
         start.Environment["SLIDE_RACE_STATE_DIR"] = StateFolder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         return new Run(Process.Start(start));
     }
 
@@ -151,6 +159,15 @@ public sealed class DesktopProgram : IDisposable
             process.WaitForExit();
             return process.ExitCode;
         }
+
+        /// <summary>Asks the program to end as the desktop would at log-out (SIGTERM): it finishes the frame and writes its settings.</summary>
+        public void Terminate()
+        {
+            if (!process.HasExited) kill(process.Id, 15);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
 
         public void Dispose()
         {

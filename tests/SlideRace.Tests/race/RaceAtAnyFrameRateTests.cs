@@ -131,4 +131,26 @@ public sealed class RaceAtAnyFrameRateTests
 
         Assert.False(coveredAfterwards, "the break card came back over the result panel");
     }
+
+    [Theory]
+    [InlineData(1f / 11f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void TheOnScreenHoldButtonSteersEveryTickItIsHeldAtAnyFrameRate(float frame)
+    {
+        var race = new Race();
+        race.RunPastGo(30);
+        var left = race.Test.Host.Find("LeftButton").GetComponent<UIRect>().ScreenRect;
+        var rider = race.Controller.Player.Transform;
+        float before = rider.LocalPosition.X;
+
+        race.Test.Touch(TouchPhase.Began, left.X + left.Width / 2, left.Y + left.Height / 2);
+        int heldTicks = 0;
+        for (int i = 0; i * frame < 0.25f; i++) heldTicks += race.Test.Step(frame);
+        race.Test.Touch(TouchPhase.Ended, left.X + left.Width / 2, left.Y + left.Height / 2);
+        race.Test.StepFrames(10, frame);
+
+        float moved = before - rider.LocalPosition.X;
+        Assert.Equal(heldTicks * race.Controller.LeftRightTurnSpeed / 60f, moved, 3);
+    }
 }

@@ -99,11 +99,23 @@ public sealed class ProfileFixture
         return picture;
     }
 
-    /// <summary>A picture chooser that only counts how often it was asked to open.</summary>
+    /// <summary>A picture chooser that opens nothing: it counts how often it was asked and keeps the last request.</summary>
     public sealed class ChooserStandIn : IPicturePicker
     {
         public int Opened { get; private set; }
+        public PickRequest LastRequest { get; private set; }
+        public string LastUsed { get; private set; }
 
-        public void Pick(string title, int maxSize, Action<string> picked, Action<string> failed) => Opened++;
+        public void Pick(PickRequest request)
+        {
+            Opened++;
+            LastRequest = request;
+        }
+
+        public void Use(string path, PickRequest request)
+        {
+            LastUsed = path;
+            LastRequest = request;
+        }
     }
 }

@@ -34,6 +34,7 @@ public static class EditProfileScene
 
         var editor = new EditProfileUI { avatarsList = avatars };
         var picker = new PickerController();
+        var browser = new PictureBrowser();
         var canvas = UiKit.ScreenCanvas("ProfileCanvas");
         var card = UiKit.Card("ProfileCard", UiKit.At(0, -10, 1000, 1660));
 
@@ -51,13 +52,14 @@ public static class EditProfileScene
             PhotoRow(host, avatars, picker),
             UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150), editor.CancelBtn_OnClick).AsCancel(),
             UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150), editor.OkBtn_OnClick).AsDefault());
-        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card);
+        // The browser lies over the whole editor and takes every click while it shows.
+        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser));
         host.Add(canvas);
 
         host.Add(new GameObject("EditProfileUI") { Components = { editor } });
-        var gallery = new GalleryPicker();
+        var gallery = new GalleryPicker { Browser = browser };
         picker.imagePicker = gallery;
-        host.Add(new GameObject("ImagePicker") { Components = { gallery, picker } });
+        host.Add(new GameObject("ImagePicker") { Components = { gallery, picker, browser } });
     }
 
     static void SkyCamera(GameHost host)
@@ -149,10 +151,13 @@ public static class EditProfileScene
         var shown = StoredPicture.Load(host.Settings, host.Log) ?? avatars.DefaultAvatar?.avatarSprite;
         var avatar = UiKit.ImageOf("Avatar", UIRect.Anchored(new Vector2(0, 0.5f), 45, 0, 230, 230), shown, circle: true, outline: Theme.Accent, outlineWidth: 9);
         var text = UiKit.Label("PhotoText", "Or race with your own photo", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 530, 60), 38, Theme.InkSoft, align: TextAlign.Left);
+        var notice = UiKit.Label("PhotoNotice", "", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 540, 60), 34, Theme.DangerDark, align: TextAlign.Left).Inactive();
+        picker.notice = notice.GetComponent<UIText>();
+        picker.caption = text;
         var import = UiKit.Button("ImportPicture", "Import picture", UIRect.Anchored(new Vector2(0, 0.5f), 310, -45, 530, 130), Theme.Violet, Theme.VioletDark, picker.OnPressShowPicker, 50);
         var label = import.Transform.GetChild(0).GameObject.GetComponent<UIRect>();
         label.AnchoredPosition = new Vector2(45, 0);
         import.With(UiKit.ImageOf("ImportIcon", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 80, 80), Icons.Camera));
-        return row.With(avatar, text, import);
+        return row.With(avatar, text, notice, import);
     }
 }
