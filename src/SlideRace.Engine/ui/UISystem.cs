@@ -300,6 +300,7 @@ public sealed class UISystem
     internal void PressFromKeys(UIButton b)
     {
         if (!b.Interactable || !b.IsActiveAndEnabled) return;
+        host.Log.Info($"Pressed '{b.Name}' from the keys");
         if (b.ClickSound != null) PlayClick(b);
         host.Guard(b, "button click", b.Click);
     }

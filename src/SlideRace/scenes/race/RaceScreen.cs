@@ -92,8 +92,9 @@ public sealed class RaceScreen
             UiKit.HoldButton("RightButton", Icons.ArrowRight, UiKit.BottomRight(-190, 230, 300, 300), controller.MoveObjRPD, controller.MoveObjRPU));
         s.LeftButton = buttons.FindChild("LeftButton").GetComponent<UIHoldButton>();
         s.RightButton = buttons.FindChild("RightButton").GetComponent<UIHoldButton>();
-        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 110), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
-        steerMode.GetComponent<UIImage>().CornerRadius = 55;
+        // 124 units tall: still a 40-pixel target in the smallest window, a third of the reference size.
+        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 124), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
+        steerMode.GetComponent<UIImage>().CornerRadius = 62;
         steerMode.Children.Add(UiKit.ImageOf("SwipeIcon", UiKit.At(0, 0, 90, 90), Icons.Swipe));
         control.With(buttons, steerMode);
         s.Control = control;
