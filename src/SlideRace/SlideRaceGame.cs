@@ -21,6 +21,7 @@ public static class SlideRaceGame
         options ??= new GameOptions();
         if (host.Ads.Network is HouseAdNetwork house) house.Cards = Ads.HouseAds.Cards;
         Scenes.GameScenes.Register(host, options);
+        host.Add(Profile.SaveNotice.Build());
         Profile.dummy.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {

@@ -6,6 +6,8 @@ namespace SlideRace.SettingsChild;
 /// Writes the settings named on the command line into a store in the given folder, says "ready",
 /// then waits forever so a test can kill it without the store ever being closed.
 /// Arguments: FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH]...
+/// With "FOLDER --churn" it writes for ever instead, saying "ok N" after each round of writes has returned,
+/// so a test can kill it at any moment and know what the file must hold.
 /// </summary>
 static class Program
 {
@@ -19,6 +21,7 @@ static class Program
         var log = new MemoryLog();
         // Never disposed on purpose: the point is what survives a process that dies holding it open.
         var store = new SqliteSettingsStore(args[0], log);
+        if (args.Length == 2 && args[1] == "--churn") return Churn(store, log);
         foreach (string arg in args.Skip(1))
         {
             int colon = arg.IndexOf(':');
@@ -47,6 +50,28 @@ static class Program
         Thread.Sleep(Timeout.Infinite);
         return 0;
     }
+
+    /// <summary>Round N: "n" := N, "t" := the churn text of N, and "d" deleted or set to N in turn.</summary>
+    static int Churn(SqliteSettingsStore store, MemoryLog log)
+    {
+        Console.Out.WriteLine("ready");
+        for (int n = store.GetInt("n") + 1; ; n++)
+        {
+            store.SetInt("n", n);
+            store.SetString("t", ChurnText(n));
+            if (n % 2 == 0) store.DeleteKey("d");
+            else store.SetInt("d", n);
+            if (log.Errors.Count > 0)
+            {
+                Console.Out.WriteLine("error " + log.Errors[0]);
+                return 1;
+            }
+            Console.Out.WriteLine("ok " + n);
+        }
+    }
+
+    /// <summary>The text round N stores: its length changes every round, up to 300,000 characters, so pages come and go.</summary>
+    public static string ChurnText(int n) => new((char)('a' + n % 26), n * 7919 % 300_000);
 
     /// <summary>The same text the tests expect for a given length.</summary>
     static string BigText(int length) => string.Create(length, 0, (span, _) =>

@@ -13,7 +13,7 @@ public sealed class DesktopRenderer : IDisposable
 
     readonly ILog log;
     readonly GpuCache gpu;
-    readonly SceneShader shader;
+    readonly SceneShaders shaders;
     readonly UiShader uiShader;
     readonly Fonts fonts;
     readonly Painter2D painter;
@@ -21,30 +21,40 @@ public sealed class DesktopRenderer : IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AdRenderer ads;
+    readonly SceneTarget target = new();
+    readonly AdaptiveResolution resolution;
     int errors;
     bool disposed;
 
-    /// <summary>Loads the shader and fonts; the window must already be open.</summary>
-    public DesktopRenderer(ILog log)
+    /// <summary>Loads the shaders and fonts; the window must already be open.</summary>
+    /// <param name="softwareGl">Whether the GL rasterises on the CPU, where the scene's resolution adapts from the start.</param>
+    public DesktopRenderer(ILog log, bool softwareGl = false)
     {
         this.log = log ?? new MemoryLog();
         gpu = new GpuCache(this.log);
-        shader = new SceneShader();
-        if (!shader.IsValid) this.log.Error("scene shader failed to build; drawing with raylib's default shader");
+        shaders = new SceneShaders(this.log);
         uiShader = new UiShader();
         if (!uiShader.IsValid) this.log.Error("interface shader failed to build; text falls back to raylib's default shader");
         fonts = new Fonts(this.log);
         painter = new Painter2D();
         text = new TextPainter(fonts);
-        scene = new SceneRenderer(gpu, shader, text, painter);
+        scene = new SceneRenderer(gpu, shaders, text, painter);
         ui = new UiRenderer(gpu, painter, text);
         ads = new AdRenderer(painter, text);
+        resolution = new AdaptiveResolution(this.log, softwareGl);
     }
+
+    /// <summary>The share of the window's resolution the 3D scene was last drawn at.</summary>
+    public float SceneScale => resolution.Scale;
 
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int LastDrawnObjects => scene.DrawnCount;
     /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
     public int LastCulledObjects => scene.CulledCount;
+    /// <summary>Draw calls of the last frame's 3D scene.</summary>
+    public int LastDrawCalls => scene.DrawCalls;
+    /// <summary>Vertices sent by the last frame's 3D scene.</summary>
+    public int LastDrawnVertices => scene.DrawnVertices;
     /// <summary>A line on what the GPU holds and how often it was filled, for the log.</summary>
     public string Describe() => $"{scene.DrawnCount} drawn ({scene.DrawnVertices} vertices, {scene.DrawCalls} calls), {scene.CulledCount} culled (and {scene.CulledChunks} pieces), {gpu.MeshCount} meshes ({gpu.MeshUploads} uploads), {gpu.TextureCount} textures ({gpu.TextureUploads} uploads)";
 
@@ -56,15 +66,35 @@ public sealed class DesktopRenderer : IDisposable
         int height = host.ScreenHeight > 0 ? host.ScreenHeight : Raylib.GetScreenHeight();
         double now = host.Time.RealTimeSeconds;
         Camera cam = null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool offscreen = false;
         try
         {
             cam = host.RenderCamera;
+            float scale = resolution.Scale;
+            if (cam != null && scale < 1f)
+            {
+                target.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scale);
+                offscreen = target.IsReady;
+                if (!offscreen) Raylib.EndTextureMode();
+            }
             Raylib.ClearBackground(cam != null ? Painter2D.ToRay(cam.BackgroundColor.WithAlpha(1f)) : Sky);
             if (cam != null) scene.Draw(host, cam, width, height, now);
         }
         catch (Exception ex)
         {
             Report("scene", ex);
+        }
+        if (offscreen)
+        {
+            try
+            {
+                target.End(width, height);
+            }
+            catch (Exception ex)
+            {
+                Report("scene picture", ex);
+            }
         }
 
         // Flat drawing: shapes come in either winding, so culling is off until the batch is flushed.
@@ -92,6 +122,7 @@ public sealed class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (uiShader.IsValid) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+        resolution.EndFrame(started, now);
         try
         {
             gpu.EndFrame(host, now);
@@ -151,8 +182,9 @@ public sealed class DesktopRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         scene.Dispose();
+        target.Dispose();
         fonts.Dispose();
-        shader.Dispose();
+        shaders.Dispose();
         uiShader.Dispose();
         gpu.Dispose();
     }

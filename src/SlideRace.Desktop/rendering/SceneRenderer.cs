@@ -37,13 +37,14 @@ internal sealed class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     readonly GpuCache gpu;
-    readonly SceneShader shader;
+    readonly SceneShaders shaders;
     readonly TextPainter text;
     readonly Painter2D painter;
     readonly List<DrawItem> opaque = new();
     readonly List<DrawItem> transparent = new();
     readonly List<TextItem> texts = new();
     RMaterial material;
+    Shader defaultShader;
     DirectionalLight light;
 
     // Camera frame for culling, in the engine's own space.
@@ -54,14 +55,14 @@ internal sealed class SceneRenderer : IDisposable
     float alpha = 1f;
     float near, far, cosV, sinV, cosH, sinH;
 
-    public SceneRenderer(GpuCache gpu, SceneShader shader, TextPainter text, Painter2D painter)
+    public SceneRenderer(GpuCache gpu, SceneShaders shaders, TextPainter text, Painter2D painter)
     {
         this.gpu = gpu;
-        this.shader = shader;
+        this.shaders = shaders;
         this.text = text;
         this.painter = painter;
         material = Raylib.LoadMaterialDefault();
-        if (shader.IsValid) material.Shader = shader.Shader;
+        defaultShader = material.Shader;
     }
 
     /// <summary>Objects drawn last frame, for the log and tests.</summary>
@@ -214,7 +215,6 @@ internal sealed class SceneRenderer : IDisposable
 
     void SetFrameUniforms(Vector3 glCamPos, double realSeconds)
     {
-        if (!shader.IsValid) return;
         Vector3 dir = DefaultLightDirection, col = Vector3.One, amb = new(0.45f, 0.5f, 0.6f), fog = new(0.75f, 0.9f, 1f);
         Vector2 fogRange = new(1e6f, 2e6f);
         if (light != null)
@@ -228,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Ripples only need a smooth clock; wrapping keeps float precision over long sessions.
         float time = (float)(realSeconds % 3600.0);
-        shader.SetFrame(Mirror(dir), col, amb, glCamPos, fog, fogRange, time);
+        shaders.SetFrame(Mirror(dir), col, amb, glCamPos, fog, fogRange, time);
     }
 
     unsafe void DrawOne(in DrawItem item, ref Material last, double realSeconds)
@@ -238,18 +238,18 @@ internal sealed class SceneRenderer : IDisposable
         if (mat != last)
         {
             last = mat;
-            if (shader.IsValid)
+            var program = shaders[SceneShaders.KindOf(mat)];
+            if (program.IsValid)
             {
                 var scroll = mat.TextureScroll;
                 float ox = mat.TextureOffset.X + Wrap(scroll.X * realSeconds);
                 float oy = mat.TextureOffset.Y + Wrap(scroll.Y * realSeconds);
-                int kind = mat.Shading switch
-                {
-                    ShadingKind.Unlit => SceneShader.ShadingUnlit,
-                    ShadingKind.Water => SceneShader.ShadingWater,
-                    _ => SceneShader.ShadingLit,
-                };
-                shader.SetMaterial(new Vector4(mat.TextureScale.X, mat.TextureScale.Y, ox, oy), mat.Gloss, kind);
+                material.Shader = program.Shader;
+                program.SetMaterial(new Vector4(mat.TextureScale.X, mat.TextureScale.Y, ox, oy), mat.Gloss);
+            }
+            else
+            {
+                material.Shader = defaultShader;
             }
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             else Rlgl.EnableBackfaceCulling();

@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--fullscreen] [--mute]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4] [--fullscreen] [--mute]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -21,6 +21,8 @@ public sealed class CommandLine
     /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Multisampling asked for: 0 off, 4 on; -1 lets the program choose by the kind of GL.</summary>
+    public int Msaa { get; private set; } = -1;
     /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
     public int MaxFps { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
@@ -97,6 +99,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Level = l;
+                    break;
+                case "--msaa":
+                    if (!TakeValue(args, ref i, inline, arg, out string msaa, out error)) return false;
+                    if (!int.TryParse(msaa, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || (samples != 0 && samples != 4))
+                    {
+                        error = $"--msaa needs 0 (antialiasing off) or 4 (4 samples a pixel), not '{msaa}'";
+                        return false;
+                    }
+                    c.Msaa = samples;
                     break;
                 case "--max-fps":
                     if (!TakeValue(args, ref i, inline, arg, out string fps, out error)) return false;

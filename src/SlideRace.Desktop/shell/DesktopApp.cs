@@ -27,6 +27,7 @@ public sealed class DesktopApp
     bool cursorVisible = true;
     bool cursorLocked;
     bool screenshotTaken;
+    bool softwareGl;
     volatile bool signalled;
 
     DesktopApp(CommandLine options, FileLog log)
@@ -80,6 +81,7 @@ public sealed class DesktopApp
         RaylibLog.Install(log, options.Verbose);
         try
         {
+            DisplayLoss.Install(log, settings.Dispose);
             if (!OpenWindow()) return ExitFailure;
             if (!options.SizeGiven) WindowPlacement.Restore(settings, log);
             if (options.Fullscreen) WindowPlacement.ToggleFullscreen(log);
@@ -102,7 +104,7 @@ public sealed class DesktopApp
 
             try
             {
-                renderer = new DesktopRenderer(log);
+                renderer = new DesktopRenderer(log, softwareGl);
             }
             catch (Exception ex)
             {
@@ -123,7 +125,8 @@ public sealed class DesktopApp
 
     bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var msaa = new MsaaChoice(options.Msaa, DataFolders.CacheFolder(), Environment.GetEnvironmentVariable, Path.Exists);
+        Raylib.SetConfigFlags((msaa.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Slide Race");
         if (!Raylib.IsWindowReady())
         {
@@ -137,7 +140,9 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
         WindowIcon.Apply();
-        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {GlInfo.Describe()}");
+        string gl = GlInfo.Describe();
+        softwareGl = GlDriver.IsSoftware(gl);
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {gl}, {msaa.Confirm(gl)}");
         return true;
     }
 
@@ -195,7 +200,7 @@ public sealed class DesktopApp
         var clock = Stopwatch.StartNew();
         // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
         double lastSeconds = -GameTime.TickSeconds;
-        var rate = options.Verbose ? new FrameRateLog(log) : null;
+        var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
         var suspend = new WindowSuspend { SuspendedChanged = held => audio.Suspend(held) };
         while (!Raylib.WindowShouldClose())
         {

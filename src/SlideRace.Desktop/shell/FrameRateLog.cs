@@ -2,7 +2,10 @@ using SlideRace.Engine;
 
 namespace SlideRace.Desktop;
 
-/// <summary>Counts drawn frames and simulation ticks, and every few seconds logs the drawn rate and the ticks a frame ran.</summary>
+/// <summary>
+/// Counts drawn frames and simulation ticks, and every few seconds logs the drawn rate, the ticks a frame ran, the
+/// frame-time percentiles and what the renderer sent to the GPU in the last frame.
+/// </summary>
 internal sealed class FrameRateLog
 {
     const double PeriodSeconds = 5;
@@ -12,7 +15,14 @@ internal sealed class FrameRateLog
     int frames;
     int ticks;
 
-    public FrameRateLog(ILog log) => this.log = log;
+    readonly FrameStats stats = new();
+    readonly DesktopRenderer renderer;
+
+    public FrameRateLog(ILog log, DesktopRenderer renderer = null)
+    {
+        this.log = log;
+        this.renderer = renderer;
+    }
 
     /// <summary>Adds one drawn frame of the given real length that ran the given ticks.</summary>
     public void Add(double realSeconds, int ticksRun)
@@ -20,11 +30,15 @@ internal sealed class FrameRateLog
         seconds += realSeconds;
         frames++;
         ticks += ticksRun;
+        stats.Add((float)(realSeconds * 1000.0));
         if (seconds < PeriodSeconds) return;
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Drawing {frames / seconds:0.0} frames a second, {ticks / (double)frames:0.00} ticks a frame ({ticks / seconds:0.0} ticks a second)"));
+            $"Drawing {frames / seconds:0.0} frames a second, {ticks / (double)frames:0.00} ticks a frame ({ticks / seconds:0.0} ticks a second); {Drawn()}"));
+        stats.Reset();
         seconds = 0;
         frames = 0;
         ticks = 0;
     }
+
+    string Drawn() => renderer == null ? stats.Describe(0, 0) : stats.Describe(renderer.LastDrawCalls, renderer.LastDrawnVertices, renderer.SceneScale);
 }

@@ -6,7 +6,8 @@ namespace SlideRace.Desktop;
 /// <summary>
 /// Turns the left mouse button into touch finger 0, one phase per frame: down → Began, held → Moved or
 /// Stationary, up → Ended, focus lost while held → Canceled. A click that went down and up between two frames
-/// still begins in its frame and ends in the next.
+/// is handed over whole: the input state lets it begin in the next tick and end in the tick after, however many
+/// ticks a drawn frame runs.
 /// </summary>
 internal sealed class MouseTouch
 {
@@ -14,8 +15,6 @@ internal sealed class MouseTouch
 
     bool physicalDown;
     bool touching;
-    // A whole click arrived in one frame: it began in that frame and ends in the next.
-    bool endNextFrame;
     // A whole click arrived while the previous touch was still ending; it begins next.
     bool clickWaiting;
     // The touch was cancelled while the button stayed down; that press no longer counts.
@@ -57,15 +56,6 @@ internal sealed class MouseTouch
             }
         }
 
-        if (endNextFrame)
-        {
-            Set(input, TouchPhase.Ended, position);
-            touching = false;
-            endNextFrame = false;
-            if (clicks > 0) clickWaiting = true;
-            return;
-        }
-
         if (ignoreUntilUp)
         {
             if (physicalDown && !heldReleased) return;
@@ -82,10 +72,10 @@ internal sealed class MouseTouch
             }
             else if (clicks > 0 || clickWaiting)
             {
-                clickWaiting = false;
                 Set(input, TouchPhase.Began, position);
-                touching = true;
-                endNextFrame = true;
+                Set(input, TouchPhase.Ended, position);
+                // A second whole click in the same frame begins in the next one.
+                clickWaiting = clicks > 1;
             }
             return;
         }

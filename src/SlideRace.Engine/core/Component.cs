@@ -25,6 +25,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (this is Collider) GameObject?.Host?.Physics.HierarchyChanged();
             if (value) GameObject?.Host?.OnEnabled(this);
         }
     }

@@ -55,6 +55,7 @@ public sealed class GameObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        Host?.Physics.HierarchyChanged();
         if (value && Host != null) Host.OnActivated(this);
     }
 

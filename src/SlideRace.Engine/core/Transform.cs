@@ -29,6 +29,7 @@ public sealed class Transform
     // Called before any local value changes: the first change in a tick keeps where the tick started.
     void Changing()
     {
+        Changes++;
         long tick = CurrentTick;
         if (tick == changedInTick) return;
         changedInTick = tick;
@@ -111,6 +112,20 @@ public sealed class Transform
         {
             Changing();
             localScale = value;
+        }
+    }
+
+    /// <summary>Counts writes to this transform's own placement and parent, so a cached world placement can tell it is stale.</summary>
+    internal long Changes;
+
+    /// <summary>Sum of the counts up the hierarchy: it grows whenever this or any ancestor moves or is re-parented.</summary>
+    internal long HierarchyChanges
+    {
+        get
+        {
+            long sum = 0;
+            for (var t = this; t != null; t = t.Parent) sum += t.Changes;
+            return sum;
         }
     }
 
@@ -205,6 +220,8 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent == null) oldHost?.DetachRoot(GameObject);
         Parent = parent;
+        // Any positive step will do: the sums below this object change with the new parent's count anyway.
+        Changes++;
         parent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -216,6 +233,9 @@ public sealed class Transform
         // Its locals now mean something else: drawing it between old and new locals would fling it about.
         Teleported();
         var newHost = parent?.GameObject.Host ?? oldHost;
+        // Being active and moving with a body both depend on the ancestors.
+        oldHost?.Physics.HierarchyChanged();
+        if (newHost != oldHost) newHost?.Physics.HierarchyChanged();
         if (parent == null) newHost?.AttachRoot(GameObject);
         else if (newHost != null && GameObject.Host == null) newHost.Adopt(GameObject);
     }
@@ -224,6 +244,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Changes++;
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -5,8 +5,16 @@ namespace SlideRace.Engine;
 /// <summary>A volume for contacts; a trigger reports entering and leaving instead of blocking.</summary>
 public abstract class Collider : Component
 {
+    Vector3 center;
+
     public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { center = value; ShapeChanges++; } }
+
+    /// <summary>Counts changes of the volume's own shape, so the contact index can tell a cached bound is stale.</summary>
+    internal long ShapeChanges;
+
+    /// <summary>A sphere around the volume in world space.</summary>
+    internal abstract void WorldBound(out Vector3 boundCentre, out float boundRadius);
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
     internal Rigidbody AttachedBody
@@ -28,13 +36,29 @@ public abstract class Collider : Component
 /// <summary>Box volume: size along the object's own axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size { get => size; set { size = value; ShapeChanges++; } }
+
+    internal override void WorldBound(out Vector3 boundCentre, out float boundRadius)
+    {
+        boundCentre = WorldCenter;
+        boundRadius = (size * Transform.LossyScale).Length() * 0.5f;
+    }
 }
 
 /// <summary>Sphere volume.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float radius = 0.5f;
+
+    public float Radius { get => radius; set { radius = value; ShapeChanges++; } }
+
+    internal override void WorldBound(out Vector3 boundCentre, out float boundRadius)
+    {
+        boundCentre = WorldCenter;
+        boundRadius = WorldRadius;
+    }
 
     internal float WorldRadius
     {

@@ -11,7 +11,11 @@ public sealed class PhysicsWorld
     readonly HashSet<(Collider, Collider)> touching = new();
     readonly List<(Collider, Collider)> ended = new();
     readonly List<Collider> moving = new();
-    Collider[] buffer = new Collider[128];
+    readonly List<Rigidbody> movingBodies = new();
+    readonly ContactIndex still = new();
+    readonly List<Collider> candidates = new();
+    static readonly Comparison<Collider> ByOrder = static (x, y) => x.Order.CompareTo(y.Order);
+    bool hierarchyDirty = true;
 
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
@@ -21,6 +25,8 @@ public sealed class PhysicsWorld
     {
         if (c is Collider col) colliders.Add(col);
         else if (c is Rigidbody rb) bodies.Add(rb);
+        else return;
+        hierarchyDirty = true;
     }
 
     internal void Compact()
@@ -28,6 +34,7 @@ public sealed class PhysicsWorld
         colliders.RemoveAll(c => c.GameObject.IsDestroyed);
         bodies.RemoveAll(b => b.GameObject.IsDestroyed);
         touching.RemoveWhere(p => p.Item1.GameObject.IsDestroyed || p.Item2.GameObject.IsDestroyed);
+        hierarchyDirty = true;
     }
 
     internal void ClearContacts() => touching.Clear();
@@ -71,29 +78,68 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Something changed that decides which volumes are active or move with a body: look again next tick.</summary>
+    internal void HierarchyChanged() => hierarchyDirty = true;
+
+    /// <summary>
+    /// Sorts the colliders into the few that move with a body, each with its body looked up once, and the active
+    /// rest, indexed by place. Runs again only after an activation, a re-parenting, a new or a destroyed component.
+    /// </summary>
+    void Classify()
+    {
+        hierarchyDirty = false;
+        moving.Clear();
+        movingBodies.Clear();
+        still.Clear();
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var body = c.AttachedBody;
+            if (body != null)
+            {
+                moving.Add(c);
+                movingBodies.Add(body);
+            }
+            else
+            {
+                still.Add(c);
+            }
+        }
+        still.Sort();
+    }
+
     void DetectContacts()
     {
-        // Only colliders that move with a body look for contacts; static volumes never touch each other.
-        moving.Clear();
-        foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && c.AttachedBody != null) moving.Add(c);
+        if (hierarchyDirty) Classify();
+        else still.Refresh();
 
-        int n = colliders.Count;
-        if (buffer.Length < n) Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
-        colliders.CopyTo(buffer);
-
-        foreach (var a in moving)
+        for (int m = 0; m < moving.Count; m++)
         {
-            var aBody = a.AttachedBody;
-            for (int i = 0; i < n; i++)
+            var a = moving[m];
+            var aBody = movingBodies[m];
+            // A contact step earlier in this tick may have switched this volume off.
+            if (!a.IsActiveAndEnabled) continue;
+            candidates.Clear();
+            a.WorldBound(out var centre, out float radius);
+            still.Query(centre, radius * 1.001f + 1e-4f, candidates);
+            // A pair of two moving colliders is looked at once, from the earlier one.
+            for (int k = 0; k < moving.Count; k++)
+                if (moving[k].Order > a.Order && movingBodies[k] != aBody) candidates.Add(moving[k]);
+            // Contacts that may be ending, wherever the other volume has gone.
+            foreach (var pair in touching)
             {
-                var b = buffer[i];
+                if (pair.Item1 == a) candidates.Add(pair.Item2);
+                else if (pair.Item2 == a && pair.Item1.AttachedBody == null) candidates.Add(pair.Item1);
+            }
+            // In the order the volumes were made, as a walk over all of them would meet them.
+            candidates.Sort(ByOrder);
+            Collider previous = null;
+            foreach (var b in candidates)
+            {
+                if (b == previous) continue;
+                previous = b;
                 if (b == a || !b.IsActiveAndEnabled) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                var bBody = b.AttachedBody;
-                // A pair of two moving colliders (active, with a body) is looked at once, from the earlier one.
-                if (bBody != null && b.Order < a.Order) continue;
-                if (bBody == aBody) continue;
                 var key = a.Order < b.Order ? (a, b) : (b, a);
                 bool overlap = Overlaps(a, b);
                 bool was = touching.Contains(key);
@@ -111,9 +157,10 @@ public sealed class PhysicsWorld
                 }
             }
         }
-        Array.Clear(buffer, 0, n);
+        candidates.Clear();
 
         // Contacts whose volume was switched off end without a report, so a later entry counts again.
+        if (touching.Count == 0) return;
         ended.Clear();
         foreach (var pair in touching)
             if (!pair.Item1.IsActiveAndEnabled || !pair.Item2.IsActiveAndEnabled) ended.Add(pair);

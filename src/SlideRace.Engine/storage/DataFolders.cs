@@ -12,6 +12,13 @@ public static class DataFolders
     /// <summary>Folder for the log: SLIDE_RACE_STATE_DIR, else $XDG_STATE_HOME/slide-race, else ~/.local/state/slide-race.</summary>
     public static string LogFolder() => LogFolder(Environment.GetEnvironmentVariable, Home());
 
+    /// <summary>Folder for rebuildable content: SLIDE_RACE_CACHE_DIR, else $XDG_CACHE_HOME/slide-race, else ~/.cache/slide-race.</summary>
+    public static string CacheFolder() => CacheFolder(Environment.GetEnvironmentVariable, Home());
+
+    /// <summary>The cache folder for a given environment and home folder.</summary>
+    public static string CacheFolder(Func<string, string> environment, string home) =>
+        Resolve(environment, home, "SLIDE_RACE_CACHE_DIR", "XDG_CACHE_HOME", ".cache");
+
     /// <summary>The settings folder for a given environment and home folder.</summary>
     public static string SettingsFolder(Func<string, string> environment, string home) =>
         Resolve(environment, home, "SLIDE_RACE_DATA_DIR", "XDG_DATA_HOME", Path.Combine(".local", "share"));

@@ -287,10 +287,22 @@ public sealed partial class SqliteSettingsStore
     /// <summary>Best effort: copies what a file we cannot write still holds, so this run keeps the player's settings.</summary>
     void CopyReadable(MemorySettingsStore into)
     {
+        if (RegularFile.Probe(FilePath, followLinks: true, out _) != FileKind.Regular) return;
+        if (CopyReadable(into, ConnectionString(SqliteOpenMode.ReadOnly))) return;
+        // On a read-only disk SQLite cannot make the index a write-ahead log needs; read the file as it stands,
+        // which holds everything up to the last clean close.
+        var immutable = new SqliteConnectionStringBuilder(ConnectionString(SqliteOpenMode.ReadOnly))
+        {
+            DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+        };
+        CopyReadable(into, immutable.ToString());
+    }
+
+    static bool CopyReadable(MemorySettingsStore into, string connection)
+    {
         try
         {
-            if (RegularFile.Probe(FilePath, followLinks: true, out _) != FileKind.Regular) return;
-            using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            using var c = new SqliteConnection(connection);
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT key, kind, int_value, text_value FROM settings";
@@ -303,10 +315,12 @@ public sealed partial class SqliteSettingsStore
                 if (kind == KindInt && !r.IsDBNull(2) && TryInt(r.GetValue(2), out int i)) into.SetInt(key, i);
                 else if (kind == KindText && !r.IsDBNull(3)) into.SetString(key, r.GetString(3));
             }
+            return true;
         }
         catch
         {
-            // Nothing more to save from this file; the caller logs why it is not writable.
+            // Nothing more to save this way; the caller logs why the file is not writable.
+            return false;
         }
     }
 }

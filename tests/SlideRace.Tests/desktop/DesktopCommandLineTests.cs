@@ -25,6 +25,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--size 12", "12")]
     [InlineData("--screenshot shot.jpg", "shot.jpg")]
     [InlineData("--demo extra", "extra")]
+    [InlineData("--msaa 3", "3")]
     [InlineData("--max-fps fast", "fast")]
     public void RefusesABadCommandLineInOneLine(string arguments, string named)
     {

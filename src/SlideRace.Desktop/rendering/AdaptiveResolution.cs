@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SlideRace.Engine;
+
+namespace SlideRace.Desktop;
+
+/// <summary>
+/// Times each frame's drawing and picks the 3D scene's resolution to hold 60 frames a second. A software GL is
+/// timed from the start: it is made to finish the frame before the clock is read, so the time is the real cost and
+/// not the wait for the next frame. A hardware GL is left at full resolution unless its frames run long.
+/// </summary>
+internal sealed class AdaptiveResolution
+{
+    // What drawing may cost of a 1/60 s frame: the rest is the simulation, the sound and handing the picture over.
+    const float BudgetMs = 13f;
+    // A hardware GL slower than this on average (under 50 frames a second) is timed like a software one.
+    const float SlowFrameMs = 20f;
+    const double SlowSeconds = 2.0;
+
+    readonly ILog log;
+    readonly RenderScale scale = new(BudgetMs);
+    bool timed;
+    double slowSince = -1;
+
+    public AdaptiveResolution(ILog log, bool softwareGl)
+    {
+        this.log = log;
+        timed = softwareGl;
+    }
+
+    public float Scale => scale.Value;
+
+    /// <summary>Called once the frame is drawn, with the timestamp of its start.</summary>
+    public void EndFrame(long startedTimestamp, double realSeconds)
+    {
+        if (!timed)
+        {
+            WatchForSlowFrames(realSeconds);
+            return;
+        }
+        if (!GlDriver.Finish()) return;
+        float ms = (float)((Stopwatch.GetTimestamp() - startedTimestamp) * 1000.0 / Stopwatch.Frequency);
+        scale.Record(ms, realSeconds);
+    }
+
+    void WatchForSlowFrames(double realSeconds)
+    {
+        float frameMs = Raylib.GetFrameTime() * 1000f;
+        if (frameMs < SlowFrameMs)
+        {
+            slowSince = -1;
+            return;
+        }
+        if (slowSince < 0) slowSince = realSeconds;
+        if (realSeconds - slowSince < SlowSeconds) return;
+        timed = true;
+        log.Info($"Frames take {frameMs:0} ms; the 3D scene's resolution now adapts to hold 60 frames a second");
+    }
+}

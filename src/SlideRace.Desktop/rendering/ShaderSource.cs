@@ -1,0 +1,153 @@
+namespace SlideRace.Desktop;
+
+/// <summary>The kinds of surface the scene draws, each with its own shader program.</summary>
+internal enum SurfaceKind
+{
+    Unlit,
+    /// <summary>Sun and ambient, no highlight.</summary>
+    Lit,
+    /// <summary>Sun and ambient with a highlight.</summary>
+    Gloss,
+    Water,
+}
+
+/// <summary>
+/// GLSL of the scene programs. A software GL runs both sides of every branch for every pixel, so each kind of
+/// surface gets a program of its own with nothing it does not use; the lighting terms are shared text.
+/// </summary>
+internal static class ShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Header = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        // Fog start and 1 / (end - start).
+        uniform vec2 fogRange;
+        uniform float gloss;
+        uniform float time;
+        out vec4 finalColor;
+
+        vec3 Diffuse(vec3 albedo, vec3 n, float ndl)
+        {
+            // Half-Lambert, squared: the shadow side keeps some shape instead of going flat.
+            float wrap = ndl * 0.5 + 0.5;
+            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            return albedo * (amb + lightColor * (wrap * wrap));
+        }
+
+        float Specular(vec3 n, vec3 v, float ndl, float g)
+        {
+            vec3 h = normalize(toLight + v);
+            return pow(max(dot(n, h), 0.0), mix(10.0, 90.0, clamp(g, 0.0, 1.0))) * g * clamp(ndl * 4.0 + 0.2, 0.0, 1.0);
+        }
+
+        vec3 Fog(vec3 color, float dist)
+        {
+            return mix(color, fogColor, clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0));
+        }
+
+        """;
+
+    public const string Unlit = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragUV) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string Lit = Header + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color = Diffuse(base.rgb, n, dot(n, toLight));
+            finalColor = vec4(Fog(color, length(viewPos - fragPos)), base.a);
+        }
+        """;
+
+    public const string Gloss = Header + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            float ndl = dot(n, toLight);
+            vec3 color = Diffuse(base.rgb, n, ndl) + lightColor * Specular(n, toEye / max(dist, 0.0001), ndl, gloss);
+            finalColor = vec4(Fog(color, dist), base.a);
+        }
+        """;
+
+    public const string Water = Header + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            // Crossing wave trains tilt the normal so the highlight and the rim shimmer.
+            vec2 p = fragPos.xz;
+            float wx = sin(p.x * 0.8 + time * 1.6) + 0.6 * sin(p.x * 2.1 - p.y * 1.3 + time * 2.7);
+            float wz = cos(p.y * 0.9 + time * 1.2) + 0.6 * cos(p.y * 2.4 + p.x * 0.9 - time * 2.2);
+            n = normalize(n + vec3(wx, 0.0, wz) * 0.1);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            float ndl = dot(n, toLight);
+            vec3 color = Diffuse(base.rgb, n, ndl) + lightColor * Specular(n, v, ndl, max(gloss, 0.6));
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            float fresnel = rim * rim * rim;
+            color = mix(color, skyAmbient * 1.9 + vec3(0.1), fresnel * 0.55);
+            finalColor = vec4(Fog(color, dist), base.a * mix(0.82, 1.0, fresnel));
+        }
+        """;
+
+    public static string Fragment(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Unlit => Unlit,
+        SurfaceKind.Gloss => Gloss,
+        SurfaceKind.Water => Water,
+        _ => Lit,
+    };
+}

@@ -1,0 +1,40 @@
+using SlideRace.Engine;
+
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>The X server going away under a running game.</summary>
+[Trait("Category", "Window")]
+[Trait("Category", "Slow")]
+public sealed class DisplayLossTests
+{
+    [WindowFact]
+    public void LosingTheDisplayLogsOneLineWritesTheSettingsAndExitsAsWithoutADisplay()
+    {
+        using var program = new DesktopProgram();
+        int? code;
+        string errors;
+        // A private screen of its own: the test ends its server, once.
+        var screen = new XvfbDisplay();
+        using (var run = program.Start(screen.Name, "--verbose"))
+        {
+            try
+            {
+                Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"the window never opened\n{run.Errors}");
+                // The menu's first frames store the advertising setting; give them time to run.
+                Thread.Sleep(3000);
+            }
+            finally
+            {
+                screen.Dispose();
+            }
+            code = run.WaitForExit();
+            errors = run.Errors;
+        }
+
+        Assert.True(code == 2, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{errors}");
+        string log = File.ReadAllText(program.LogFile);
+        Assert.Single(log.Split('\n'), l => l.Contains("The display went away"));
+        using var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog());
+        Assert.True(settings.HasKey("RemoveAds"), "the settings were not written");
+    }
+}
