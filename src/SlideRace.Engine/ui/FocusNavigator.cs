@@ -16,6 +16,7 @@ public sealed class FocusNavigator
     readonly UISystem ui;
     readonly List<Component> candidates = new();
     readonly List<UIGameplayInput> gameplay = new();
+    readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
 
     internal FocusNavigator(UISystem ui) => this.ui = ui;
@@ -46,9 +47,12 @@ public sealed class FocusNavigator
 
     internal void Register(UIGameplayInput marker) => gameplay.Add(marker);
 
+    internal void Register(UIOwnKeys panel) => owners.Add(panel);
+
     internal void Compact()
     {
         gameplay.RemoveAll(g => g.GameObject.IsDestroyed);
+        owners.RemoveAll(o => o.GameObject.IsDestroyed);
         if (Focused != null && Focused.GameObject.IsDestroyed) Focused = null;
     }
 
@@ -61,6 +65,13 @@ public sealed class FocusNavigator
         bool pointerMoved = !float.IsNaN(lastPointer.X) && Vector2.DistanceSquared(pointer, lastPointer) > 1f;
         lastPointer = pointer;
         if (pointerMoved || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) Visible = false;
+
+        for (int i = 0; i < owners.Count; i++)
+        {
+            if (!owners[i].IsActiveAndEnabled) continue;
+            Visible = false;
+            return;
+        }
 
         bool game = GameplayOwnsArrows;
         var move = ReadMove(input, game, editing);

@@ -48,6 +48,7 @@ public sealed class UISystem
             case UIButton b: buttons.Add(b); break;
             case UIHoldButton h: holdButtons.Add(h); break;
             case UIGameplayInput g: Focus.Register(g); break;
+            case UIOwnKeys o: Focus.Register(o); break;
         }
     }
 

@@ -18,6 +18,8 @@ public static class PictureBrowserPanel
     public static GameObject Build(PictureBrowser browser)
     {
         var panel = UiKit.Group("PictureBrowser", active: false);
+        // Its highlight is its own keyboard and gamepad focus.
+        panel.AddComponent(new UIOwnKeys());
         var card = UiKit.Card("BrowserCard", UiKit.At(0, -10, 1000, 1660));
         var title = UiKit.Label("BrowserTitle", "Choose a picture", UiKit.Top(-85, 900, 110), 76, Theme.Ink);
         var up = UiKit.RoundButton("BrowserUp", "", UiKit.At(-410, 600, 116, 116), Theme.Primary, Theme.PrimaryDark, browser.GoUp)
@@ -30,7 +32,7 @@ public static class PictureBrowserPanel
         var page = UiKit.Label("BrowserPage", "", UiKit.At(-290, -700, 120, 60), 40, Theme.InkSoft);
         var next = UiKit.RoundButton("BrowserNext", "", UiKit.At(-170, -700, 116, 116), Theme.Primary, Theme.PrimaryDark, browser.NextPage)
             .With(UiKit.ImageOf("BrowserNextIcon", UIRect.Stretch(26), Icons.ArrowRight));
-        var cancel = UiKit.DangerButton("BrowserCancel", "Cancel", UiKit.At(235, -700, 420, 140), browser.Cancel).AsCancel();
+        var cancel = UiKit.DangerButton("BrowserCancel", "Cancel", UiKit.At(235, -700, 420, 140), browser.Cancel);
 
         card.With(title, up, folder, status, empty);
         var tiles = new PictureBrowser.Tile[PictureBrowser.Columns * PictureBrowser.Rows];
@@ -66,7 +68,7 @@ public static class PictureBrowserPanel
     static PictureBrowser.Tile Tile(PictureBrowser browser, int slot, float x, float y)
     {
         var root = UiKit.Panel("BrowserTile" + slot, UiKit.At(x, y, TileWidth, TileHeight), Color.FromHex(0xE3F3FF), 36, shadow: false);
-        root.AddComponent(new UIButton { OnClick = () => browser.Activate(slot), IsDefault = slot == 0 });
+        root.AddComponent(new UIButton { OnClick = () => browser.Activate(slot) });
         var preview = UiKit.ImageOf("BrowserPreview" + slot, UIRect.Anchored(new Vector2(0.5f, 1), 0, -16, 168, 168), null);
         var previewImage = preview.GetComponent<UIImage>();
         // Previews are square crops; icons keep their own shape.
