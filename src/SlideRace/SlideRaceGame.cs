@@ -23,6 +23,7 @@ public static class SlideRaceGame
         Scenes.GameScenes.Register(host, options);
         host.Add(Profile.SaveNotice.Build());
         Profile.dummy.PlaceAtLaunch(host);
+        Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
             Menu.MainSceneController.LevelNo = options.StartLevel;

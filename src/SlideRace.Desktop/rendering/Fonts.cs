@@ -6,7 +6,9 @@ namespace SlideRace.Desktop;
 
 /// <summary>
 /// The game's typeface: a rounded bold TrueType face (with a second face for the symbols and scripts it lacks) in a
-/// signed-distance atlas. Glyph metrics live in managed arrays so measuring and drawing never allocate.
+/// signed-distance atlas. A character neither face has is drawn from the system's fonts once they answer, and as a
+/// hollow box while they have not or when none has it. Glyph metrics live in managed tables so measuring and
+/// drawing never allocate.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -14,18 +16,13 @@ internal sealed class Fonts : IDisposable
     public const int BaseSize = 64;
     /// <summary>Line advance as a fraction of the font size.</summary>
     public const float LineSpacing = 1.12f;
-    const int TableSize = 0x3000;
+    /// <summary>Side of each texture page that holds glyphs found in the system's fonts.</summary>
+    const int PageSize = 1024;
 
-    struct Glyph
-    {
-        public bool Present;
-        public float U0, V0, U1, V1;
-        // Placement from the pen at the line's top and the quad's size, at the base size.
-        public float OffX, OffY, W, H;
-        public float Advance;
-    }
-
-    readonly Glyph[] table = new Glyph[TableSize];
+    readonly GlyphTable glyphs = new();
+    readonly SystemFonts system;
+    readonly List<Texture2D> pages = new();
+    int pageX, pageY, pageShelf;
     Texture2D atlas;
     Font fallback;
 
@@ -38,7 +35,7 @@ internal sealed class Fonts : IDisposable
         var records = new List<SdfAtlas.GlyphRecord>();
         try
         {
-            atlas = SdfAtlas.Build(files, new[] { MainCodepoints(), FallbackCodepoints() }, BaseSize, records);
+            atlas = SdfAtlas.Build(files, new[] { MainCodepoints(), FallbackCodepoints() }, BaseSize, records, withBox: true);
         }
         catch (Exception ex)
         {
@@ -49,6 +46,7 @@ internal sealed class Fonts : IDisposable
         {
             IsDistanceField = true;
             foreach (var r in records) Add(r);
+            system = new SystemFonts(log, BaseSize);
         }
         else
         {
@@ -57,7 +55,7 @@ internal sealed class Fonts : IDisposable
         }
         // Spaces that fonts leave empty still advance like a space.
         foreach (int cp in new[] { 0xA0, 0x2002, 0x2003, 0x2009, 0x202F })
-            if (!table[cp].Present && table[' '].Present) table[cp] = table[' '];
+            if (!glyphs.Has(cp) && glyphs.Has(' ')) glyphs.Add(cp, glyphs.Lookup(' '));
     }
 
     /// <summary>True when glyphs come from the distance atlas (drawn by the UI shader's text mode).</summary>
@@ -65,11 +63,11 @@ internal sealed class Fonts : IDisposable
 
     void Add(in SdfAtlas.GlyphRecord r)
     {
-        if ((uint)r.Codepoint >= TableSize) return;
         float aw = atlas.Width, ah = atlas.Height;
-        table[r.Codepoint] = new Glyph
+        var glyph = new Glyph
         {
             Present = true,
+            Texture = atlas.Id,
             U0 = r.X / aw,
             V0 = r.Y / ah,
             U1 = (r.X + r.Width) / aw,
@@ -80,6 +78,8 @@ internal sealed class Fonts : IDisposable
             H = r.Height,
             Advance = r.Advance,
         };
+        if (r.Codepoint == SdfAtlas.BoxCodepoint) glyphs.SetBox(glyph);
+        else glyphs.Add(r.Codepoint, glyph);
     }
 
     unsafe void LoadFallback()
@@ -92,10 +92,10 @@ internal sealed class Fonts : IDisposable
         {
             var g = fallback.Glyphs[i];
             var r = fallback.Recs[i];
-            if ((uint)g.Value >= TableSize) continue;
-            table[g.Value] = new Glyph
+            glyphs.Add(g.Value, new Glyph
             {
                 Present = true,
+                Texture = atlas.Id,
                 U0 = r.X / aw,
                 V0 = r.Y / ah,
                 U1 = (r.X + r.Width) / aw,
@@ -105,8 +105,10 @@ internal sealed class Fonts : IDisposable
                 W = r.Width * k,
                 H = r.Height * k,
                 Advance = (g.AdvanceX > 0 ? g.AdvanceX : r.Width) * k,
-            };
+            });
         }
+        // The built-in font has no box of its own; its question mark is all there is.
+        if (glyphs.Has('?')) glyphs.SetBox(glyphs.Lookup('?'));
     }
 
     static int[] MainCodepoints()
@@ -154,8 +156,79 @@ internal sealed class Fonts : IDisposable
 
     ref readonly Glyph Lookup(int cp)
     {
-        if ((uint)cp < TableSize && table[cp].Present) return ref table[cp];
-        return ref table['?'];
+        ref readonly var g = ref glyphs.Lookup(cp);
+        if (system != null) Exchange();
+        return ref g;
+    }
+
+    /// <summary>Hands new questions to the system-font search and takes in the glyphs it has found.</summary>
+    void Exchange()
+    {
+        while (glyphs.TryTakeQuestion(out int question)) system.Ask(question);
+        while (system.TryTakeAnswer(out var found))
+            if (found.Field != null) Place(found);
+    }
+
+    /// <summary>True while characters are still being looked for in the system's fonts.</summary>
+    public bool SearchingSystemFonts => system != null && system.Busy;
+
+    unsafe void Place(in SystemFonts.Found f)
+    {
+        if (f.Width + 2 > PageSize || f.Height + 2 > PageSize) return;
+        // Shelf packing as in the atlas: a new row when the row is full, a new page when the page is.
+        if (pages.Count > 0 && pageX + f.Width + 1 > PageSize)
+        {
+            pageX = 1;
+            pageY += pageShelf + 1;
+            pageShelf = 0;
+        }
+        if ((pages.Count == 0 || pageY + f.Height + 1 > PageSize) && !NewPage()) return;
+        var page = pages[^1];
+        // Grey-alpha like the atlas: white, the distance in alpha.
+        var pixels = new byte[f.Width * f.Height * 2];
+        for (int i = 0; i < f.Field.Length; i++)
+        {
+            pixels[i * 2] = 255;
+            pixels[i * 2 + 1] = f.Field[i];
+        }
+        fixed (byte* p = pixels)
+            Raylib.UpdateTextureRec(page, new Rectangle(pageX, pageY, f.Width, f.Height), p);
+        glyphs.Add(f.Codepoint, new Glyph
+        {
+            Present = true,
+            Texture = page.Id,
+            U0 = pageX / (float)PageSize,
+            V0 = pageY / (float)PageSize,
+            U1 = (pageX + f.Width) / (float)PageSize,
+            V1 = (pageY + f.Height) / (float)PageSize,
+            OffX = f.OffsetX,
+            OffY = f.OffsetY,
+            W = f.Width,
+            H = f.Height,
+            Advance = f.Advance,
+        });
+        pageX += f.Width + 1;
+        pageShelf = Math.Max(pageShelf, f.Height);
+    }
+
+    unsafe bool NewPage()
+    {
+        var pixels = new byte[PageSize * PageSize * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0) return false;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        pages.Add(tex);
+        pageX = 1;
+        pageY = 1;
+        pageShelf = 0;
+        return true;
     }
 
     /// <summary>Width in pixels of s[start..end) at the given size.</summary>
@@ -185,7 +258,7 @@ internal sealed class Fonts : IDisposable
             ref readonly var g = ref Lookup(cp);
             if (!g.Present) continue;
             if (cp != ' ' && g.W > 0)
-                Quad(xf, x + g.OffX * scale, top + g.OffY * scale, g.W * scale, g.H * scale, g.U0 + mark, g.V0, g.U1 + mark, g.V1, color);
+                Quad(g.Texture, xf, x + g.OffX * scale, top + g.OffY * scale, g.W * scale, g.H * scale, g.U0 + mark, g.V0, g.U1 + mark, g.V1, color);
             x += g.Advance * scale;
         }
         return x;
@@ -201,11 +274,11 @@ internal sealed class Fonts : IDisposable
         return 2f * (2f + MathF.Round(width * 200f));
     }
 
-    void Quad(in Xform2D xf, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    static void Quad(uint texture, in Xform2D xf, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
     {
         Rlgl.CheckRenderBatchLimit(4);
         // Texture before mode, as raylib's own text drawing does (see Painter2D.Begin).
-        Rlgl.SetTexture(atlas.Id);
+        Rlgl.SetTexture(texture);
         Vector2 p0 = xf.MapDown(x, y), p1 = xf.MapDown(x, y + h), p2 = xf.MapDown(x + w, y + h), p3 = xf.MapDown(x + w, y);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -218,6 +291,9 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        system?.Dispose();
+        foreach (var page in pages) Raylib.UnloadTexture(page);
+        pages.Clear();
         if (fallback.Texture.Id == 0 && atlas.Id != 0) Raylib.UnloadTexture(atlas);
         atlas = default;
     }

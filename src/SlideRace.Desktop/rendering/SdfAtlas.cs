@@ -11,6 +11,8 @@ internal static class SdfAtlas
 {
     /// <summary>Distance in base-size pixels covered on each side of the edge.</summary>
     public const int Spread = 8;
+    /// <summary>The record code of the box drawn for characters no font has (no real codepoint is negative).</summary>
+    public const int BoxCodepoint = -1;
     const int AtlasWidth = 2048;
     const float Inf = 1e20f;
 
@@ -21,11 +23,29 @@ internal static class SdfAtlas
         public int OffsetX, OffsetY, Advance;
     }
 
-    /// <summary>Rasterises the codepoints of each face (first face wins) and packs them; returns the atlas texture.</summary>
-    public static unsafe Texture2D Build(IReadOnlyList<string> fontFiles, IReadOnlyList<int[]> codepointsPerFace, int baseSize, List<GlyphRecord> glyphs)
+    /// <summary>
+    /// Rasterises the codepoints of each face (first face wins) and packs them, with the box glyph under
+    /// <see cref="BoxCodepoint"/> when asked; returns the atlas texture.
+    /// </summary>
+    public static unsafe Texture2D Build(IReadOnlyList<string> fontFiles, IReadOnlyList<int[]> codepointsPerFace, int baseSize, List<GlyphRecord> glyphs, bool withBox = false)
     {
         var fields = new List<(GlyphRecord rec, byte[] field)>();
         var taken = new HashSet<int>();
+        if (withBox)
+        {
+            byte[] box = BoxGlyph.Coverage(baseSize, out int bw, out int bh, out int bx, out int by, out int advance);
+            byte[] boxField;
+            fixed (byte* b = box) boxField = DistanceField(b, bw, bh, out int fw, out int fh);
+            fields.Add((new GlyphRecord
+            {
+                Codepoint = BoxCodepoint,
+                Width = bw + 2 * Spread,
+                Height = bh + 2 * Spread,
+                OffsetX = bx - Spread,
+                OffsetY = by - Spread,
+                Advance = advance,
+            }, boxField));
+        }
         for (int f = 0; f < fontFiles.Count; f++)
         {
             if (!File.Exists(fontFiles[f])) continue;
@@ -64,7 +84,7 @@ internal static class SdfAtlas
             }
             Raylib.UnloadFontData(infos, cps.Length);
         }
-        if (fields.Count == 0) return default;
+        if (fields.Count <= (withBox ? 1 : 0)) return default;
 
         // Shelf packing, tallest first.
         fields.Sort((a, b) => b.rec.Height.CompareTo(a.rec.Height));
@@ -119,7 +139,7 @@ internal static class SdfAtlas
     }
 
     /// <summary>Signed distance of a coverage bitmap, padded by the spread, mapped to bytes with the edge at 128.</summary>
-    static unsafe byte[] DistanceField(byte* coverage, int w, int h, out int fw, out int fh)
+    public static unsafe byte[] DistanceField(byte* coverage, int w, int h, out int fw, out int fh)
     {
         fw = w + 2 * Spread;
         fh = h + 2 * Spread;

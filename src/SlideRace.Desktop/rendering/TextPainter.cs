@@ -84,6 +84,22 @@ internal sealed class TextPainter
         return end;
     }
 
+    /// <summary>Most lines a wrapped label shows.</summary>
+    public const int MaxWrappedLines = 60;
+
+    /// <summary>The size, never above the asked one, at which the text wrapped to the width fits the height.</summary>
+    public float FitWrapped(string text, float size, float width, float height)
+    {
+        // A few shrinking steps: each measures the whole text, and labels that wrap are few.
+        for (int step = 0; step < 24 && size > 4f; step++)
+        {
+            int lines = CountWrapped(text, width, size, MaxWrappedLines + 1);
+            if (lines <= MaxWrappedLines && BlockHeight(lines, size) <= height) break;
+            size *= 0.92f;
+        }
+        return size;
+    }
+
     /// <summary>Draws text wrapped at spaces to a width, centred on the transform; returns the block height.</summary>
     public float DrawWrapped(string text, in Xform2D xf, float width, float size, TextAlign align, RColor color, float outlinePixels, RColor outline, int maxLines = 8)
     {

@@ -283,6 +283,13 @@ internal sealed class UiRenderer
         if (s.Length == 0 && !caret) return;
 
         float size = MathF.Max(1f, label.FontSize * rect.CanvasScale);
+        if (label.Wrap && !caret)
+        {
+            if (label.ShrinkToFit) size = text.FitWrapped(s, size, w, h);
+            text.DrawWrapped(s, xf, w, size, label.Alignment, Painter2D.ToRay(color),
+                label.OutlineWidth * rect.CanvasScale, Painter2D.ToRay(label.OutlineColor), TextPainter.MaxWrappedLines);
+            return;
+        }
         if (label.ShrinkToFit && s.Length > 0) size = text.FitSize(s, size, w, h);
         var end = text.DrawBlock(s, xf, w, h, size, label.Alignment, Painter2D.ToRay(color),
             label.OutlineWidth * rect.CanvasScale, Painter2D.ToRay(label.OutlineColor));

@@ -13,32 +13,87 @@ public class BasicPlatform : IPlatform
     /// <summary>Addresses asked to be opened, in order.</summary>
     public List<string> OpenedUrls { get; } = new();
 
-    /// <summary>Called with each address that passes the checks; the desktop starts the system's opener here.</summary>
-    public Action<string> UrlOpener { get; set; }
+    /// <summary>
+    /// Called with each address that passes the checks and its operation, which it must complete (from any thread);
+    /// the desktop starts the system's opener here. Without one, nothing on this machine opens addresses.
+    /// </summary>
+    public Action<string, UrlOpenOperation> UrlOpener { get; set; }
+
+    /// <summary>Called with text put on the clipboard; the desktop hands it to the window system.</summary>
+    public Action<string> ClipboardWriter { get; set; }
+
+    /// <summary>The text last put on the clipboard, or none.</summary>
+    public string ClipboardText { get; private set; }
 
     public bool QuitRequested { get; private set; }
 
-    public virtual void OpenUrl(string url)
+    public virtual UrlOpenOperation OpenUrl(string url)
     {
-        if (!IsWebAddress(url))
+        var op = new UrlOpenOperation(url);
+        if (!IsWebAddress(url) && !IsLocalPage(url))
         {
-            host.Log.Error($"Refused to open '{url}': only http and https addresses are opened");
-            return;
+            host.Log.Error($"Refused to open '{url}': only http and https addresses and local .html pages are opened");
+            op.Fail("it is not a web address");
+            return op;
         }
         OpenedUrls.Add(url);
+        if (UrlOpener == null)
+        {
+            op.Fail("nothing on this computer opens web pages");
+            return op;
+        }
         try
         {
-            UrlOpener?.Invoke(url);
+            // Completed on another thread, the operation still reports on the main one.
+            UrlOpener(url, new UrlOpenOperation(url).WhenDone(done => host.Post(() => Finish(op, done))));
         }
         catch (Exception ex)
         {
             host.Log.Error($"Couldn't open '{url}': {ex.Message}");
+            op.Fail("it could not be opened");
         }
+        return op;
+    }
+
+    static void Finish(UrlOpenOperation op, UrlOpenOperation done)
+    {
+        if (done.Opened) op.Succeed();
+        else op.Fail(done.Failure);
     }
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>True for a "file://" address of an existing regular .html file: a page shipped with the game.</summary>
+    public static bool IsLocalPage(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || !string.IsNullOrEmpty(uri.Host)) return false;
+        string path = uri.LocalPath;
+        if (!path.EndsWith(".html", StringComparison.OrdinalIgnoreCase)) return false;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) == 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public virtual void SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        try
+        {
+            ClipboardWriter?.Invoke(text ?? "");
+        }
+        catch (Exception ex)
+        {
+            host.Log.Error($"Couldn't put text on the clipboard: {ex.Message}");
+        }
+    }
 
     public virtual void Quit() => QuitRequested = true;
 

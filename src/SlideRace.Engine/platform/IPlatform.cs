@@ -1,10 +1,16 @@
 namespace SlideRace.Engine;
 
-/// <summary>What the game asks of the machine it runs on: web pages, quitting, reading local files.</summary>
+/// <summary>What the game asks of the machine it runs on: web pages, the clipboard, quitting, reading local files.</summary>
 public interface IPlatform
 {
-    /// <summary>Opens a web address in the system's browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens a web address (or a local page, a "file://" address of an .html file) in the system's browser; the
+    /// operation says, on the main thread, whether the opener took it.
+    /// </summary>
+    UrlOpenOperation OpenUrl(string url);
+
+    /// <summary>Puts text on the system's clipboard.</summary>
+    void SetClipboardText(string text);
 
     /// <summary>Asks the application to end after this frame.</summary>
     void Quit();

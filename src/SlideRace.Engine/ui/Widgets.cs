@@ -62,8 +62,10 @@ public sealed class UIText : UIGraphic
     /// <summary>Outline for readability over the 3D view; width 0 for none.</summary>
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.6f);
     public float OutlineWidth { get; set; }
-    /// <summary>Shrink the font so the text fits the rectangle's width.</summary>
+    /// <summary>Shrink the font so the text fits the rectangle's width (and, when wrapping, its height).</summary>
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>Break lines at spaces to fit the rectangle's width, as a paragraph does; '\n' still breaks.</summary>
+    public bool Wrap { get; set; }
 }
 
 /// <summary>A button: a click calls its action (which may hand the button's name to a dispatcher).</summary>

@@ -14,9 +14,6 @@ public sealed class MainSceneController : Component
     /// <summary>The selected level: 1 to 20 after a choice, 21 after "Next" on level 20.</summary>
     public static int LevelNo;
 
-    public const string DefaultStoreUrl = "https://slide-race.example/store";
-    public const string DefaultPrivacyUrl = "https://slide-race.example/privacy";
-
     static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
     static readonly WaitForSecondsRealtime LevelBreak = new(2.5f);
 
@@ -31,8 +28,14 @@ public sealed class MainSceneController : Component
     public GameObject[] levellocks = Array.Empty<GameObject>();
     public AvatarsList avatarsList;
     public UIImage profileImg;
+    /// <summary>The game's own page showing the privacy policy, for a machine without a browser.</summary>
+    public GameObject privacy;
+    public UIText privacyText;
 
-    /// <summary>Settings keys of the two web addresses, with our defaults.</summary>
+    /// <summary>
+    /// Settings keys of the two web addresses, both empty unless set: without a store address "rate" says this copy
+    /// has none, and without a privacy address the policy shipped with the game is shown.
+    /// </summary>
     public string StoreUrlKey = "StoreUrl";
     public string PrivacyUrlKey = "PrivacyPolicyUrl";
 
@@ -116,8 +119,9 @@ public sealed class MainSceneController : Component
             Levels.SetActive(true);
             MM.SetActive(false);
         }
-        if (Button == "rate") Platform.OpenUrl(Settings.GetString(StoreUrlKey, DefaultStoreUrl));
-        if (Button == "privacypolicy") Platform.OpenUrl(Settings.GetString(PrivacyUrlKey, DefaultPrivacyUrl));
+        if (Button == "rate") OpenStorePage();
+        if (Button == "privacypolicy") OpenPrivacyPolicy();
+        if (Button == "ClosePrivacy" && privacy != null) privacy.SetActive(false);
         if (Button == "Back")
         {
             Levels.SetActive(false);
@@ -157,6 +161,73 @@ public sealed class MainSceneController : Component
             MusicChoice.Store(Settings, Audio);
         }
         if (Button == "Profile") Scenes.LoadScene("EditProfile");
+    }
+
+    void OpenStorePage()
+    {
+        string url = Settings.GetString(StoreUrlKey, "").Trim();
+        if (url.Length == 0)
+        {
+            NoticeBoard.Tell(Host, "This copy of Slide Race has no store page.");
+            return;
+        }
+        OpenLink(url, null);
+    }
+
+    void OpenPrivacyPolicy()
+    {
+        string url = Settings.GetString(PrivacyUrlKey, "").Trim();
+        if (url.Length > 0)
+        {
+            OpenLink(url, null);
+            return;
+        }
+        OpenLink(PrivacyPage.Url, ShowPrivacyInGame);
+    }
+
+    /// <summary>
+    /// Hands the address to the platform; if it does not open, <paramref name="otherwise"/> runs, or the player is
+    /// told why and finds the address on the clipboard. The answer may come after this scene has gone.
+    /// </summary>
+    void OpenLink(string url, Action otherwise)
+    {
+        var host = Host;
+        Platform.OpenUrl(url).WhenDone(op =>
+        {
+            if (op.Opened) return;
+            if (otherwise != null)
+            {
+                otherwise();
+                return;
+            }
+            if (!BasicPlatform.IsWebAddress(url))
+            {
+                NoticeBoard.Tell(host, $"\"{url}\" is not a web address, so it was not opened.");
+                return;
+            }
+            host.Platform.SetClipboardText(url);
+            NoticeBoard.Tell(host, $"Couldn't open {url}: {op.Failure}. The address is on your clipboard.", 6f);
+        });
+    }
+
+    void ShowPrivacyInGame()
+    {
+        if (GameObject.IsDestroyed || privacy == null || privacyText == null) return;
+        StartCoroutine(LoadPrivacyPage());
+    }
+
+    IEnumerator LoadPrivacyPage()
+    {
+        var read = Platform.ReadUrl("file://" + PrivacyPage.FilePath);
+        yield return read;
+        if (read.Data == null)
+        {
+            Log.Error($"The privacy page could not be read from {PrivacyPage.FilePath}: {read.Error}");
+            NoticeBoard.Tell(Host, "This copy of Slide Race is missing its privacy page.");
+            yield break;
+        }
+        privacyText.Text = PrivacyPage.ToPlainText(System.Text.Encoding.UTF8.GetString(read.Data));
+        privacy.SetActive(true);
     }
 
     /// <summary>A level button was pressed.</summary>

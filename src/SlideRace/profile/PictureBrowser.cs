@@ -250,7 +250,8 @@ public sealed class PictureBrowser : Component, IPictureBrowser
 
     string Status()
     {
-        if (listing.Problem != null) return listing.Problem;
+        // An empty or unreadable folder says so in the middle of the grid.
+        if (listing.Problem != null || listing.Entries.Count == 0) return "";
         int folders = listing.Entries.Count - listing.PictureCount;
         string pictures = listing.PictureCount switch { 0 => "No pictures in this folder", 1 => "1 picture", int n => $"{n} pictures" };
         return folders switch { 0 => pictures, 1 => pictures + ", 1 folder", int n => $"{pictures}, {n} folders" };

@@ -22,6 +22,7 @@ public static class CrossSceneState
         // The store of the host that made the profile facade; a new host hands in its own.
         Prefs.Store = null;
         Scenes.MusicPlayer.ResetInstance();
+        NoticeBoard.ResetInstance();
         Cameras.CameraControllerNew.Instance = null;
     }
 }

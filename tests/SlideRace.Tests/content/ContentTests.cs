@@ -199,9 +199,9 @@ public class ContentTests
         var byProperty = new[]
         {
             SoundBank.CountdownBeep, SoundBank.GoBeep, SoundBank.Coin, SoundBank.Splash, SoundBank.Hurdle, SoundBank.Boost,
-            SoundBank.Tick, SoundBank.MatchFound, SoundBank.ButtonClick, SoundBank.Win, SoundBank.Lose, SoundBank.Music,
+            SoundBank.Tick, SoundBank.MatchFound, SoundBank.ButtonClick, SoundBank.Win, SoundBank.Lose, SoundBank.Locked, SoundBank.Music,
         };
-        Assert.Equal(new[] { "countdownbeep", "gobeep", "coin", "splash", "hurdle", "boost", "tick", "matchfound", "buttonclick", "win", "lose", "music" },
+        Assert.Equal(new[] { "countdownbeep", "gobeep", "coin", "splash", "hurdle", "boost", "tick", "matchfound", "buttonclick", "win", "lose", "locked", "music" },
             byProperty.Select(c => c.Name));
         Assert.Equal(byProperty, SoundBank.All);
         Assert.Same(SoundBank.Coin, SoundBank.Coin);

@@ -20,8 +20,9 @@ public sealed class DisplayLossTests
             try
             {
                 Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"the window never opened\n{run.Errors}");
-                // The menu's first frames store the advertising setting; give them time to run.
-                Thread.Sleep(3000);
+                // The menu's first ticks store the advertising setting; the first frame-rate line comes seconds
+                // of frames later, however slowly a busy machine starts.
+                Assert.True(run.WaitForLine("Drawing ", DesktopProgram.Timeout), $"no frames were drawn\n{run.Errors}");
             }
             finally
             {

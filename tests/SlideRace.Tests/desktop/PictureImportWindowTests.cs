@@ -5,17 +5,13 @@ namespace SlideRace.Tests.Desktop;
 /// <summary>The desktop program on a bare machine (no file chooser, no session bus) imports a picture through the game's own browser.</summary>
 [Trait("Category", "Window")]
 [Trait("Category", "Slow")]
-public sealed class PictureImportWindowTests : IClassFixture<XvfbDisplay>
+public sealed class PictureImportWindowTests : IClassFixture<WindowDisplay>
 {
-    // The 540 × 960 window opens in the middle of the screen; points below are window pixels from its top left.
-    const int WindowLeft = (XvfbDisplay.ScreenWidth - 540) / 2;
-    const int WindowTop = (XvfbDisplay.ScreenHeight - 960) / 2;
+    readonly WindowDisplay display;
 
-    readonly XvfbDisplay display;
+    public PictureImportWindowTests(WindowDisplay display) => this.display = display;
 
-    public PictureImportWindowTests(XvfbDisplay display) => this.display = display;
-
-    [Fact]
+    [WindowFact]
     public void APictureChosenInTheGamesBrowserIsStored()
     {
         using var program = new DesktopProgram();
@@ -57,9 +53,11 @@ public sealed class PictureImportWindowTests : IClassFixture<XvfbDisplay>
         Assert.DoesNotContain("ERROR", File.ReadAllText(program.LogFile));
     }
 
+    /// <summary>Clicks a point given in window pixels from the top left of the 540 × 960 window, which opens in the middle of the screen.</summary>
     static void Click(FakeInput fake, int x, int y)
     {
-        fake.MovePointer(WindowLeft + x, WindowTop + y);
+        var (width, height) = fake.ScreenSize;
+        fake.MovePointer((width - 540) / 2 + x, (height - 960) / 2 + y);
         Thread.Sleep(150);
         fake.QuickClick();
     }

@@ -149,18 +149,20 @@ public class MainSceneControllerTests
     }
 
     [Theory]
-    [InlineData("rate", "StoreUrl", MainSceneController.DefaultStoreUrl)]
-    [InlineData("privacypolicy", "PrivacyPolicyUrl", MainSceneController.DefaultPrivacyUrl)]
-    public void WebPageButtonsOpenTheStoredAddressOrTheDefault(string button, string key, string defaultUrl)
+    [InlineData("rate", "StoreUrl")]
+    [InlineData("privacypolicy", "PrivacyPolicyUrl")]
+    public void WebPageButtonsOpenTheStoredAddress(string button, string key)
     {
         var menu = new MenuFixture().Open();
-
-        menu.Press(button);
+        menu.Test.Platform.UrlOpener = (_, op) => op.Succeed();
         menu.Settings.SetString(key, "https://pages.test/slide-race?from=menu");
-        menu.Press(button);
 
-        Assert.Equal(new[] { defaultUrl, "https://pages.test/slide-race?from=menu" }, menu.Test.Platform.OpenedUrls);
+        menu.Press(button);
+        menu.Step();
+
+        Assert.Equal(new[] { "https://pages.test/slide-race?from=menu" }, menu.Test.Platform.OpenedUrls);
         Assert.True(menu.MM.ActiveSelf);
+        Assert.Null(menu.Notices.Text);
         Assert.Empty(menu.Test.Log.Errors);
     }
 
@@ -181,6 +183,9 @@ public class MainSceneControllerTests
         Assert.Empty(menu.Test.Platform.OpenedUrls);
         Assert.Single(menu.Test.Log.Errors);
         Assert.True(menu.MM.ActiveSelf);
+        // The player hears why, and nothing that is not a web address lands on the clipboard.
+        Assert.Contains("not a web address", menu.Notices.Text);
+        Assert.Null(menu.Test.Platform.ClipboardText);
     }
 
     [Theory]

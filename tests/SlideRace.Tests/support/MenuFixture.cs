@@ -2,6 +2,7 @@ using SlideRace.Ads;
 using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Profile;
+using SlideRace.Scenes.UI;
 using SlideRace.Tests.Menu;
 
 namespace SlideRace.Tests;
@@ -45,6 +46,9 @@ public sealed class MenuFixture
             picture.SetPixel(0, 0, new Color(i / 10f, 0.5f, 1f, 1f));
             Catalogue.avatars.Add(new PlayerAvatar { avatarId = "avatar" + i, avatarName = names[i], avatarSprite = picture });
         }
+        // As the game does at launch: one notice board for the run.
+        NoticeBoard.ResetInstance();
+        NoticeBoardBuilder.PlaceAtLaunch(Test.Host);
         var scenes = Test.Host.Scenes;
         scenes.Register("MainScene", BuildMainScene);
         scenes.Register("PlayScene", BuildRaceDisplay);
@@ -61,6 +65,9 @@ public sealed class MenuFixture
     /// <summary>What the scene gives the menu's picture and the panels' pictures before any code shows one.</summary>
     public Picture ScenePicture { get; } = new(1, 1, "ScenePicture");
 
+    /// <summary>The run's notice board.</summary>
+    public NoticeBoard Notices => NoticeBoard.Instance;
+
     public MainSceneController Controller { get; private set; }
     public GameObject MM { get; private set; }
     public GameObject Levels { get; private set; }
@@ -71,6 +78,8 @@ public sealed class MenuFixture
     public GameObject Loading { get; private set; }
     public GameObject AI2 { get; private set; }
     public GameObject[] LevelLocks { get; private set; }
+    public GameObject Privacy { get; private set; }
+    public UIText PrivacyText { get; private set; }
     public UIImage ProfileImg { get; private set; }
     public PreGameUI PreGame { get; private set; }
     public MatchMakerPlayerUI PlayerPanel { get; private set; }
@@ -136,6 +145,7 @@ public sealed class MenuFixture
         Mute = host.Add(Inactive(new GameObject("mute")));
         ProfileImg = new UIImage { Sprite = ScenePicture };
         host.Add(new GameObject("profileImg") { Components = { ProfileImg } });
+        Privacy = host.Add(Inactive(new GameObject("privacy") { Components = { (PrivacyText = new UIText()) } }));
         LevelLocks = new GameObject[19];
         var locks = new GameObject("levellocks");
         for (int k = 2; k <= 20; k++) locks.Children.Add(LevelLocks[k - 2] = new GameObject("lock" + k));
@@ -161,6 +171,8 @@ public sealed class MenuFixture
             levellocks = LevelLocks,
             avatarsList = Catalogue,
             profileImg = ProfileImg,
+            privacy = Privacy,
+            privacyText = PrivacyText,
         };
         host.Add(new GameObject("MainSceneController") { Components = { Controller } });
     }

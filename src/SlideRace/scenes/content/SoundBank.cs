@@ -29,6 +29,7 @@ public static class SoundBank
     static readonly Lazy<AudioClip> win = new(MakeWin);
     static readonly Lazy<AudioClip> lose = new(MakeLose);
     static readonly Lazy<AudioClip> music = new(MakeMusic);
+    static readonly Lazy<AudioClip> locked = new(MakeLocked);
 
     /// <summary>Short soft beep for each count of the start countdown.</summary>
     public static AudioClip CountdownBeep => countdownBeep.Value;
@@ -55,9 +56,12 @@ public static class SoundBank
     /// <summary>Cheerful background loop of <see cref="MusicBars"/> bars at <see cref="MusicBpm"/>; its end runs straight into its start.</summary>
     public static AudioClip Music => music.Value;
 
+    /// <summary>Soft low double thud for a tap on a locked level.</summary>
+    public static AudioClip Locked => locked.Value;
+
     /// <summary>Every clip, effects first and the music last.</summary>
     public static IReadOnlyList<AudioClip> All =>
-        new[] { CountdownBeep, GoBeep, Coin, Splash, Hurdle, Boost, Tick, MatchFound, ButtonClick, Win, Lose, Music };
+        new[] { CountdownBeep, GoBeep, Coin, Splash, Hurdle, Boost, Tick, MatchFound, ButtonClick, Win, Lose, Locked, Music };
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -99,6 +103,24 @@ public static class SoundBank
             float w = MathF.Tau * freq * t;
             s[i0 + i] += amp * env * (MathF.Sin(w) + 0.3f * MathF.Exp(-t / (decay * 0.4f)) * MathF.Sin(2 * w) + 0.12f * MathF.Exp(-t / (decay * 0.2f)) * MathF.Sin(3.01f * w));
         }
+    }
+
+    static AudioClip MakeLocked()
+    {
+        var s = Buffer(0.26f);
+        // Two low knocks a little apart, the second lower: a latch that will not give.
+        foreach (var (start, freq) in new[] { (0f, 196f), (0.11f, 147f) })
+        {
+            int i0 = (int)(start * SampleRate);
+            for (int i = 0; i0 + i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                float env = MathF.Min(t / 0.004f, 1f) * MathF.Exp(-t / 0.035f);
+                s[i0 + i] += env * (MathF.Sin(MathF.Tau * freq * t) + 0.25f * MathF.Sin(MathF.Tau * freq * 2.01f * t));
+            }
+        }
+        // Quieter than the buttons' pop: it should not sound like an error.
+        return Finish("locked", s, peak: 0.45f);
     }
 
     static AudioClip MakeCountdownBeep()

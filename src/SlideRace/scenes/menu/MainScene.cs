@@ -35,6 +35,8 @@ public static class MainScene
         controller.AI2 = screen.AI2;
         controller.levellocks = screen.LevelLocks;
         controller.profileImg = screen.ProfileImg;
+        controller.privacy = screen.Privacy;
+        controller.privacyText = screen.PrivacyText;
         controllerObject.AddComponent(controller);
         host.Add(controllerObject);
         host.Add(screen.Canvas);

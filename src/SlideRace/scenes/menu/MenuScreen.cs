@@ -21,6 +21,8 @@ public sealed class MenuScreen
     public GameObject AI2;
     public GameObject[] LevelLocks = new GameObject[19];
     public UIImage ProfileImg;
+    public GameObject Privacy;
+    public UIText PrivacyText;
     public PreGameUI PreGame;
     public MatchMakerPlayerUI[] Panels = new MatchMakerPlayerUI[3];
 
@@ -34,7 +36,8 @@ public sealed class MenuScreen
         s.AdPanel = BuildBreak();
         s.Loading = BuildMatchMaking(s, avatars);
         s.Exit = BuildExit(press);
-        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit);
+        s.Privacy = BuildPrivacy(s, press);
+        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit, s.Privacy);
         return s;
     }
 
@@ -95,8 +98,13 @@ public sealed class MenuScreen
             {
                 // The lock covers its button and takes the click, so a locked level cannot be chosen.
                 var lockOverlay = UiKit.Panel("Lock" + level, UiKit.At(pos.X, pos.Y, 176, 176), new Color(0.35f, 0.42f, 0.55f, 0.92f), Theme.ButtonRadius, shadow: false);
-                lockOverlay.Children.Add(UiKit.ImageOf("LockIcon", UiKit.At(0, 14, 96, 96), Icons.Lock));
+                var icon = UiKit.ImageOf("LockIcon", UiKit.At(0, 14, 96, 96), Icons.Lock);
+                lockOverlay.Children.Add(icon);
                 lockOverlay.Children.Add(UiKit.Label("LockText", level.ToString(), UIRect.Anchored(new Vector2(0.5f, 0), 0, 12, 160, 50), 36, new Color(1, 1, 1, 0.8f)));
+                // A tap on the lock answers with a shake, a thud and a word on which slide opens it.
+                var locked = lockOverlay.AddComponent(new LockedLevel { Level = level, Icon = icon, LockedSound = SoundBank.Locked });
+                lockOverlay.AddComponent(new AudioSource());
+                lockOverlay.AddComponent(new UIButton { OnClick = locked.Tap });
                 s.LevelLocks[level - 2] = lockOverlay;
                 card.Children.Add(lockOverlay);
             }
@@ -145,6 +153,20 @@ public sealed class MenuScreen
             OtherPlayerName = names,
         });
         return panel;
+    }
+
+    static GameObject BuildPrivacy(MenuScreen s, Action<string> press)
+    {
+        var panel = UiKit.Group("privacy", active: false);
+        var card = UiKit.Card("PrivacyCard", UiKit.At(0, 0, 980, 1640));
+        var text = UiKit.Label("PrivacyText", "", UiKit.At(0, 20, 860, 1230), 40, Theme.Ink, align: TextAlign.Left);
+        s.PrivacyText = text.GetComponent<UIText>();
+        s.PrivacyText.Wrap = true;
+        card.With(
+            UiKit.Label("PrivacyTitle", "Privacy policy", UiKit.Top(-100, 900, 120), Theme.HeadingSize, Theme.Ink),
+            text,
+            UiKit.AccentButton("ClosePrivacy", "Close", UiKit.Bottom(80, 400, 140), () => press("ClosePrivacy")));
+        return panel.With(UiKit.Dim(), card);
     }
 
     static GameObject BuildExit(Action<string> press)

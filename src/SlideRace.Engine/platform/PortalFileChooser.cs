@@ -1,7 +1,6 @@
-using SlideRace.Engine;
 using Tmds.DBus.Protocol;
 
-namespace SlideRace.Desktop;
+namespace SlideRace.Engine;
 
 /// <summary>
 /// The desktop portal's file chooser over the session bus: the dialog that the desktop itself provides (GNOME,
@@ -16,14 +15,18 @@ public sealed class PortalFileChooser : IFileChooser
     static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(8);
     static readonly string[] Patterns = { "*.png", "*.jpg", "*.jpeg", "*.bmp", "*.gif", "*.tga" };
 
+    readonly string busAddress;
     DBusConnection connection;
+
+    /// <summary>A chooser on the given bus; the session bus when none is given.</summary>
+    public PortalFileChooser(string busAddress = null) => this.busAddress = busAddress;
 
     public string Name => "the desktop portal";
 
     public bool IsAvailable()
     {
         Close();
-        string address = DBusAddress.Session;
+        string address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address)) return false;
         DBusConnection bus = null;
         try

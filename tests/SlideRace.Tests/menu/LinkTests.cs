@@ -1,0 +1,163 @@
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.State;
+
+namespace SlideRace.Tests.Menu;
+
+/// <summary>"Rate us" and "Privacy policy": a page opens, or the player is told why not.</summary>
+public sealed class LinkTests : IDisposable
+{
+    const string StorePage = "https://store.test/slide-race";
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
+
+    public LinkTests() => CrossSceneState.Reset();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> Openers => new() { "none installed", "fails after a while" };
+
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public void ALinkThatCannotOpenShowsTheNoticeWithTheAddressAndFillsTheClipboard(string opener)
+    {
+        var menu = new MenuFixture().Open();
+        menu.Settings.SetString("StoreUrl", StorePage);
+        Task opening = Task.CompletedTask;
+        // As the desktop's opener does: its answer comes from another thread.
+        if (opener == "fails after a while")
+            menu.Test.Platform.UrlOpener = (_, op) => opening = Task.Run(() => op.Fail("no browser took it"));
+
+        menu.Press("rate");
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)));
+        menu.Step();
+
+        Assert.NotNull(menu.Notices.Text);
+        Assert.Contains(StorePage, menu.Notices.Text);
+        Assert.Equal(StorePage, menu.Test.Platform.ClipboardText);
+        Assert.True(menu.MM.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAnswerStillReachesThePlayerAfterTheMenuHasGone()
+    {
+        var menu = new MenuFixture().Open();
+        menu.Settings.SetString("StoreUrl", StorePage);
+        UrlOpenOperation pending = null;
+        menu.Test.Platform.UrlOpener = (_, op) => pending = op;
+        menu.Press("rate");
+        menu.Press("Profile");
+        menu.Step();
+        Assert.Equal("EditProfile", menu.ActiveScene);
+
+        pending.Fail("no browser took it");
+        menu.Step();
+
+        Assert.Contains(StorePage, menu.Notices.Text);
+        Assert.Equal(StorePage, menu.Test.Platform.ClipboardText);
+    }
+
+    [Fact]
+    public void AnOpenedPageSaysNothing()
+    {
+        var menu = new MenuFixture().Open();
+        menu.Settings.SetString("StoreUrl", StorePage);
+        menu.Test.Platform.UrlOpener = (_, op) => op.Succeed();
+
+        menu.Press("rate");
+        menu.Step(3);
+
+        Assert.Equal(new[] { StorePage }, menu.Test.Platform.OpenedUrls);
+        Assert.Null(menu.Notices.Text);
+        Assert.Null(menu.Test.Platform.ClipboardText);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void RateWithoutAStoreAddressSaysThisCopyHasNoStorePage(string stored)
+    {
+        var menu = new MenuFixture().Open();
+        if (stored != null) menu.Settings.SetString("StoreUrl", stored);
+        menu.Test.Platform.UrlOpener = (_, op) => op.Succeed();
+
+        menu.Press("rate");
+
+        Assert.Empty(menu.Test.Platform.OpenedUrls);
+        Assert.Equal("This copy of Slide Race has no store page.", menu.Notices.Text);
+    }
+
+    [Fact]
+    public void ThePrivacyPolicyIsThePageShippedWithTheGameOpenedInTheBrowser()
+    {
+        var menu = new MenuFixture().Open();
+        menu.Test.Platform.UrlOpener = (_, op) => op.Succeed();
+
+        menu.Press("privacypolicy");
+        menu.Step(3);
+
+        string url = Assert.Single(menu.Test.Platform.OpenedUrls);
+        Assert.StartsWith("file://", url);
+        Assert.True(File.Exists(new Uri(url).LocalPath), url);
+        Assert.False(menu.Privacy.ActiveSelf);
+        Assert.Null(menu.Notices.Text);
+    }
+
+    [Fact]
+    public void WithoutABrowserThePrivacyPolicyShowsInTheGame()
+    {
+        var menu = new MenuFixture().Open();
+
+        menu.Press("privacypolicy");
+
+        // The page is read on a worker thread: wait for it by the wall clock, a frame at a time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!menu.Privacy.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            menu.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(menu.Privacy.ActiveSelf, "the page never showed");
+        string text = menu.PrivacyText.Text;
+        Assert.Contains("sends nothing anywhere", text);
+        Assert.Contains("settings.db", text);
+        Assert.Contains("$XDG_DATA_HOME/slide-race", text);
+        Assert.Contains("slide-race.log", text);
+        Assert.Contains("$XDG_STATE_HOME/slide-race", text);
+        // This run's own folders, and no markup left over.
+        Assert.Contains(DataFolders.SettingsFolder(), text);
+        Assert.DoesNotContain("<", text);
+        Assert.DoesNotContain("&", text);
+
+        menu.Press("ClosePrivacy");
+        Assert.False(menu.Privacy.ActiveSelf);
+        Assert.True(menu.MM.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnlyWebAddressesAndShippedLocalPagesPassThePlatform()
+    {
+        Directory.CreateDirectory(Path.Combine(scratch, "folder.html"));
+        string page = Path.Combine(scratch, "page.html");
+        File.WriteAllText(page, "<p>hi</p>");
+        File.WriteAllText(Path.Combine(scratch, "script.sh"), "echo");
+
+        Assert.True(BasicPlatform.IsLocalPage(new Uri(page).AbsoluteUri));
+        Assert.True(BasicPlatform.IsLocalPage(PrivacyPage.Url));
+        foreach (string url in new[]
+        {
+            new Uri(Path.Combine(scratch, "folder.html")).AbsoluteUri,
+            new Uri(Path.Combine(scratch, "missing.html")).AbsoluteUri,
+            new Uri(Path.Combine(scratch, "script.sh")).AbsoluteUri,
+            "file:///etc/passwd",
+            "file://server/share/page.html",
+            "javascript:alert(1)",
+            "",
+            null,
+        })
+            Assert.False(BasicPlatform.IsLocalPage(url), url);
+    }
+}
