@@ -153,10 +153,12 @@ public sealed class WithoutAPointerTests
         Assert.Equal(volume, t.Host.Audio.Volume);
         p.Press("Play");
         Assert.True(t.Host.Find("LevelsCard") != null);
-        // Locked levels are out of the ring's reach; the page's back key goes back.
+        // The ring goes on to the locked levels, which say they are locked; the page's back key goes back.
         Assert.Equal("Level1", t.Host.UI.Focus.Focused.Name);
         p.Tap(keys.Next);
-        Assert.Equal("Back", t.Host.UI.Focus.Focused.Name);
+        Assert.StartsWith("Lock", t.Host.UI.Focus.Focused.Name);
+        p.Tap(keys.Confirm);
+        Assert.Equal(0, MainSceneController.LevelNo);
         p.Back();
         Assert.True(t.Host.Find("MM") != null && t.Host.Find("LevelsCard") == null);
         p.Press("Play");
