@@ -308,6 +308,7 @@ internal sealed class SceneRenderer : IDisposable
             float size = tm.CharacterSize * screenHeight / (2f * item.Distance * tanHalf);
             // Far labels stay legible and near ones never crowd the screen.
             size = Math.Clamp(size, 14f, Math.Clamp(screenHeight * 0.045f, 20f, 64f));
+            if (tm.FontSize > 0) size = tm.FontSize * Canvas.ScaleFor(screenHeight * cam.Aspect, screenHeight);
             var xf = new Xform2D(sp.X, screenHeight - sp.Y);
             float width = text.MeasureLines(tm.Text, size, out int lines);
             float height = TextPainter.BlockHeight(lines, size);

@@ -263,6 +263,8 @@ internal sealed class UiRenderer
 
     void DrawText(UIText label, UIRect rect, Xform2D xf, float w, float h, bool hovered, bool pressed)
     {
+        // A label turned toward something off screen never reads upside down, whichever way it points.
+        xf = xf.Readable();
         string s = label.Text ?? "";
         if (s.Length == 0 && label.EmptyText != null) s = label.EmptyText;
         var color = Feedback(label.Color, hovered, pressed);

@@ -43,6 +43,13 @@ internal readonly struct Xform2D
         return new Xform2D(this, c.X, c.Y);
     }
 
+    /// <summary>
+    /// The same placement, turned half a turn more when it would otherwise show text upside down: the text then lies
+    /// along the same line and still reads left to right.
+    /// </summary>
+    public Xform2D Readable() =>
+        Cos >= -1e-4f ? this : new Xform2D(Cx, Cy, MathF.Atan2(Sin, Cos) * (180f / MathF.PI) + 180f, Sx, Sy);
+
     Xform2D(in Xform2D o, float cx, float cy)
     {
         Cx = cx;

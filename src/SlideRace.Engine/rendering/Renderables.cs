@@ -19,6 +19,11 @@ public sealed class TextMesh : Component
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
     /// <summary>Backdrop behind the text; clear for none.</summary>
     public Color BackgroundColor { get; set; } = Color.Clear;
+    /// <summary>
+    /// Letter height on screen in the interface's reference pixels (scaled with the screen as a canvas is), whatever
+    /// the distance; 0 sizes the text by its distance.
+    /// </summary>
+    public float FontSize { get; set; }
 }
 
 /// <summary>The scene's sun: a directional light along its object's forward axis, with the ambient light.</summary>

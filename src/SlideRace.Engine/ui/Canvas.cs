@@ -11,15 +11,11 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per reference unit for the current window: the whole reference area fits.</summary>
-    public float Scale
-    {
-        get
-        {
-            float w = Host?.ScreenWidth ?? ReferenceWidth;
-            float h = Host?.ScreenHeight ?? ReferenceHeight;
-            return MathF.Max(0.01f, MathF.Min(w / ReferenceWidth, h / ReferenceHeight));
-        }
-    }
+    public float Scale => ScaleFor(Host?.ScreenWidth ?? ReferenceWidth, Host?.ScreenHeight ?? ReferenceHeight, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Pixels per reference unit on a screen of the given size, for a reference area (the default canvas's unless given).</summary>
+    public static float ScaleFor(float width, float height, float referenceWidth = 1080, float referenceHeight = 1920) =>
+        MathF.Max(0.01f, MathF.Min(width / referenceWidth, height / referenceHeight));
 }
 
 /// <summary>A rectangle in pixels, origin at the bottom left of the screen.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Motion;
@@ -9,13 +10,15 @@ namespace SlideRace.Autopilot;
 public sealed record TrackPlan(TrackItem[] Coins, TrackItem[] Hurdles, TrackItem[] Boosts);
 
 /// <summary>
-/// Plays a race as a person would: holds the on-screen left and right buttons to follow its steering policy,
-/// and after the result presses "Next" (or "Restart" after a loss). It never moves the rider itself.
+/// Plays a race as a person would: it knows only the coins, hurdles and boosts that have shown on the screen (in
+/// the active camera's view, within its draw distance) for at least its reaction time, steers by holding the
+/// on-screen left and right buttons, and after the result presses "Next" (or "Restart" after a loss). It never
+/// moves the rider itself.
 /// </summary>
 public sealed class RaceAutopilot : Component
 {
     public CONTROLLER Controller;
-    /// <summary>The plan of each level, index LevelNo − 1.</summary>
+    /// <summary>Where each item of each level lies (index LevelNo − 1), in the order of the level's objects.</summary>
     public TrackPlan[] Plans = Array.Empty<TrackPlan>();
     public GameObject Rider;
     public GameObject Follower;
@@ -26,27 +29,46 @@ public sealed class RaceAutopilot : Component
     public float ResultPauseSeconds = 2f;
     /// <summary>Steering dead band, in slide units.</summary>
     public float DeadBand = 0.18f;
+    /// <summary>Game seconds between an item first showing on screen and the autopilot acting on it.</summary>
+    public float ReactionSeconds = 0.25f;
 
     public readonly SteeringPolicy Policy = new();
 
+    // How far ahead of the rider, in path fraction, items are looked for on the screen.
+    const float SightAhead = 0.25f;
+
     SplineAnimator motion;
-    TrackPlan plan;
+    Sighting[] coins = Array.Empty<Sighting>(), hurdles = Array.Empty<Sighting>(), boosts = Array.Empty<Sighting>();
+    readonly List<TrackItem> knownCoins = new(), knownHurdles = new(), knownBoosts = new();
     float resultWait;
     static readonly Func<int, bool> NothingTaken = _ => false;
+
+    /// <summary>An item of the level, the object that shows it, and when it first showed on screen.</summary>
+    struct Sighting
+    {
+        public TrackItem Item;
+        public GameObject Shown;
+        public float SeenAt;
+    }
 
     public override void Start()
     {
         motion = Follower.GetComponent<SplineAnimator>();
         int level = MainSceneController.LevelNo;
-        plan = level >= 1 && level <= Plans.Length ? Plans[level - 1] : new TrackPlan(Array.Empty<TrackItem>(), Array.Empty<TrackItem>(), Array.Empty<TrackItem>());
-        // With two rivals, a boost can leave one of them fast for the rest of the race, so the autopilot keeps
-        // clear of boosts there as it does of hurdles.
-        Policy.TakeBoosts = level <= 10;
-        if (!Policy.TakeBoosts)
-        {
-            var obstacles = plan.Hurdles.Concat(plan.Boosts).OrderBy(h => h.P).ToArray();
-            plan = new TrackPlan(plan.Coins, obstacles, Array.Empty<TrackItem>());
-        }
+        if (level < 1 || level > Plans.Length || Controller.GameLevels == null || level > Controller.GameLevels.Length) return;
+        var plan = Plans[level - 1];
+        var group = Controller.GameLevels[level - 1];
+        coins = Sightings(plan.Coins, group, "Coin");
+        hurdles = Sightings(plan.Hurdles, group, "Hurdle");
+        boosts = Sightings(plan.Boosts, group, "Boost");
+    }
+
+    static Sighting[] Sightings(TrackItem[] items, GameObject group, string prefix)
+    {
+        var result = new Sighting[items.Length];
+        for (int i = 0; i < items.Length; i++)
+            result[i] = new Sighting { Item = items[i], Shown = group?.FindChild(prefix + i), SeenAt = float.NaN };
+        return result;
     }
 
     public override void Update()
@@ -58,13 +80,39 @@ public sealed class RaceAutopilot : Component
             return;
         }
         float p = SplinePath.WrapParameter(motion.passedTime + motion.offSet, motion.wrapMode);
+        var cam = Host.MainCamera;
+        Look(cam, coins, p, knownCoins);
+        Look(cam, hurdles, p, knownHurdles);
+        Look(cam, boosts, p, knownBoosts);
         float x = Rider.Transform.LocalPosition.X;
-        float target = Policy.Choose(p, x, motion.speed, Controller.LeftRightTurnSpeed, plan.Coins, plan.Hurdles, plan.Boosts, NothingTaken);
+        float target = Policy.Choose(p, x, motion.speed, Controller.LeftRightTurnSpeed, knownCoins, knownHurdles, knownBoosts, NothingTaken);
         if (x < target - DeadBand) Hold(RightButton);
         else if (x > target + DeadBand) Hold(LeftButton);
         else Hold(null);
     }
 
+    /// <summary>Notes the items that show on screen now, and lists those seen long enough ago that are still there.</summary>
+    void Look(Camera cam, Sighting[] items, float p, List<TrackItem> known)
+    {
+        known.Clear();
+        float now = Time.Time;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var s = ref items[i];
+            if (s.Item.P < p - 0.01f) continue;
+            if (s.Item.P > p + SightAhead) break;
+            // Taken coins and broken hurdles are gone from the slide.
+            if (s.Shown == null || s.Shown.IsDestroyed || !s.Shown.ActiveInHierarchy) continue;
+            if (float.IsNaN(s.SeenAt) && cam != null && OnScreen(cam, s.Shown.Transform.Position)) s.SeenAt = now;
+            if (!float.IsNaN(s.SeenAt) && now - s.SeenAt >= ReactionSeconds) known.Add(s.Item);
+        }
+    }
+
+    static bool OnScreen(Camera cam, Vector3 at)
+    {
+        var v = cam.WorldToViewportPoint(at);
+        return v.Z > cam.NearClip && v.Z < cam.FarClip && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
+    }
     void Hold(UIHoldButton button)
     {
         if (LeftButton != null && LeftButton != button && LeftButton.IsPressed) LeftButton.Hold(false);

@@ -13,6 +13,8 @@ public sealed class SmoothFollowCamera : VirtualCamera
     public float rotationSnapTime = 0.3f;
     public float distanceSnapTime;
     public float distanceMultiplier;
+    /// <summary>Keeps the camera clear of the scenery between it and the target; none lets it go anywhere.</summary>
+    public IChaseClearance clearance;
 
     internal float usedDistance;
     internal float wantedRotationAngle;
@@ -39,6 +41,7 @@ public sealed class SmoothFollowCamera : VirtualCamera
         // The distance is smoothed with the angle smoothing, as the camera has always done.
         usedDistance = Mathx.SmoothDampAngle(usedDistance, goal, ref velocity.Z, distanceSnapTime, dt);
         wantedPosition += Vector3.Transform(new Vector3(0, 0, -usedDistance), Mathx.Euler(0, currentRotationAngle, 0));
+        if (clearance != null) wantedPosition = clearance.Clear(targetPos, wantedPosition);
         Transform.Position = wantedPosition;
         Transform.LookAt(targetPos);
     }

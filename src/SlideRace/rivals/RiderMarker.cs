@@ -11,7 +11,7 @@ namespace SlideRace.Rivals;
 public abstract class RiderMarker : Component
 {
     // Dark edge behind the letters, so a name stays readable over water, sky and slide alike.
-    static readonly Color OutlineTint = new(0.03f, 0.12f, 0.3f, 0.85f);
+    public static readonly Color OutlineTint = new(0.03f, 0.12f, 0.3f, 0.85f);
     static readonly Color Magenta = new(1, 0, 1);
     static readonly Color Blue = new(0, 0, 1);
     static readonly Color Green = new(0, 1, 0);
@@ -88,9 +88,11 @@ public abstract class RiderMarker : Component
         if (main != null) mainCamera = main;
         if (mainCamera == null || m_icon == null) return;
         var v = mainCamera.WorldToViewportPoint(Transform.Position);
-        // Depth takes no part: a rider behind the camera may still count as in view.
-        m_outOfScreen = v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
-        if (v.Z < 0) v = Vector3Maxamize(new Vector3(1 - v.X, 1 - v.Y, 0));
+        // A rider behind the camera is out of view wherever its projection falls: shown "in view" at a mirrored
+        // place, a rival left behind would seem to be ahead. It is pointed to from the edge on its side instead.
+        bool behind = v.Z < 0;
+        m_outOfScreen = behind || v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
+        if (behind) v = EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position));
         var s = mainCamera.ViewportToScreenPoint(v);
         float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
         var icon = m_icon.Transform;
@@ -115,6 +117,19 @@ public abstract class RiderMarker : Component
         }
     }
 
+    /// <summary>The point of the view's border in the direction of a point of the camera's frame, seen along the view.</summary>
+    Vector3 EdgeToward(Vector3 local)
+    {
+        float tan = MathF.Tan(mainCamera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float dx = local.X / (tan * mainCamera.Aspect);
+        float dy = local.Y / tan;
+        float m = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        // Straight behind: the way back is down the screen.
+        if (m < 1e-6f) return new Vector3(0.5f, 0f, 0f);
+        float k = 0.5f / m;
+        return new Vector3(0.5f + dx * k, 0.5f + dy * k, 0f);
+    }
+
     /// <summary>Draws the camera-to-rider ray and its split along the camera's axes in the debug view.</summary>
     protected void DrawCameraAxes()
     {
@@ -135,11 +150,7 @@ public abstract class RiderMarker : Component
         debug.DrawLine(c + f, c + f + r, Red);
     }
 
-    /// <summary>
-    /// Scales a vector so that its largest component becomes 1. With no positive component there is nothing to
-    /// scale to 1: the result is the zero vector, which puts a mirrored label in the bottom-left corner, the way
-    /// the mirrored direction points.
-    /// </summary>
+    /// <summary>Scales a vector so that its largest component becomes 1; with no positive component, the zero vector.</summary>
     public Vector3 Vector3Maxamize(Vector3 vector)
     {
         float m = MathF.Max(vector.X, 0f);

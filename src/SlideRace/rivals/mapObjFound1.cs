@@ -7,6 +7,9 @@ public sealed class mapObjFound1 : RiderMarker
 {
     protected override string NameOf(PlayerInfo info) => info.OtherName;
 
+    // A race started without the match-making has no rival names yet.
+    protected override string EmptyName => "Rival 1";
+
     public override void Update()
     {
         if (ShowDebugLines) DrawDebugLines();

@@ -7,6 +7,9 @@ public sealed class mapObjFound2 : RiderMarker
 {
     protected override string NameOf(PlayerInfo info) => info.OtherName1;
 
+    // A race started without the match-making has no rival names yet.
+    protected override string EmptyName => "Rival 2";
+
     public override void Update()
     {
         if (ShowDebugLines) DrawDebugLines();

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace SlideRace.Tests.Autopilot;
 
+/// <summary>Every level raced by the fair autopilot and by a rider that never steers, as the closing table prints them.</summary>
 [Trait("Category", "Slow")]
 public sealed class AutopilotLevelTests
 {
@@ -18,14 +19,15 @@ public sealed class AutopilotLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void AutopilotWinsAndARiderThatNeverSteersLoses(int level)
+    public void TheAutopilotWinsAndARiderThatNeverSteersLoses(int level)
     {
         var steered = RaceRun.Play(level, autopilot: true);
         var idle = RaceRun.Play(level, autopilot: false);
-        output.WriteLine($"level {level}: autopilot coins {steered.Coins}, margin {steered.MarginSeconds:0.00} s, hurdles {steered.Hurdles}, boosts {steered.Boosts}; never steering coins {idle.Coins}, margin {idle.MarginSeconds:0.00} s, hurdles {idle.Hurdles}, boosts {idle.Boosts}");
+        output.WriteLine($"autopilot {steered}");
+        output.WriteLine($"idle {idle}");
         Assert.True(steered.Finished, "the autopilot's race did not end");
-        Assert.True(steered.Won, $"the autopilot lost level {level} with {steered.Coins} coins and a margin of {steered.MarginSeconds:0.00} s");
+        Assert.True(steered.Won, $"the autopilot lost: {steered}");
         Assert.True(idle.Finished, "the idle race did not end");
-        Assert.False(idle.Won, $"a rider that never steers won level {level} with {idle.Coins} coins");
+        Assert.False(idle.Won, $"a rider that never steers won: {idle}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SlideRace.Cameras;
 using SlideRace.Engine;
+using SlideRace.Scenes.World;
 using SlideRace.State;
 
 namespace SlideRace.Tests.Cameras;
@@ -138,5 +139,55 @@ public sealed class ChaseCameraTests
         chase.invertMovement = invert;
 
         Assert.Equal(expected, chase.TryInvert(value));
+    }
+
+    [Theory]
+    [InlineData("left", false)]
+    [InlineData("right", false)]
+    [InlineData("left", true)]
+    public void InTheRaceTheChaseCameraStaysInsideTheSlideWhileTheRiderHoldsToOneSide(string side, bool farCamera)
+    {
+        var race = LiveRace.Open(4).StartRacing();
+        if (farCamera) race.Controller.changeCam();
+        var hold = side == "left" ? race.Pilot.LeftButton : race.Pilot.RightButton;
+        hold.Hold(true);
+        var path = race.Test.Host.FindWithTag("MainPath").GetComponent<SplinePath>();
+        float mouthP = 0.985f;
+        int ticks = 0;
+        float widest = 0;
+
+        bool finished = race.Test.StepUntil(() =>
+        {
+            if (race.Rules.EndCam.ActiveSelf) return true;
+            float p = SplinePath.WrapParameter(race.Player.passedTime + race.Player.offSet, race.Player.wrapMode);
+            var cam = race.Test.Host.MainCamera.Transform.Position;
+            if (p < mouthP)
+            {
+                var local = InSlideFrame(path, cam, p);
+                widest = MathF.Max(widest, MathF.Abs(local.X));
+                Assert.True(MathF.Abs(local.X) <= SlideMeshBuilder.HalfWidth - 0.2f, $"tick {ticks}: the camera is {local.X:0.00} across the slide, in or past its wall");
+                Assert.True(local.Y >= SlideMeshBuilder.SurfaceHeight(local.X) + 0.3f, $"tick {ticks}: the camera is {local.Y:0.00} above the slide's floor at {local.X:0.00} across, under it (p {p:0.0000}, {local.Z:0.00} along)");
+            }
+            ticks++;
+            return false;
+        }, maxRealSeconds: 60);
+
+        Assert.True(finished, "the rider never reached the finish");
+        Assert.True(ticks > 1000);
+        // The rider was at the side of the slide, so the camera was pushed to its wall and held there.
+        Assert.True(widest > 3f, $"the camera never went wider than {widest:0.00}");
+    }
+
+    /// <summary>A point in the frame of the slide's centre line where it passes nearest, searching behind the rider.</summary>
+    static Vector3 InSlideFrame(SplinePath path, Vector3 point, float riderP)
+    {
+        float best = riderP, bestDistance = float.MaxValue;
+        for (int i = 0; i <= 400; i++)
+        {
+            float p = Math.Max(0f, riderP - 0.08f + 0.09f * i / 400);
+            float d = Vector3.DistanceSquared(path.PositionAt(p), point);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return Vector3.Transform(point - path.PositionAt(best), Quaternion.Inverse(path.OrientationAt(best)));
     }
 }

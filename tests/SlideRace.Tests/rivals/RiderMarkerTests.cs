@@ -104,8 +104,8 @@ public sealed class RiderMarkerTests
 
     [Theory]
     [InlineData(0, "You")]
-    [InlineData(1, null)]
-    [InlineData(2, null)]
+    [InlineData(1, "Rival 1")]
+    [InlineData(2, "Rival 2")]
     public void TheLabelIsMadeOnceUnderTheCanvasWithTheVariantsName(int variant, string emptyText)
     {
         var scene = new MarkerScene(variant);
@@ -151,21 +151,26 @@ public sealed class RiderMarkerTests
         AssertAt(Math.Clamp(vx * 1080, Edge, 1080 - Edge), Math.Clamp(vy * 1920, Edge, 1920 - Edge), scene.Label);
     }
 
-    [Fact]
-    public void ARiderBehindTheCameraWhoseMirroredProjectionLiesInsideIsInViewAtTheMirroredScaledPlace()
+    [Theory]
+    // Projections inside the view, but behind the camera: the rider is out of view on the side it really is.
+    [InlineData(0.75f, 0.5f, 40f, 960f, 0f)]
+    [InlineData(0.25f, 0.5f, 1040f, 960f, -180f)]
+    [InlineData(0.5f, 0.9f, 540f, 40f, -270f)]
+    // Projections outside the view behind the camera: the label keeps to the border on the rider's side.
+    [InlineData(1.5f, 1.2f, 40f, 288f, 51.22f)]
+    [InlineData(1f, 1.5f, 270f, 40f, 74.29f)]
+    public void ARiderBehindTheCameraIsPointedToFromTheEdgeOnItsSide(float vx, float vy, float labelX, float labelY, float degrees)
     {
-        var scene = new MarkerScene(2);
-        scene.AtLocal(new Vector3(10, 0, 5));
-        AssertAngle(-180, scene.Roll);
+        var scene = new MarkerScene(2, cameraAtOrigin: true);
+        scene.AtLocal(new Vector3(0, 0, 10));
         scene.Rename(2, "Nia");
 
-        // Projection (0.75, 0.5) behind the camera: mirrored (0.25, 0.5), scaled to (0.5, 1), then clamped.
-        scene.AtLocal(scene.LocalAtViewport(0.75f, 0.5f, -10));
+        scene.AtLocal(scene.LocalAtViewport(vx, vy, -8));
 
-        Assert.False(scene.Marker.m_outOfScreen);
-        AssertAt(540, 1880, scene.Label, 0.05f);
-        AssertAngle(0, scene.Roll);
-        Assert.Equal("Nia", scene.Text);
+        Assert.True(scene.Marker.m_outOfScreen);
+        AssertAt(labelX, labelY, scene.Label, 0.5f);
+        AssertAngle(degrees, scene.Roll);
+        Assert.Equal("Mia", scene.Text);
     }
 
     [Theory]
@@ -173,8 +178,8 @@ public sealed class RiderMarkerTests
     [InlineData(-10f, 0f, 5f, 0f, 40f, 960f)]
     [InlineData(0f, 10f, 5f, -90f, 540f, 1880f)]
     [InlineData(0f, -10f, 5f, -270f, 540f, 40f)]
-    // Behind and to the right: the mirrored projection (1, 0.1397) keeps the label on the right edge.
-    [InlineData(10f, 0f, -5f, -180f, 1040f, 268.2f)]
+    // Behind and to the right: on the right edge, level with the camera.
+    [InlineData(10f, 0f, -5f, -180f, 1040f, 960f)]
     public void OutOfViewTheLabelSitsAtTheEdgeTurnedTowardTheRider(float x, float y, float z, float degrees, float labelX, float labelY)
     {
         var scene = new MarkerScene(1);
@@ -208,23 +213,6 @@ public sealed class RiderMarkerTests
                 Assert.InRange(scene.Label.X, Edge, 1080 - Edge);
                 Assert.InRange(scene.Label.Y, Edge, 1920 - Edge);
             }
-    }
-
-    [Theory]
-    [InlineData(1.5f, 1.2f)]
-    // The mirrored x is exactly 0 here: a careless division gives no number at all.
-    [InlineData(1f, 1.5f)]
-    public void ARiderBehindWhoseMirroredDirectionHasNoPositivePartGoesToTheBottomLeftCorner(float vx, float vy)
-    {
-        var scene = new MarkerScene(1, cameraAtOrigin: true);
-        var rider = scene.LocalAtViewport(vx, vy, -8);
-        var v = scene.Camera.WorldToViewportPoint(rider);
-        Assert.Equal((vx, vy), (v.X, v.Y));
-
-        scene.AtLocal(rider);
-
-        Assert.True(scene.Marker.m_outOfScreen);
-        AssertAt(Edge, Edge, scene.Label);
     }
 
     [Theory]

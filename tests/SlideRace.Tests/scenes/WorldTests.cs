@@ -314,7 +314,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.Same(w.Paths1[6], fx.Host.FindWithTag("paths1"));
             var design = LevelDesign.All[6];
             var start = w.Paths1[6].GetComponent<SplinePath>().PositionAt(0);
-            Assert.True(Vector3.Distance(fx.Course.PointAt(0, design.Rival2Offset, 0), start) < 1e-3f);
+            Assert.True(Vector3.Distance(fx.Course.PointAt(design.Rival2Lead, design.Rival2Offset, 0), start) < 1e-3f);
         }
         finally
         {

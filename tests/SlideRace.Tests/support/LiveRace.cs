@@ -37,7 +37,12 @@ public sealed class LiveRace
     {
         CrossSceneState.Reset();
         MainSceneController.LevelNo = level;
-        var test = new TestHost(seed);
+        // Names as the match-making leaves them.
+        var settings = new MemorySettingsStore();
+        settings.SetString("PlayerName", "Ava");
+        settings.SetString("OtherName", "Rex");
+        settings.SetString("OtherName1", "Mia");
+        var test = new TestHost(seed, settings);
         SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
         return new LiveRace(test);
     }
@@ -52,14 +57,17 @@ public sealed class LiveRace
     }
 
     /// <summary>Slides a boost pad of the level under the player's rider and runs until the rider has taken it.</summary>
-    public void TakeBoost()
+    public void TakeBoost() => Take("NOS", () => playerC.SpeedNOS);
+
+    /// <summary>Slides an item of the level with the tag under the player's rider and runs until the condition holds.</summary>
+    public void Take(string tag, Func<bool> taken)
     {
-        var pad = Test.Host.FindWithTag("NOS");
+        var item = Test.Host.FindWithTag(tag);
         Assert.True(Test.StepUntil(() =>
         {
-            if (playerC.SpeedNOS) return true;
-            if (pad.ActiveInHierarchy) pad.Transform.Position = Controller.Player.Transform.Position - new Vector3(0, 0.3f, 0);
+            if (taken()) return true;
+            if (item.ActiveInHierarchy) item.Transform.Position = Controller.Player.Transform.Position - new Vector3(0, 0.3f, 0);
             return false;
-        }, maxRealSeconds: 2), "the rider did not take the boost");
+        }, maxRealSeconds: 2), $"the rider did not take the {tag}");
     }
 }

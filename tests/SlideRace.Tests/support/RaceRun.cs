@@ -1,14 +1,19 @@
-using SlideRace.Autopilot;
 using SlideRace.Engine;
-using SlideRace.Menu;
 using SlideRace.Motion;
 using SlideRace.Race;
-using SlideRace.State;
 
 namespace SlideRace.Tests;
 
-/// <summary>The outcome of one race in the real race scene; <c>RaceTicks</c> from "GO!" to the player's finish.</summary>
-public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished, int Hurdles, int Boosts, long RaceTicks);
+/// <summary>The outcome of one race in the real race scene.</summary>
+/// <param name="MarginSeconds">At the first crossing of the finish, how far the player is ahead of the best rival, in seconds at cruise speed.</param>
+/// <param name="LeadChanges">How often the lead passed between the player and the rivals before the first crossing.</param>
+/// <param name="RivalOnScreenShare">Share of the racing ticks in which a rival was inside the view of the camera on screen.</param>
+/// <param name="RaceTicks">Ticks from "GO!" to the player's finish.</param>
+public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSeconds, bool Finished, int Hurdles, int Boosts, int LeadChanges, float RivalOnScreenShare, long RaceTicks)
+{
+    public override string ToString() =>
+        $"level {Level}: {(Won ? "won" : "lost")}, coins {Coins}, margin {MarginSeconds:0.00} s, hurdles {Hurdles}, boosts {Boosts}, lead changes {LeadChanges}, rival on screen {RivalOnScreenShare:P0}";
+}
 
 /// <summary>Runs one level of the real race scene headless, drawn at 60 frames per second unless told otherwise.</summary>
 public static class RaceRun
@@ -28,44 +33,65 @@ public static class RaceRun
 
     public static RaceOutcome Play(int level, bool autopilot, int seed = 7, float frame = TestHost.Frame)
     {
-        CrossSceneState.Reset();
-        MainSceneController.LevelNo = level;
-        var t = new TestHost(seed);
-        SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = "PlayScene" });
-        var pilot = t.Host.FindObjectOfType<RaceAutopilot>();
-        pilot.DriveResultPanels = false;
-        pilot.Enabled = autopilot;
-        var controller = t.Host.FindObjectOfType<CONTROLLER>();
-        var rules = t.Host.FindObjectOfType<playerC>();
-        var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
-        var rivals = new List<RivalMotion>();
-        t.Host.FindObjectsOfType(rivals);
-        var clock = new RaceClock { Player = player };
+        var race = LiveRace.Open(level, seed);
+        race.Pilot.Enabled = autopilot;
+        var t = race.Test;
+        var clock = new RaceClock { Player = race.Player };
         t.Add("race clock", clock);
+        var controller = race.Controller;
+        var player = race.Player;
+        var rivals = race.Rivals;
+        // A rival's path begins at its head start: its progress in the main path's terms.
+        var design = SlideRace.Scenes.World.LevelDesign.All[level - 1];
+        float MainP(RivalMotion r)
+        {
+            float lead = r is SplineAnimator1 ? design.Rival1Lead : design.Rival2Lead;
+            return lead + (1f - lead) * Progress(r.passedTime + r.offSet);
+        }
 
         float? margin = null;
-        int hurdles = 0, boosts = 0;
+        int hurdles = 0, boosts = 0, leadChanges = 0, racingTicks = 0, rivalSeen = 0;
+        int leader = -1;
         bool wasBraking = false, wasBoosting = false;
-        bool Done() => controller.LevelCompletePanel.ActiveSelf || controller.LevelFailPanel.ActiveSelf;
         bool ok = t.StepUntil(() =>
         {
             if (playerC.speedbrake && !wasBraking) hurdles++;
             if (playerC.SpeedNOS && !wasBoosting) boosts++;
             wasBraking = playerC.speedbrake;
             wasBoosting = playerC.SpeedNOS;
-            if (margin == null && playerC.winner != 0 || margin == null && t.Time.TimeScale < 0.5f && t.Time.TimeScale > 0.1f)
+            bool racing = player.Enabled && controller.control.ActiveSelf;
+            if (margin == null && racing)
             {
-                // The first crossing: how far the player is ahead of the best rival, in seconds at cruise speed.
                 float mine = Progress(player.passedTime + player.offSet);
-                float best = 0;
-                foreach (var r in rivals)
-                    if (r.Enabled && r.GameObject.ActiveInHierarchy) best = MathF.Max(best, Progress(r.passedTime + r.offSet));
-                margin = (mine - best) / SplineAnimator.CruiseSpeed;
+                float best = float.MinValue;
+                foreach (var r in rivals) best = MathF.Max(best, MainP(r));
+                if (playerC.winner != 0 || t.Time.TimeScale < 0.5f && t.Time.TimeScale > 0.1f)
+                {
+                    margin = (mine - best) / SplineAnimator.CruiseSpeed;
+                }
+                else
+                {
+                    int now = mine >= best ? 0 : 1;
+                    if (leader >= 0 && now != leader) leadChanges++;
+                    leader = now;
+                    racingTicks++;
+                    var cam = t.Host.MainCamera;
+                    foreach (var r in rivals)
+                    {
+                        var v = cam.WorldToViewportPoint(r.Transform.Position);
+                        if (v.Z > cam.NearClip && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1)
+                        {
+                            rivalSeen++;
+                            break;
+                        }
+                    }
+                }
             }
-            return Done();
+            return race.Ended;
         }, maxRealSeconds: 150, frame: frame);
-        int coins = (int)MathF.Round(rules.health / 1.98f);
-        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts, clock.FinishTick - clock.StartTick);
+        int coins = (int)MathF.Round(race.Rules.health / 1.98f);
+        return new RaceOutcome(level, controller.LevelCompletePanel.ActiveSelf, coins, margin ?? float.NaN, ok, hurdles, boosts,
+            leadChanges, racingTicks == 0 ? 0 : rivalSeen / (float)racingTicks, clock.FinishTick - clock.StartTick);
     }
 
     static float Progress(float v) => Math.Clamp(v, 0f, 1f);

@@ -43,10 +43,11 @@ public static class PlayScene
         var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, waterLevel, RivalLane, second: true);
         rival2.Follower.SetActive(false);
 
-        // The player's name marker above its head, on a canvas beneath the race screen so panels cover it; the
-        // rivals carry their floating 3D names instead, so their names do not show twice.
+        // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
         MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
+        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour });
+        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
@@ -76,6 +77,8 @@ public static class PlayScene
             Canvas = screen.Canvas,
         };
         player.Rider.AddComponent(rules);
+        AddCoinFlight(markerCanvas, screen, player);
+        AddArrivalCallout(markerCanvas, player, rival1, rival2);
         player.Rider.AddComponent(new ContactSounds { Hurdle = SoundBank.Hurdle, Boost = SoundBank.Boost, Source = effectSource });
         screen.CoinLabel.GameObject.AddComponent(new CoinCounter { Rules = rules, Label = screen.CoinLabel });
 
@@ -153,13 +156,61 @@ public static class PlayScene
             host.Add(root);
     }
 
+    /// <summary>Letter height of the rivals' names, in reference pixels, on the marker and on the floating name alike.</summary>
+    public const int RivalNameSize = 50;
+    public static readonly Color Rival1Colour = Color.FromHex(0xC3B5FF);
+    public static readonly Color Rival2Colour = Color.FromHex(0x8CF5A8);
+
+    /// <summary>Coins that fly from the rider into the coin bar, on the marker canvas beneath the bar.</summary>
+    static void AddCoinFlight(GameObject canvas, RaceScreen screen, RiderParts player)
+    {
+        var coins = new UIRect[6];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = UiKit.ImageOf("FlyingCoin" + i, new UIRect { ScreenPositioned = true, SizeDelta = new Vector2(84, 84) }, EnvironmentTextures.CoinFace());
+            coin.GetComponent<UIImage>().RaycastTarget = false;
+            coins[i] = coin.GetComponent<UIRect>();
+            canvas.Children.Add(coin.Inactive());
+        }
+        canvas.AddComponent(new CoinFlight { Rules = player.Rider.GetComponent<playerC>(), Rider = player.Rider, Target = screen.CoinIcon, Coins = coins });
+    }
+
+    /// <summary>The big "1st / 2nd / 3rd" as each rider crosses the line.</summary>
+    static void AddArrivalCallout(GameObject canvas, RiderParts player, RiderParts rival1, RiderParts rival2)
+    {
+        // High on the screen, clear of the riders' name markers in the end camera's view.
+        var label = UiKit.Title("ArrivalCallout", "", UiKit.Top(-400, 1040, 200), 120, Theme.Accent);
+        canvas.Children.Add(label);
+        canvas.AddComponent(new ArrivalCallout
+        {
+            Donuts = new[] { player.Donut, rival1.Donut, rival2.Donut },
+            Colours = new[] { Theme.Accent, Rival1Colour, Rival2Colour },
+            Label = label.GetComponent<UIText>(),
+        });
+    }
+
     /// <summary>A point above the rider's head for its name marker.</summary>
     static GameObject MarkerAnchor(RiderParts rider)
     {
         var anchor = new GameObject(rider.Rider.Name + "Marker");
-        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        anchor.Transform.LocalPosition = rider.NameTag?.Transform.LocalPosition ?? new Vector3(0, 2.3f, 0);
         rider.Rider.Children.Add(anchor);
         return anchor;
+    }
+
+    /// <summary>
+    /// A rival's marker sits on its floating 3D name and the name takes the marker's look, so while the rival is
+    /// in view the two read as one label; out of view the marker alone points to the rival from the screen's edge.
+    /// The marker has an object of its own because the finish hides the 3D name.
+    /// </summary>
+    static void RivalMarker(RiderParts rival, RiderMarker marker)
+    {
+        MarkerAnchor(rival).AddComponent(marker);
+        var name = rival.NameTag.GetComponent<TextMesh>();
+        name.Color = marker.newcolor;
+        name.FontSize = marker.fontsize;
+        name.OutlineColor = RiderMarker.OutlineTint;
+        name.BackgroundColor = Color.Clear;
     }
 
     static void Place(GameObject follower, SlideCourse course, float p, float lateral)
@@ -177,7 +228,8 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
         else
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
-        Place(rival.Follower, world.Course, 0, lateral);
+        // The rival waits at its head start, where its path begins.
+        Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
         rival.Ring.AddComponent(new SphereCollider { Radius = 0.7f });
         rival.Ring.AddComponent(new AIPlayer
@@ -196,6 +248,8 @@ public static class PlayScene
 
     static RaceCameras BuildCameras(RiderParts player, SlideCourse course, SlideWorld world)
     {
+        var motion = player.Follower.GetComponent<SplineAnimator>();
+        var clearance = new SlideClearance(course, () => SplinePath.WrapParameter(motion.passedTime + motion.offSet, motion.wrapMode));
         GameObject Chase(string name, Vector3 offset, float fov)
         {
             var go = new GameObject(name) { Tag = "MainCamera" };
@@ -210,7 +264,9 @@ public static class PlayScene
                 rotationSnapTime = 0.22f,
                 distanceSnapTime = 0.6f,
                 distanceMultiplier = 0.03f,
+                clearance = clearance,
             });
+            go.AddComponent(new BoostRush { Motion = motion, SpeedLines = player.SpeedLines });
             var start = course.PointAt(0, 0, 0);
             var back = Vector3.Transform(new Vector3(0, offset.Y, -offset.Z), course.RotationAt(0));
             go.Transform.Position = start + back;
@@ -225,9 +281,12 @@ public static class PlayScene
         // Every race camera is a main camera: the one with the highest depth that is active is on screen.
         var end = new GameObject("EndCam") { Tag = "MainCamera" };
         end.AddComponent(new Camera { FieldOfView = 55, Depth = 10, FarClip = 1600, BackgroundColor = Color.FromHex(0x9ED8FF) });
-        var forward = course.TangentAt(1f);
+        var tangent = course.TangentAt(course.FinishP);
+        var forward = Vector3.Normalize(new Vector3(tangent.X, 0, tangent.Z));
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var offsetEnd = -forward * 7f + right * 6f + new Vector3(0, 4.5f, 0);
+        // Ahead of the rider inside the slide, looking back as it comes through the finish arch and down into the
+        // pool: neither the walls nor the arch's banner stand between them.
+        var offsetEnd = forward * 10f + right * 2.5f + new Vector3(0, 3f, 0);
         var endFollower = end.AddComponent(new CameraControllerNew { _Target = player.Rider, _PositionOffset = offsetEnd, _PositionLerpMod = 0.06f, _RotationOffset = new Vector3(0, 0.6f, 0), _RotationLerpMod = 1f });
         // The finish switches the end camera on after the late steps, just before drawing.
         player.Rider.AddComponent(new EndCameraStandby { Follower = endFollower });

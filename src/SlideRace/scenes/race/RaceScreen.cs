@@ -15,6 +15,7 @@ public sealed class RaceScreen
     public UIText LevelLabel;
     public UIImage HealthBar;
     public UIText CoinLabel;
+    public UIRect CoinIcon;
     public GameObject Control;
     public GameObject ControlButtons;
     public UIHoldButton LeftButton;
@@ -77,6 +78,7 @@ public sealed class RaceScreen
         halfMark.GetComponent<UIImage>().RaycastTarget = false;
         var coinIcon = UiKit.ImageOf("CoinIcon", UIRect.Anchored(new Vector2(0, 0.5f), -60, 0, 110, 110), EnvironmentTextures.CoinFace());
         bar.With(fill, halfMark, coinIcon);
+        s.CoinIcon = coinIcon.GetComponent<UIRect>();
         bar.GetComponent<UIImage>().RaycastTarget = false;
         s.HealthBar = healthBar;
         canvas.Children.Add(bar);

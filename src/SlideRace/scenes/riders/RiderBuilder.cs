@@ -126,14 +126,35 @@ public static class RiderBuilder
                 new Vector3(MathF.Sin(a) * 0.45f, MathF.Cos(a) * 0.45f, 0)));
             star.Transform.GetChild(i).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a);
         }
-        star.AddComponent(new BurstEffect { DurationSeconds = 1f, StartScale = 0.4f, EndScale = 1.3f });
+        // A burst of golden drops thrown out as the sparkle grows.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / 8;
+            star.Children.Add(MeshObject("Drop" + i, Primitives.Sphere(0.12f, 8, 6), Glow("SparkleDrop", Color.FromHex(0xFFD23A)),
+                new Vector3(MathF.Sin(a) * 1.1f, MathF.Cos(a) * 0.8f + 0.2f, 0)));
+        }
+        star.AddComponent(new BurstEffect { DurationSeconds = 0.8f, StartScale = 0.3f, EndScale = 1.6f });
         rider.Children.Add(star);
         parts.Star = star;
 
-        var cube = MeshObject("Cube", Primitives.Box(new Vector3(2.2f, 2.2f, 2.2f)), Glow(look.Name + "Bonk", new Color(1f, 0.25f, 0.2f, 0.45f)), new Vector3(0, 0.7f, 0), active: false);
-        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.7f, EndScale = 1.25f, RealTime = false });
+        // A hurdle hit throws up a splash of foam round the rider, who wobbles with the knock.
+        var cube = new GameObject("Cube");
+        cube.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var foam = Glow(look.Name + "Bonk", new Color(0.92f, 0.98f, 1f, 0.8f));
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10;
+            float r = i % 2 == 0 ? 1.3f : 1.0f;
+            var drop = MeshObject("Foam" + i, Primitives.Sphere(i % 2 == 0 ? 0.32f : 0.22f, 10, 8), foam,
+                new Vector3(MathF.Sin(a) * r, 0.25f + (i % 3) * 0.35f, MathF.Cos(a) * r));
+            cube.Children.Add(drop);
+        }
+        cube.Children.Add(MeshObject("FoamRing", Primitives.Torus(1.2f, 0.12f, 24, 6), foam, Vector3.Zero));
+        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.5f, EndScale = 1.5f, RealTime = false });
+        cube.SetActive(false);
         rider.Children.Add(cube);
         parts.Cube = cube;
+        startPlayer.AddComponent(new HitWobble { Splash = cube });
 
         var splash = new GameObject("WaterSplash");
         splash.Transform.LocalPosition = new Vector3(0, -0.3f, 0);

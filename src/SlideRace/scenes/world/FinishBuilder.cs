@@ -8,7 +8,9 @@ public static class FinishBuilder
 {
     /// <summary>Size of the finish volume: wider than the trough, tall, thin along the path.</summary>
     public static readonly Vector3 VolumeSize = new(11.5f, 8f, 1.6f);
-    const float ArchHeight = 6.6f;
+    /// <summary>Height of the arch's banner top above the trough's floor, and of its bottom edge.</summary>
+    public const float ArchHeight = 6.6f;
+    public const float BannerBottom = ArchHeight - 1.3f;
 
     public sealed record Parts(GameObject Root, GameObject Destination);
 
@@ -54,7 +56,7 @@ public static class FinishBuilder
         // The chequered banner between the posts: squares on both faces.
         float left = -x + 0.3f, right = x - 0.3f;
         const int cols = 14, rows = 3;
-        float top = ArchHeight + 0.2f, bottom = ArchHeight - 1.3f;
+        float top = ArchHeight + 0.2f, bottom = BannerBottom;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {

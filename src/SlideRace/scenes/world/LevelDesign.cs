@@ -61,7 +61,8 @@ public readonly record struct HurdleSpot(float P, float Lateral, float Width)
 public readonly record struct BoostSpot(float P, float Lateral);
 
 /// <summary>
-/// One level's layout as data: coin lines, hurdles, boosts, and the two rivals' start speeds and path offsets.
+/// One level's layout as data: coin lines, hurdles, boosts, and for the two rivals their start speeds, their paths'
+/// sideways offsets and their head starts (the fraction of the main path their paths begin at).
 /// </summary>
 public sealed record LevelDesign(
     int Level,
@@ -71,7 +72,9 @@ public sealed record LevelDesign(
     float Rival1StartSpeed,
     float Rival1Offset,
     float Rival2StartSpeed,
-    float Rival2Offset)
+    float Rival2Offset,
+    float Rival1Lead = 0f,
+    float Rival2Lead = 0f)
 {
     /// <summary>Earliest p of any item.</summary>
     public const float FirstP = 0.03f;

@@ -63,11 +63,33 @@ public static class LevelPlanner
         var coins = Coins(lines);
         var hurdles = PlaceHurdles(recipe, coins, ref seed);
         var boosts = PlaceBoosts(recipe, coins, hurdles);
+        // Riding cleanly, the player wins by this much: about 1.1 s on level 1, 0.5 s on level 20.
+        float margin = (1.1f - 0.6f * d) * Cruise;
         return new LevelDesign(level, lines, hurdles, boosts,
-            // The player cruises from the first frame while the rivals ramp up from these speeds: the slower their
-            // start, the bigger the player's head start, about 2 s on level 1 and a third of a second on level 20.
-            Rival1StartSpeed: 0.006f + 0.0009f * (level - 1), Rival1Offset: -2.2f,
-            Rival2StartSpeed: 0.0065f + 0.0009f * (level - 1), Rival2Offset: 2.2f);
+            Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
+            Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, Rival2Lead), Rival2Offset: 2.2f,
+            Rival1Lead: Rival1Lead, Rival2Lead: Rival2Lead);
+    }
+
+    /// <summary>The rivals' head starts, as fractions of the main path (about 35 and 40 units down the slide).</summary>
+    public const float Rival1Lead = 0.06f;
+    public const float Rival2Lead = 0.07f;
+    const float Cruise = 0.035f;
+    // The rivals' ramp, 0.0001 a tick at 60 ticks a second, in path fraction per second per second.
+    const float RampPerSecond = 0.006f;
+    // Fraction of the path between the finish line and the path's end.
+    const float FinishGap = 0.041f;
+
+    /// <summary>
+    /// The start speed that makes a rival with the head start finish the margin behind a player who cruises all
+    /// the way. The rival's path begins at the head start and ends with the main path, so at the same speed it is
+    /// ahead by lead × (1 − p) at p, a lead that melts away; its ramp from the start speed leaves it
+    /// (cruise − start)² / (2 × ramp) further behind. The player passes it the later, the smaller the margin.
+    /// </summary>
+    static float StartSpeedFor(float margin, float lead)
+    {
+        float deficit = (margin + lead * FinishGap) / (1f - lead);
+        return Cruise - MathF.Sqrt(2f * RampPerSecond * deficit);
     }
 
     static CoinLine[] PlaceLines(Recipe r, ref uint seed)

@@ -101,6 +101,26 @@ public sealed class SlideCourse
         return path;
     }
 
+    /// <summary>
+    /// As <see cref="MakeOffsetPath(GameObject, float)"/>, but beginning at p <paramref name="fromP"/> of the main path:
+    /// a rider on it starts that far down the slide and, covering a shorter path in the same time, goes a little slower.
+    /// </summary>
+    public SplinePath MakeOffsetPath(GameObject holder, float lateral, float fromP)
+    {
+        if (fromP <= 0f) return MakeOffsetPath(holder, lateral);
+        var path = holder.GetComponent<SplinePath>() ?? holder.AddComponent(new SplinePath());
+        path.RotationMode = SplineRotationMode.Node;
+        int count = Math.Max(2, (int)MathF.Ceiling((1f - fromP) * Length / 4f) + 1);
+        var nodes = new List<SplineNode>(count);
+        for (int i = 0; i < count; i++)
+        {
+            float p = fromP + (1f - fromP) * i / (count - 1);
+            nodes.Add(new SplineNode(PointAt(p, lateral, 0), RotationAt(p)));
+        }
+        path.SetNodes(nodes);
+        return path;
+    }
+
     /// <summary>Horizontal distance from (x, z) to the nearest point of the trough's centre line.</summary>
     public float HorizontalDistance(float x, float z)
     {

@@ -1,0 +1,35 @@
+using System.Numerics;
+using SlideRace.Engine;
+
+namespace SlideRace.Scenes.Riders;
+
+/// <summary>Shakes the rider from side to side, dying away, each time its hurdle splash shows.</summary>
+public sealed class HitWobble : Component
+{
+    public GameObject Splash;
+    public float Seconds = 0.7f;
+    public float Degrees = 16f;
+
+    bool shown;
+    float age = float.MaxValue;
+
+    public override void Update()
+    {
+        bool now = Splash != null && Splash.ActiveSelf;
+        if (now && !shown) age = 0;
+        shown = now;
+        if (age > Seconds) return;
+        age += Time.DeltaTime;
+        if (age > Seconds)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+            Transform.LocalPosition = Vector3.Zero;
+            return;
+        }
+        float fade = Mathx.Clamp01(1 - age / Seconds);
+        float roll = MathF.Sin(age * 34f) * Degrees * fade;
+        float bob = MathF.Abs(MathF.Sin(age * 17f)) * 0.25f * fade;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Mathx.Deg2Rad);
+        Transform.LocalPosition = new Vector3(0, bob, 0);
+    }
+}
