@@ -7,7 +7,7 @@ namespace SlideRace.Tests.Desktop;
 [Trait("Category", "Slow")]
 public sealed class DisplayLossTests
 {
-    [WindowFact]
+    [WindowFact(PrivateScreen = true)]
     public void LosingTheDisplayLogsOneLineWritesTheSettingsAndExitsAsWithoutADisplay()
     {
         using var program = new DesktopProgram();
