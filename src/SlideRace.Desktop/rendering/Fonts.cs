@@ -46,7 +46,7 @@ internal sealed class Fonts : IDisposable
         {
             IsDistanceField = true;
             foreach (var r in records) Add(r);
-            system = new SystemFonts(log, BaseSize);
+            system = new SystemFonts(log, BaseSize, files);
         }
         else
         {

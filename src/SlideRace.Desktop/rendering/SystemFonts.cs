@@ -28,10 +28,15 @@ internal sealed class SystemFonts : IDisposable
     int working;
     volatile bool disposed;
 
-    public SystemFonts(ILog log, int baseSize)
+    readonly string[] shipped;
+    bool shippedLoaded;
+
+    /// <summary>The shipped font files are searched first for all they hold beyond the atlas's own characters.</summary>
+    public SystemFonts(ILog log, int baseSize, params string[] shippedFonts)
     {
         this.log = log;
         this.baseSize = baseSize;
+        shipped = shippedFonts ?? Array.Empty<string>();
     }
 
     /// <summary>Asks for a codepoint's glyph; the answer comes later through <see cref="TryTakeAnswer"/>.</summary>
@@ -72,6 +77,12 @@ internal sealed class SystemFonts : IDisposable
 
     Found Search(int cp)
     {
+        if (!shippedLoaded)
+        {
+            shippedLoaded = true;
+            foreach (string file in shipped)
+                if (Load(file, 0) is byte[] data) faces.Add((file + "#0", data));
+        }
         foreach (var (_, data) in faces)
             if (Rasterise(data, cp) is Found known) return known;
         var (path, index) = AskFontconfig(cp);
@@ -92,7 +103,7 @@ internal sealed class SystemFonts : IDisposable
                 badFiles.Add(path + "#" + index);
             }
         }
-        log.Info($"No font on this computer has U+{cp:X4}; it shows as a box");
+        log.Info($"No font found for U+{cp:X4}; it shows as a box");
         return new Found(cp, null, 0, 0, 0, 0, 0);
     }
 

@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4] [--version] [--write-icons FOLDER]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -21,6 +21,10 @@ public sealed class CommandLine
     /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Print the version and quit.</summary>
+    public bool ShowVersion { get; private set; }
+    /// <summary>A folder to write the game's icon files into, then quit; null to play.</summary>
+    public string IconFolder { get; private set; }
     /// <summary>Multisampling asked for: 0 off, 4 on; -1 lets the program choose by the kind of GL.</summary>
     public int Msaa { get; private set; } = -1;
     /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
@@ -122,6 +126,13 @@ public sealed class CommandLine
                     break;
                 case "--demo" when inline == null:
                     c.Demo = true;
+                    break;
+                case "--version" when inline == null:
+                    c.ShowVersion = true;
+                    break;
+                case "--write-icons":
+                    if (!TakeValue(args, ref i, inline, arg, out string icons, out error)) return false;
+                    c.IconFolder = icons;
                     break;
                 case "--help" when inline == null:
                 case "-h" when inline == null:

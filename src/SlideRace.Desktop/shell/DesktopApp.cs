@@ -40,6 +40,7 @@ public sealed class DesktopApp
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (!CommandLine.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine("Slide Race: " + error);
@@ -50,6 +51,12 @@ public sealed class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Title);
+            return 0;
+        }
+        if (options.IconFolder != null) return IconExport.Run(options.IconFolder);
         // Before anything else: without a display the window library would end the process on its own.
         string problem = DisplayProbe.FindProblem();
         if (problem != null)
@@ -59,6 +66,7 @@ public sealed class DesktopApp
         }
 
         using var log = new FileLog(DataFolders.LogFolder(), echoToConsole: options.Verbose);
+        log.Info($"{GameVersion.Title} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}");
         try
         {
             return new DesktopApp(options, log).Run();

@@ -1,18 +1,34 @@
 using Raylib_cs;
+using SlideRace.Scenes.Content;
 
 namespace SlideRace.Desktop;
 
-/// <summary>The window's icon, drawn in code: a ball on a slide over water.</summary>
+/// <summary>The window's icon: the game's own, at a small and a large size so the desktop can pick.</summary>
 internal static class WindowIcon
 {
-    public static void Apply()
+    static readonly int[] Sizes = { 32, 128 };
+
+    public static unsafe void Apply()
     {
-        const int size = 64;
-        var image = Raylib.GenImageGradientLinear(size, size, 0, new Color(120, 210, 255, 255), new Color(40, 120, 230, 255));
-        Raylib.ImageDrawRectangle(ref image, 0, 46, size, 18, new Color(30, 170, 220, 255));
-        Raylib.ImageDrawTriangle(ref image, new(4, 10), new(4, 20), new(56, 48), new Color(255, 140, 50, 255));
-        Raylib.ImageDrawCircle(ref image, 30, 20, 8, new Color(255, 60, 110, 255));
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        var images = stackalloc Image[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++) images[i] = ToImage(GameIcon.Draw(Sizes[i]));
+        Raylib.SetWindowIcons(images, Sizes.Length);
+        for (int i = 0; i < Sizes.Length; i++) Raylib.UnloadImage(images[i]);
+    }
+
+    static unsafe Image ToImage(Engine.Picture picture)
+    {
+        // The window library frees the pixels with its own allocator, so they are copied into its memory.
+        byte[] pixels = picture.Pixels;
+        void* data = Raylib.MemAlloc((uint)pixels.Length);
+        pixels.CopyTo(new Span<byte>(data, pixels.Length));
+        return new Image
+        {
+            Data = data,
+            Width = picture.Width,
+            Height = picture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 }

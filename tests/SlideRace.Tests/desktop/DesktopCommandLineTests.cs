@@ -41,5 +41,17 @@ public sealed class DesktopCommandLineTests
         Assert.Contains(named, line);
     }
 
+    [Fact]
+    public void VersionPrintsTheProjectsVersionAndQuitsWithoutADisplay()
+    {
+        using var program = new DesktopProgram();
+        using var run = program.Start(display: null, "--version");
+
+        int? code = run.WaitForExit();
+
+        Assert.True(code == 0, $"exit code {code}\nstderr:\n{run.Errors}");
+        Assert.Matches($@"^Slide Race {System.Text.RegularExpressions.Regex.Escape(Repository.ProjectVersion)}( \([0-9a-f]+\))?\n$", run.Output);
+    }
+
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -7,7 +7,7 @@ namespace SlideRace.Tests.Desktop;
 [Trait("Category", "Slow")]
 public sealed class DisplayLossTests
 {
-    [WindowFact]
+    [WindowFact(PrivateScreen = true)]
     public void LosingTheDisplayLogsOneLineWritesTheSettingsAndExitsAsWithoutADisplay()
     {
         using var program = new DesktopProgram();
@@ -35,7 +35,11 @@ public sealed class DisplayLossTests
         Assert.True(code == 2, $"exit code {code?.ToString() ?? "none (killed after the time-out)"}\nstderr:\n{errors}");
         string log = File.ReadAllText(program.LogFile);
         Assert.Single(log.Split('\n'), l => l.Contains("The display went away"));
+        // A store closed cleanly folds its write-ahead log into the file and removes it; a process that just ends leaves it.
+        string db = Path.Combine(program.DataFolder, SqliteSettingsStore.FileName);
+        Assert.True(File.Exists(db));
+        Assert.False(File.Exists(db + "-wal"), "the settings were not written and closed");
         using var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog());
-        Assert.True(settings.HasKey("RemoveAds"), "the settings were not written");
+        Assert.True(settings.HasKey("RemoveAds"), "the menu's setting is not in the file");
     }
 }

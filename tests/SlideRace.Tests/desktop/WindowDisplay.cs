@@ -29,10 +29,17 @@ public sealed class WindowDisplay : IDisposable
     public bool IsPrivate => server != null;
 
     /// <summary>Why no window test can run here, or null when one can (or when it must, as in CI).</summary>
-    public static string Unavailable =>
-        Environment.GetEnvironmentVariable(RequireVariable) == "1" || XvfbDisplay.FindOnPath("Xvfb") != null || SessionDisplay != null
-            ? null
-            : Reason;
+    public static string Unavailable => UnavailableFor(privateScreen: false);
+
+    /// <summary>
+    /// As <see cref="Unavailable"/>, for a test that needs a screen of its own (one it may end): only a private Xvfb will do.
+    /// </summary>
+    public static string UnavailableFor(bool privateScreen)
+    {
+        if (Environment.GetEnvironmentVariable(RequireVariable) == "1" || XvfbDisplay.FindOnPath("Xvfb") != null) return null;
+        if (privateScreen) return "this window test needs a private screen of its own and Xvfb is not installed (apt-get install -y xvfb)";
+        return SessionDisplay != null ? null : Reason;
+    }
 
     const string Reason = "no display for the window tests: Xvfb is not installed (apt-get install -y xvfb) and DISPLAY is not set";
 
