@@ -24,6 +24,7 @@ public sealed class DesktopRenderer : IDisposable
     readonly SceneTarget target = new();
     readonly AdaptiveResolution resolution;
     int errors;
+    bool firstDrawn;
     bool disposed;
 
     /// <summary>Loads the shaders and fonts; the window must already be open.</summary>
@@ -123,6 +124,11 @@ public sealed class DesktopRenderer : IDisposable
         if (uiShader.IsValid) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         resolution.EndFrame(started, now);
+        if (!firstDrawn)
+        {
+            firstDrawn = true;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of the game drawn {StartClock.Seconds:0.00} s after the start"));
+        }
         try
         {
             gpu.EndFrame(host, now);

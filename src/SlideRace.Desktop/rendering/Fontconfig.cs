@@ -20,21 +20,51 @@ internal static class Fontconfig
         return (path, index);
     }
 
+    /// <summary>fc-list's arguments: every font that has the codepoint, as file and face index.</summary>
+    public static string[] ListArguments(int cp) => new[] { "-f", "%{file}\n%{index}\n", $":charset={cp:x}" };
+
+    /// <summary>The files and face indexes of fc-list's answer, in its order, each once.</summary>
+    public static List<(string Path, int Index)> ParseList(string output)
+    {
+        var fonts = new List<(string, int)>();
+        var lines = (output ?? "").Split('\n');
+        for (int i = 0; i < lines.Length; i += 2)
+        {
+            var (path, index) = ParseAnswer(lines[i] + "\n" + (i + 1 < lines.Length ? lines[i + 1] : ""));
+            if (path != null && !fonts.Contains((path, index))) fonts.Add((path, index));
+        }
+        return fonts;
+    }
+
     /// <summary>
-    /// The font fontconfig offers for the codepoint (it may still lack it: fc-match always names its best), or no
-    /// file; <paramref name="unavailable"/> says why when fc-match cannot be run at all.
+    /// The font fontconfig offers for the codepoint (it may still lack it, or hold it only as a colour bitmap: fc-match
+    /// always names its best), or no file; <paramref name="unavailable"/> says why when fc-match cannot be run at all.
     /// </summary>
     public static (string Path, int Index) FontFor(int cp, out string unavailable)
     {
+        string output = Run("fc-match", Arguments(cp), out unavailable);
+        return output == null ? (null, 0) : ParseAnswer(output);
+    }
+
+    /// <summary>Every font fontconfig knows that has the codepoint.</summary>
+    public static List<(string Path, int Index)> FontsWith(int cp)
+    {
+        string output = Run("fc-list", ListArguments(cp), out _);
+        return output == null ? new List<(string, int)>() : ParseList(output);
+    }
+
+    /// <summary>The program's output, or null when it could not run, failed or took too long.</summary>
+    static string Run(string program, string[] arguments, out string unavailable)
+    {
         unavailable = null;
-        var start = new ProcessStartInfo("fc-match")
+        var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             CreateNoWindow = true,
         };
-        foreach (string a in Arguments(cp)) start.ArgumentList.Add(a);
+        foreach (string a in arguments) start.ArgumentList.Add(a);
         Process process;
         try
         {
@@ -43,9 +73,9 @@ internal static class Fontconfig
         catch (Exception ex)
         {
             unavailable = ex.Message;
-            return (null, 0);
+            return null;
         }
-        if (process == null) return (null, 0);
+        if (process == null) return null;
         using (process)
         {
             var output = process.StandardOutput.ReadToEndAsync();
@@ -53,9 +83,9 @@ internal static class Fontconfig
             if (!process.WaitForExit(Patience))
             {
                 try { process.Kill(); } catch (InvalidOperationException) { }
-                return (null, 0);
+                return null;
             }
-            return process.ExitCode == 0 && output.Wait(1000) ? ParseAnswer(output.Result) : (null, 0);
+            return process.ExitCode == 0 && output.Wait(1000) ? output.Result : null;
         }
     }
 }

@@ -31,6 +31,9 @@ internal sealed class GpuCache : IDisposable
     readonly Stack<GameObject> walk = new();
     readonly ILog log;
     double nextSweep;
+    long releasedBytes;
+    // Managed geometry dropped in a frame past which a compacting collection is worth its pause.
+    const long CompactAfterBytes = 8L << 20;
 
     public GpuCache(ILog log)
     {
@@ -56,17 +59,33 @@ internal sealed class GpuCache : IDisposable
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
             gpu = new GpuMesh();
-            gpu.Upload(mesh);
+            Upload(gpu, mesh);
             meshes[mesh] = gpu;
-            MeshUploads++;
         }
         else if (gpu.Version != mesh.Version)
         {
-            gpu.Upload(mesh);
-            MeshUploads++;
+            Upload(gpu, mesh);
         }
         gpu.LastUsedFrame = Frame;
         return gpu;
+    }
+
+    void Upload(GpuMesh gpu, Mesh mesh)
+    {
+        MeshUploads++;
+        if (mesh.GeometryReleased)
+        {
+            // Changed after its arrays were dropped: there is nothing left to upload, so the old copy stays.
+            log.Error($"mesh '{mesh.Name}' changed after its geometry was released; it keeps its last shape");
+            gpu.Version = mesh.Version;
+            return;
+        }
+        gpu.Upload(mesh);
+        if (mesh.ReleaseAfterUpload && !gpu.IsEmpty)
+        {
+            releasedBytes += (long)gpu.VertexCount * 48;
+            mesh.ReleaseGeometry();
+        }
     }
 
     /// <summary>The texture of a picture, or white for none.</summary>
@@ -121,6 +140,14 @@ internal sealed class GpuCache : IDisposable
     public void EndFrame(GameHost host, double realSeconds)
     {
         Frame++;
+        if (releasedBytes >= CompactAfterBytes)
+        {
+            // A new scene's big meshes went to the GPU: give their arrays back to the system now, in the loading
+            // moment, rather than carry them until the collector gets round to it.
+            releasedBytes = 0;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         if (realSeconds < nextSweep) return;
         nextSweep = realSeconds + SweepSeconds;
         Sweep(host);
@@ -132,8 +159,9 @@ internal sealed class GpuCache : IDisposable
         Mark(host.SceneRoots);
         Mark(host.PersistentRoots);
         doomed.Clear();
+        // A mesh whose arrays were dropped lives on only here, so it stays as long as the cache.
         foreach (var pair in meshes)
-            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.GeometryReleased) doomed.Add(pair.Key);
         foreach (var pair in textures)
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
         foreach (var key in doomed)

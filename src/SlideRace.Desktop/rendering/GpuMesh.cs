@@ -27,6 +27,9 @@ internal sealed class GpuMesh
 
     public bool IsEmpty => Chunks.Length == 0;
 
+    /// <summary>Vertices of the source mesh at its last upload.</summary>
+    public int VertexCount;
+
     /// <summary>Uploads the mesh's current geometry, freeing what an older version had.</summary>
     public void Upload(Mesh source)
     {
@@ -36,6 +39,7 @@ internal sealed class GpuMesh
         var verts = source.Vertices ?? Array.Empty<Vector3>();
         var tris = source.Triangles ?? Array.Empty<int>();
         int n = verts.Length;
+        VertexCount = n;
 
         var (min, max) = source.Bounds();
         BoundsCenter = (min + max) * 0.5f;

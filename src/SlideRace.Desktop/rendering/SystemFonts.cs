@@ -75,6 +75,9 @@ internal sealed class SystemFonts : IDisposable
         }
     }
 
+    /// <summary>Most fonts tried for one character beyond fontconfig's first offer.</summary>
+    const int MaxCandidates = 8;
+
     Found Search(int cp)
     {
         if (!shippedLoaded)
@@ -86,25 +89,36 @@ internal sealed class SystemFonts : IDisposable
         foreach (var (_, data) in faces)
             if (Rasterise(data, cp) is Found known) return known;
         var (path, index) = AskFontconfig(cp);
-        if (path != null && !badFiles.Contains(path + "#" + index) && !faces.Exists(f => f.Path == path + "#" + index))
+        if (path != null && TryFace(path, index, cp) is Found offered) return offered;
+        // The best match may hold the character only as a colour bitmap (emoji fonts do); any outline font will do.
+        if (!fontconfigMissing)
         {
-            byte[] data = Load(path, index);
-            if (data != null)
+            int tried = 0;
+            foreach (var (other, otherIndex) in Fontconfig.FontsWith(cp))
             {
-                faces.Add((path + "#" + index, data));
-                if (Rasterise(data, cp) is Found fresh)
-                {
-                    log.Info($"Drawing U+{cp:X4} from {path}");
-                    return fresh;
-                }
-            }
-            else
-            {
-                badFiles.Add(path + "#" + index);
+                if (tried++ >= MaxCandidates) break;
+                if (TryFace(other, otherIndex, cp) is Found listed) return listed;
             }
         }
         log.Info($"No font found for U+{cp:X4}; it shows as a box");
         return new Found(cp, null, 0, 0, 0, 0, 0);
+    }
+
+    /// <summary>Loads a font not tried before and rasterises the codepoint from it.</summary>
+    Found? TryFace(string path, int index, int cp)
+    {
+        string key = path + "#" + index;
+        if (badFiles.Contains(key) || faces.Exists(f => f.Path == key)) return null;
+        byte[] data = Load(path, index);
+        if (data == null)
+        {
+            badFiles.Add(key);
+            return null;
+        }
+        faces.Add((key, data));
+        if (Rasterise(data, cp) is not Found found) return null;
+        log.Info($"Drawing U+{cp:X4} from {path}");
+        return found;
     }
 
     (string Path, int Index) AskFontconfig(int cp)

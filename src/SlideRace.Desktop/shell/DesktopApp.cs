@@ -83,14 +83,19 @@ public sealed class DesktopApp
     int Run()
     {
         string settingsFolder = DataFolders.SettingsFolder();
-        using var settings = new SqliteSettingsStore(settingsFolder, log);
+        // The settings file opens while the window does, so the splash is up sooner.
+        var opening = Task.Run(() => new SqliteSettingsStore(settingsFolder, log));
         using var sigterm = OnSignal(PosixSignal.SIGTERM);
         using var sigint = OnSignal(PosixSignal.SIGINT);
         RaylibLog.Install(log, options.Verbose);
+        // Losing the display writes the settings first, waiting for them to be open if need be.
+        DisplayLoss.Install(log, () => opening.GetAwaiter().GetResult().Dispose());
+        bool windowOpen = OpenWindow();
+        if (windowOpen) Splash.Show(log);
+        using var settings = opening.GetAwaiter().GetResult();
         try
         {
-            DisplayLoss.Install(log, settings.Dispose);
-            if (!OpenWindow()) return ExitFailure;
+            if (!windowOpen) return ExitFailure;
             input = new DesktopInput(log);
             audio = new DesktopAudio(log);
 
@@ -101,11 +106,12 @@ public sealed class DesktopApp
                 Platform = h => new DesktopPlatform(h, log),
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
+                PictureCache = ContentCache.Pictures(log),
             });
             platform = host.Platform as BasicPlatform;
             host.PicturePicker = FilePicker.Create(log, settingsFolder);
-            InstallGame();
-
+            // The game builds its scenes (no drawing calls) while this thread readies the drawing: shaders and fonts.
+            var installing = Task.Run(InstallGame);
             try
             {
                 renderer = new DesktopRenderer(log, softwareGl);
@@ -114,8 +120,10 @@ public sealed class DesktopApp
             {
                 log.Error($"The renderer could not start: {ex}");
                 Console.Error.WriteLine($"Slide Race could not start drawing: {ex.Message}");
+                installing.Wait();
                 return ExitFailure;
             }
+            installing.GetAwaiter().GetResult();
 
             RunFrames();
             if (options.ScreenshotPath != null && !screenshotTaken) SaveScreenshot();

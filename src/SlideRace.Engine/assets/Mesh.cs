@@ -20,9 +20,34 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Says nothing reads this mesh's geometry once it is built, so a renderer may drop the arrays after its upload
+    /// and keep only its own copy: big, unchanging meshes (the slide, the ground, batched scenery) need not be held twice.
+    /// </summary>
+    public bool ReleaseAfterUpload { get; set; }
+
+    /// <summary>True once the arrays were dropped; the bounds stay as they were.</summary>
+    public bool GeometryReleased { get; private set; }
+
+    (Vector3 Min, Vector3 Max) releasedBounds;
+
+    /// <summary>Drops the arrays, keeping the bounds.</summary>
+    public void ReleaseGeometry()
+    {
+        if (GeometryReleased) return;
+        releasedBounds = Bounds();
+        GeometryReleased = true;
+        Vertices = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        UVs = Array.Empty<Vector2>();
+        Colors = Array.Empty<Color>();
+        Triangles = Array.Empty<int>();
+    }
+
     /// <summary>Local bounds of the vertices.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {
+        if (GeometryReleased) return releasedBounds;
         if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
         var min = Vertices[0];
         var max = Vertices[0];

@@ -16,6 +16,8 @@ public sealed class HostOptions
     public Func<GameHost, IPlatform> Platform { get; init; }
     /// <summary>Makes the advertising network behind the service; the default serves house advertisements.</summary>
     public Func<GameHost, IAdNetwork> AdNetwork { get; init; }
+    /// <summary>Where painted pictures are kept between runs; none paints them every time.</summary>
+    public PictureCache PictureCache { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed partial class GameHost
         options ??= new HostOptions();
         Log = options.Log ?? new MemoryLog();
         Settings = options.Settings ?? new MemorySettingsStore();
+        PictureCache = options.PictureCache ?? PictureCache.None;
         Random = options.Seed.HasValue ? new GameRandom(options.Seed.Value) : new GameRandom();
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -64,6 +67,8 @@ public sealed partial class GameHost
     public GameTime Time { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+    /// <summary>Painted pictures kept between runs.</summary>
+    public PictureCache PictureCache { get; }
     public ISettingsStore Settings { get; }
     public ILog Log { get; }
     public SceneManager Scenes { get; }

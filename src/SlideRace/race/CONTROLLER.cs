@@ -255,7 +255,8 @@ public sealed partial class CONTROLLER : Component
         control.SetActive(false);
     }
 
-    void UnlockNextLevel()
+    /// <summary>Writes the next level's unlock at once; the player's finish calls it as soon as the race is won.</summary>
+    internal void UnlockNextLevel()
     {
         int level = MainSceneController.LevelNo;
         if (level >= 1 && level <= 19)

@@ -91,6 +91,8 @@ public sealed class playerC : Component
             Canvas.Transform.GetChild(10).GameObject.SetActive(false);
             StartPlayer.Transform.GetChild(3).GameObject.SetActive(false);
             EndCam.SetActive(true);
+            // Nothing after the line can take a win away: keep it now, before the splash and the result wait.
+            if (winner == 1) Controller?.UnlockNextLevel();
         }
         if (other.Tag == "water" && !inPool)
         {

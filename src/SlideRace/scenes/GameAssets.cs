@@ -10,10 +10,15 @@ namespace SlideRace.Scenes;
 /// </summary>
 public sealed class GameAssets
 {
-    public GameAssets()
+    public GameAssets(PictureCache cache = null)
     {
-        Avatars = AvatarCatalogue.Create();
-        Slide = new World.SlideAssets();
+        cache ??= PictureCache.None;
+        // The portraits and the world's textures do not depend on each other: paint (or load) them side by side.
+        var avatars = Task.Run(() => AvatarCatalogue.Create(cache));
+        // The menu's music takes a while to mix; it is wanted only once the menu opens.
+        Task.Run(() => SoundBank.Music);
+        Slide = new World.SlideAssets(cache);
+        Avatars = avatars.GetAwaiter().GetResult();
     }
 
     public AvatarsList Avatars { get; }

@@ -9,7 +9,7 @@ public static class GameScenes
 {
     public static void Register(GameHost host, GameOptions options)
     {
-        var assets = new GameAssets();
+        var assets = new GameAssets(host.PictureCache);
         host.Scenes.Register(MainScene.Name, h => MainScene.Build(h, assets, options));
         host.Scenes.Register(PlayScene.Name, h => PlayScene.Build(h, assets, options));
         host.Scenes.Register(EditProfileScene.Name, h => EditProfileScene.Build(h, assets));

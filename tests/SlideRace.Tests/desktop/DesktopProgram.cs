@@ -19,6 +19,7 @@ public sealed class DesktopProgram : IDisposable
 
     public string DataFolder => Path.Combine(root, "data");
     public string StateFolder => Path.Combine(root, "state");
+    public string CacheFolder => Path.Combine(root, "cache");
     public string LogFile => Path.Combine(StateFolder, "slide-race.log");
     public string TempFile(string name) => Path.Combine(root, name);
 
@@ -70,6 +71,7 @@ public sealed class DesktopProgram : IDisposable
         else start.Environment["DISPLAY"] = display;
         start.Environment["SLIDE_RACE_DATA_DIR"] = DataFolder;
         start.Environment["SLIDE_RACE_STATE_DIR"] = StateFolder;
+        start.Environment["SLIDE_RACE_CACHE_DIR"] = CacheFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             if (value == null) start.Environment.Remove(name);

@@ -123,4 +123,13 @@ public sealed class GlyphFallbackTests
         Assert.Equal((path, index), Fontconfig.ParseAnswer(output));
         Assert.Equal(new[] { "-f", "%{file}\\n%{index}\\n", ":charset=4e2d:weight=bold" }, Fontconfig.Arguments(0x4E2D));
     }
+
+    [Fact]
+    public void FontconfigsListGivesEachFaceOnceInItsOrder()
+    {
+        string output = "/a/Emoji.ttf\n0\n/b/Symbola.otf\n0\n/c/CJK.ttc\n1\n/c/CJK.ttc\n1\nnot a path\n0\n/c/CJK.ttc\n0\n";
+
+        Assert.Equal(new[] { ("/a/Emoji.ttf", 0), ("/b/Symbola.otf", 0), ("/c/CJK.ttc", 1), ("/c/CJK.ttc", 0) }, Fontconfig.ParseList(output));
+        Assert.Empty(Fontconfig.ParseList(""));
+    }
 }

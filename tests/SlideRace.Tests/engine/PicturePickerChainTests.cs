@@ -189,6 +189,25 @@ public sealed class PicturePickerChainTests : IDisposable
     }
 
     [Fact]
+    public void APickThatTakesTooLongTimesOutOnceAndFreesThePicker()
+    {
+        // Decoding and scaling 12 million pixels takes far longer than a millisecond.
+        string picture = files.Png("slow.png", 4000, 3000);
+        var outcomes = new Outcomes();
+        var chain = new PicturePickerChain(log, files.Output, Array.Empty<IFileChooser>()) { PrepareTimeout = TimeSpan.FromMilliseconds(1) };
+
+        chain.Use(picture, outcomes.Request());
+
+        Assert.Equal("failed:picking the picture took too long", outcomes.Next());
+        Assert.False(chain.IsBusy);
+        // The work that finishes late writes its file but reports nothing more.
+        string late = Path.Combine(files.Output, "ProfilePicture.png");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(late), TimeSpan.FromSeconds(20)), "the late work never ended");
+        Assert.True(outcomes.Quiet());
+        Assert.Contains(log.Errors, e => e.Contains("timed out"));
+    }
+
+    [Fact]
     public void WithoutChooserOrBrowserThePickFails()
     {
         var outcomes = new Outcomes();

@@ -104,6 +104,29 @@ public sealed class PlayerContactTests
     }
 
     [Fact]
+    public void AWinIsStoredTheMomentThePlayerCrossesTheLineFirst()
+    {
+        var race = new RaceFixture(new TestHost(), level: 4).Begin();
+        Collect(race, 27);
+
+        race.PlayerEnters("Destination");
+
+        Assert.Equal(1, race.Test.Settings.GetInt("l5"));
+    }
+
+    [Fact]
+    public void ARivalFirstOverTheLineUnlocksNothing()
+    {
+        var race = new RaceFixture(new TestHost(), level: 4).Begin();
+        Collect(race, 30);
+
+        race.RivalEnters("Destination");
+        race.PlayerEnters("Destination");
+
+        Assert.False(race.Test.Settings.HasKey("l5"));
+    }
+
+    [Fact]
     public void AWinnerInThePoolCompletesTheLevel()
     {
         var race = new RaceFixture(new TestHost(), level: 4).Begin();

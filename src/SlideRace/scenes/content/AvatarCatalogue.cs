@@ -1,3 +1,4 @@
+using SlideRace.Engine;
 using SlideRace.Profile;
 
 namespace SlideRace.Scenes.Content;
@@ -7,9 +8,11 @@ public static class AvatarCatalogue
 {
     static readonly string[] Names = { "Max", "Mia", "Leo", "Ava", "Sky", "Jay", "Rio", "Ben" };
 
-    public static AvatarsList Create()
+    public static AvatarsList Create(PictureCache cache = null)
     {
-        var pictures = AvatarPortraits.MakeCatalogue();
+        // The catalogue, then the default and the bot portraits, painted once and kept together.
+        var all = (cache ?? PictureCache.None).Get("avatars", () => AvatarPortraits.MakeCatalogue().Append(AvatarPortraits.MakeDefault()).Append(AvatarPortraits.MakeBot()).ToArray());
+        var pictures = all[..^2];
         var list = new AvatarsList { collectionName = "Riders" };
         for (int i = 0; i < pictures.Length; i++)
         {
@@ -20,8 +23,8 @@ public static class AvatarCatalogue
                 avatarSprite = pictures[i],
             });
         }
-        list.defaultAvatar = new PlayerAvatar { avatarId = "default", avatarName = "Rider", avatarSprite = AvatarPortraits.MakeDefault() };
-        list.botAvatar = new PlayerAvatar { avatarId = "bot", avatarName = "Bot", avatarSprite = AvatarPortraits.MakeBot() };
+        list.defaultAvatar = new PlayerAvatar { avatarId = "default", avatarName = "Rider", avatarSprite = all[^2] };
+        list.botAvatar = new PlayerAvatar { avatarId = "bot", avatarName = "Bot", avatarSprite = all[^1] };
         return list;
     }
 }

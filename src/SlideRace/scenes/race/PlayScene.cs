@@ -32,7 +32,7 @@ public static class PlayScene
 
         var controllerObject = new GameObject("GameController");
         var controller = new CONTROLLER();
-        var screen = RaceScreen.Build(controller);
+        var screen = RaceScreen.Build(controller, assets.Slide.CoinFace);
 
         var player = RiderBuilder.Build("PlayerRoot", "Player", RiderLook.Player, waterLevel, withName: false);
         // The player sets off at cruise speed; the rivals ramp up from their level's start speeds.

@@ -38,7 +38,7 @@ public sealed class RaceScreen
     /// Canvas children in order: 0–3 countdown, 4 level label, 5 health bar, 6 coin counter, 7 controls,
     /// 8 camera button, 9 hint, 10 pause button (hidden at the finish), then the pause, result and break panels.
     /// </summary>
-    public static RaceScreen Build(CONTROLLER controller)
+    public static RaceScreen Build(CONTROLLER controller, Picture coinFace = null)
     {
         var s = new RaceScreen();
         Action<string> dispatch = controller.OnUiButtons;
@@ -76,7 +76,7 @@ public sealed class RaceScreen
         });
         var halfMark = UiKit.Panel("WinMark", UIRect.Centered(0, 0, 8, 84), Color.White, 4, shadow: false);
         halfMark.GetComponent<UIImage>().RaycastTarget = false;
-        var coinIcon = UiKit.ImageOf("CoinIcon", UIRect.Anchored(new Vector2(0, 0.5f), -60, 0, 110, 110), EnvironmentTextures.CoinFace());
+        var coinIcon = UiKit.ImageOf("CoinIcon", UIRect.Anchored(new Vector2(0, 0.5f), -60, 0, 110, 110), coinFace ?? EnvironmentTextures.CoinFace());
         bar.With(fill, halfMark, coinIcon);
         s.CoinIcon = coinIcon.GetComponent<UIRect>();
         bar.GetComponent<UIImage>().RaycastTarget = false;

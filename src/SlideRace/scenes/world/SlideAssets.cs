@@ -13,26 +13,36 @@ public sealed class SlideAssets
     readonly Dictionary<string, object> cache = new();
     readonly object gate = new();
 
-    public SlideAssets()
+    public SlideAssets(PictureCache cache = null)
     {
-        Slidetex = SlideTextures.MakeAll();
+        cache ??= PictureCache.None;
+        Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
         SlideMaterial = new[]
         {
             new Material("SlideInner") { MainTexture = Slidetex[7], Gloss = 0.75f },
             new Material("SlideOuter") { MainTexture = Slidetex[2], Gloss = 0.55f },
         };
 
-        WaterTexture = EnvironmentTextures.Water();
-        SkyTexture = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
-        // The dome wraps the picture round twice.
-        SkyTexture.Repeat = true;
-        Sand = EnvironmentTextures.Sand();
-        Grass = EnvironmentTextures.Grass();
-        Tiles = EnvironmentTextures.Tiles();
-        Wood = EnvironmentTextures.Wood();
-        CoinFace = EnvironmentTextures.CoinFace();
-        BoostIcon = EnvironmentTextures.BoostIcon();
-        HurdleStripes = EnvironmentTextures.HurdleStripes();
+        var scenery = cache.Get("scenery", () =>
+        {
+            var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
+            // The dome wraps the picture round twice.
+            sky.Repeat = true;
+            return new[]
+            {
+                EnvironmentTextures.Water(), sky, EnvironmentTextures.Sand(), EnvironmentTextures.Grass(), EnvironmentTextures.Tiles(),
+                EnvironmentTextures.Wood(), EnvironmentTextures.CoinFace(), EnvironmentTextures.BoostIcon(), EnvironmentTextures.HurdleStripes(),
+            };
+        });
+        WaterTexture = scenery[0];
+        SkyTexture = scenery[1];
+        Sand = scenery[2];
+        Grass = scenery[3];
+        Tiles = scenery[4];
+        Wood = scenery[5];
+        CoinFace = scenery[6];
+        BoostIcon = scenery[7];
+        HurdleStripes = scenery[8];
 
         WaterFilm = new Material("WaterFilm")
         {

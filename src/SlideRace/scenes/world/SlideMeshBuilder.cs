@@ -51,6 +51,8 @@ public static class SlideMeshBuilder
 
     static GameObject Piece(string name, Mesh mesh, Material material)
     {
+        // Built once and never read again: the renderer's copy is enough.
+        mesh.ReleaseAfterUpload = true;
         var go = new GameObject(name);
         go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
         return go;

@@ -52,6 +52,7 @@ public static class SupportBuilder
         for (int i = 0; i < meshes.Length; i++)
         {
             var go = new GameObject("Pillars" + i);
+            meshes[i].ReleaseAfterUpload = true;
             go.AddComponent(new MeshRenderer { Mesh = meshes[i], Material = assets.Painted });
             root.Children.Add(go);
         }

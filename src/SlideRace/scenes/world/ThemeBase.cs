@@ -28,6 +28,7 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     {
         var root = new GameObject("Env_" + Name);
         var ground = Cached("ground", () => new[] { Terrain.Make(Course, Height, Tint, GroundUv) })[0];
+        ground.ReleaseAfterUpload = true;
         root.Children.Add(EnvironmentBuilder.MeshObject("Ground", ground, GroundMaterial(assets)));
         root.Children.Add(EnvironmentBuilder.MeshObject("Haze", Cached("haze", () => new[] { EnvironmentBuilder.MakeHaze(HazeTint) })[0], assets.Haze));
         return root;
@@ -69,7 +70,11 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     protected static void AddMeshes(GameObject parent, string name, Mesh[] meshes, Material material)
     {
         for (int i = 0; i < meshes.Length; i++)
+        {
+            // Batched scenery is built once and never read again: the renderer's copy is enough.
+            meshes[i].ReleaseAfterUpload = true;
             parent.Children.Add(EnvironmentBuilder.MeshObject(meshes.Length == 1 ? name : name + i, meshes[i], material));
+        }
     }
 
     /// <summary>A point on this theme's ground.</summary>
