@@ -139,6 +139,34 @@ public sealed class DesktopRenderer : IDisposable
         }
     }
 
+    /// <summary>The window layer's card over everything (the world held while the window was away).</summary>
+    public void DrawCard(string line)
+    {
+        if (disposed) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        try
+        {
+            if (uiShader.IsValid) Raylib.BeginShaderMode(uiShader.Shader);
+            Rlgl.DisableBackfaceCulling();
+            var dim = new Raylib_cs.Color(4, 16, 40, 170);
+            painter.Rect(0, 0, width, height, dim, dim);
+            float unit = MathF.Min(width, height * 0.75f);
+            float w = unit * 0.86f, h = MathF.Max(60f, unit * 0.3f);
+            var xf = new Xform2D(width * 0.5f, height * 0.5f);
+            painter.Shadow(xf.Offset(0, h * 0.05f), w, h, h * 0.3f, h * 0.12f, new Raylib_cs.Color(0, 0, 0, 90));
+            painter.Fill(xf, w, h, h * 0.3f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(226, 243, 255, 255));
+            float size = text.FitSize(line, MathF.Max(16f, h * 0.24f), w * 0.86f, h * 0.6f);
+            text.DrawBlock(line, xf, w * 0.86f, h * 0.6f, size, TextAlign.Center, new Raylib_cs.Color(20, 40, 80, 255), 0, default);
+            Rlgl.DrawRenderBatchActive();
+            if (uiShader.IsValid) Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
+        }
+        catch (Exception ex)
+        {
+            Report("continue card", ex);
+        }
+    }
+
     void Report(string part, Exception ex)
     {
         errors++;

@@ -51,6 +51,24 @@ internal sealed class UiRenderer
             Visit(canvas.GameObject);
         }
         if (clipping) EndClip();
+        if (host.UI.Focus.TryGetRing(out var ring)) DrawRing(ring);
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright pill around the element, breathing a little.</summary>
+    void DrawRing(UIRect rect)
+    {
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var xf = Place(rect);
+        float pad = MathF.Max(4f, 12f * rect.CanvasScale);
+        float w = r.Width * rect.ScreenScale.X + 2 * pad, h = r.Height * rect.ScreenScale.Y + 2 * pad;
+        var image = rect.GameObject.GetComponent<UIImage>();
+        float radius = image == null ? h * 0.5f : MathF.Min(image.CornerRadius * rect.CanvasScale + pad, MathF.Min(w, h) * 0.5f);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)(now * Math.PI * 2 / 1.2));
+        float width = MathF.Max(4f, 14f * rect.CanvasScale);
+        // A dark edge on both sides keeps the bright ring visible on light cards and on the sky alike.
+        painter.Stroke(xf, w + width * 1.6f, h + width * 1.6f, radius + width * 0.8f, width * 2.2f, new RColor((byte)15, (byte)30, (byte)80, (byte)210));
+        painter.Stroke(xf, w + width * 0.6f, h + width * 0.6f, radius + width * 0.3f, width, new RColor((byte)255, (byte)(190 + 50 * pulse), (byte)30, (byte)255));
     }
 
     void Visit(GameObject go)

@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4] [--version] [--write-icons FOLDER]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4] [--fullscreen] [--mute] [--version] [--write-icons FOLDER]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -33,6 +33,10 @@ public sealed class CommandLine
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
     public bool SizeGiven { get; private set; }
+    /// <summary>Start in full screen (F11 and Alt+Enter switch back).</summary>
+    public bool Fullscreen { get; private set; }
+    /// <summary>Start silent for this run; nothing is stored.</summary>
+    public bool Mute { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns false with one line saying what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
@@ -126,6 +130,12 @@ public sealed class CommandLine
                     break;
                 case "--demo" when inline == null:
                     c.Demo = true;
+                    break;
+                case "--fullscreen" when inline == null:
+                    c.Fullscreen = true;
+                    break;
+                case "--mute" when inline == null:
+                    c.Mute = true;
                     break;
                 case "--version" when inline == null:
                     c.ShowVersion = true;

@@ -96,6 +96,8 @@ public sealed class DesktopApp
         try
         {
             if (!windowOpen) return ExitFailure;
+            if (!options.SizeGiven) WindowPlacement.Restore(settings, log);
+            if (options.Fullscreen) WindowPlacement.ToggleFullscreen(log);
             input = new DesktopInput(log);
             audio = new DesktopAudio(log);
 
@@ -124,6 +126,8 @@ public sealed class DesktopApp
                 return ExitFailure;
             }
             installing.GetAwaiter().GetResult();
+            // Silent for this run only: the stored music choice stays as it is.
+            if (options.Mute) host.Audio.Volume = 0f;
 
             RunFrames();
             if (options.ScreenshotPath != null && !screenshotTaken) SaveScreenshot();
@@ -213,6 +217,7 @@ public sealed class DesktopApp
         // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
         double lastSeconds = -GameTime.TickSeconds;
         var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
+        var suspend = new WindowSuspend { SuspendedChanged = held => audio.Suspend(held) };
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -224,9 +229,10 @@ public sealed class DesktopApp
                 host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 input.Update(host.Input, host.ScreenHeight);
+                if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
                 FileDrops.Deliver(host, log);
-                int ticks = host.Step((float)real);
-                rate?.Add(real, ticks);
+                int ticks = suspend.Frame(host, real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
+                if (!suspend.Suspended) rate?.Add(real, ticks);
             }
             catch (Exception ex)
             {
@@ -235,7 +241,7 @@ public sealed class DesktopApp
 
             try
             {
-                audio.Update(host.Audio);
+                if (!suspend.Suspended) audio.Update(host.Audio);
                 ApplyCursor(host.Input);
             }
             catch (Exception ex)
@@ -248,6 +254,7 @@ public sealed class DesktopApp
             try
             {
                 renderer.Draw(host);
+                if (suspend.ShowsCard) renderer.DrawCard(WindowSuspend.CardText);
             }
             catch (Exception ex)
             {
@@ -334,6 +341,7 @@ public sealed class DesktopApp
         Try("the renderer", () => renderer?.Dispose());
         Try("the sound", () => audio?.Dispose());
         Try("the input", () => input?.Dispose());
+        Try("the window's place", () => WindowPlacement.Save(settings));
         if (Raylib.IsWindowReady()) Try("the window", Raylib.CloseWindow);
         Try("the settings", settings.Save);
         log.Flush();

@@ -35,6 +35,17 @@ public sealed unsafe class DesktopAudio : IDisposable
     /// <summary>Whether a sound device was opened.</summary>
     public bool IsReady { get; }
 
+    /// <summary>Pauses every voice while the world is held, and lets them go on where they were after.</summary>
+    public void Suspend(bool held)
+    {
+        if (!IsReady) return;
+        foreach (var v in voiceList)
+        {
+            if (held) Raylib.PauseSound(v.Sound);
+            else Raylib.ResumeSound(v.Sound);
+        }
+    }
+
     /// <summary>Takes this frame's requests from the engine and keeps looping voices going.</summary>
     public void Update(AudioSystem audio)
     {

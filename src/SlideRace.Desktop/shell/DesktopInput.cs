@@ -7,7 +7,8 @@ namespace SlideRace.Desktop;
 
 /// <summary>
 /// Fills the engine's input from the window once per drawn frame: the left mouse button (or a touch screen) as
-/// touches, the game's keys, typed text, the pointer and the wheel. Positions have their origin at the bottom left.
+/// touches, the game's keys, every gamepad the window sees, typed text, the pointer and the wheel. Positions have
+/// their origin at the bottom left. F11 and Alt+Enter are the window's own (full screen) and never reach the game.
 /// The engine keeps the events until a simulation tick has seen them, so nothing is cleared here.
 /// </summary>
 public sealed class DesktopInput : IDisposable
@@ -33,7 +34,23 @@ public sealed class DesktopInput : IDisposable
         (KeyboardKey.M, KeyboardKey.Null, Key.M),
         (KeyboardKey.F1, KeyboardKey.Null, Key.F1),
         (KeyboardKey.F2, KeyboardKey.Null, Key.F2),
+        (KeyboardKey.LeftShift, KeyboardKey.RightShift, Key.Shift),
     };
+
+    // Gamepad buttons by position: the bottom face button is A on most pads, the right one B.
+    static readonly (GamepadButton Button, Key Key)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, Key.PadA),
+        (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.MiddleLeft, Key.PadBack),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+    };
+
+    const int GamepadSlots = 4;
 
     readonly bool[] queued = new bool[Keys.Length];
     readonly bool[] transitions = new bool[16];
@@ -43,6 +60,13 @@ public sealed class DesktopInput : IDisposable
     readonly RawButtonWatcher rawButtons;
     bool focused = true;
     bool windowDownBefore;
+    bool altEnterHeld;
+
+    /// <summary>F11 or Alt+Enter went down in the last update: the window switches between full screen and a window.</summary>
+    public bool FullscreenToggled { get; private set; }
+
+    /// <summary>Any key, mouse button or gamepad button went down in the last update (also those the game ignores).</summary>
+    public bool AnyPressed { get; private set; }
 
     public DesktopInput(ILog log)
     {
@@ -61,9 +85,40 @@ public sealed class DesktopInput : IDisposable
         bool focusLost = focused && !nowFocused;
         focused = nowFocused;
 
+        AnyPressed = false;
+        FullscreenToggled = false;
         ReadPointer(input, pointer, focusLost, screenHeight);
         ReadKeys(input);
+        ReadGamepads(input);
         ReadText(input);
+        AnyPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
+            || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+    }
+
+    void ReadGamepads(InputState input)
+    {
+        // Every pad the window sees counts, so plugging one in or out changes nothing but its own buttons: a button
+        // held on a pad that goes away is simply released.
+        var stick = System.Numerics.Vector2.Zero;
+        foreach (var (button, key) in PadButtons)
+        {
+            bool down = false;
+            for (int pad = 0; pad < GamepadSlots; pad++)
+                if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, button)) down = true;
+            if (down && !input.GetKey(key)) AnyPressed = true;
+            input.Hold(key, down);
+        }
+        for (int pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            // The window's stick y runs down; the engine's up.
+            var s = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (s.LengthSquared() > stick.LengthSquared()) stick = s;
+        }
+        bool wasPushed = input.GetKey(Key.StickLeft) || input.GetKey(Key.StickRight) || input.GetKey(Key.StickUp) || input.GetKey(Key.StickDown);
+        input.SetStick(stick);
+        bool pushed = input.GetKey(Key.StickLeft) || input.GetKey(Key.StickRight) || input.GetKey(Key.StickUp) || input.GetKey(Key.StickDown);
+        if (pushed && !wasPushed) AnyPressed = true;
     }
 
     void ReadPointer(InputState input, Vector2 pointer, bool focusLost, int screenHeight)
@@ -99,15 +154,27 @@ public sealed class DesktopInput : IDisposable
         Array.Clear(queued);
         // The queue holds every key that went down since the last frame, even one already released again.
         int code;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
+            AnyPressed = true;
+            if (code == (int)KeyboardKey.F11 || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter)))
+            {
+                FullscreenToggled = true;
+                altEnterHeld |= code != (int)KeyboardKey.F11;
+                continue;
+            }
             for (int i = 0; i < Keys.Length; i++)
                 if ((int)Keys[i].Main == code || (Keys[i].Other != KeyboardKey.Null && (int)Keys[i].Other == code)) queued[i] = true;
         }
 
+        // The Enter of an Alt+Enter stays the window's until it is let go.
+        bool enterDown = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        if (!enterDown) altEnterHeld = false;
         for (int i = 0; i < Keys.Length; i++)
         {
             var (main, other, key) = Keys[i];
+            if (key == Key.Enter && altEnterHeld) continue;
             bool down = Raylib.IsKeyDown(main) || (other != KeyboardKey.Null && Raylib.IsKeyDown(other));
             bool pressed = queued[i] || Raylib.IsKeyPressed(main) || (other != KeyboardKey.Null && Raylib.IsKeyPressed(other));
             bool held = input.GetKey(key);

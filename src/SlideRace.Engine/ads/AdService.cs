@@ -116,10 +116,14 @@ public sealed class AdService : IAdService
         if (IsStarted) network.Tick(realSeconds);
     }
 
-    /// <summary>The close button or Escape ends the overlay; the interface gets no pointer events while it shows.</summary>
+    /// <summary>
+    /// The close button ends the overlay, and so does a key or gamepad button that would press it (the only one it
+    /// has); the interface gets no input while it shows.
+    /// </summary>
     internal void HandleOverlayInput(InputState input)
     {
-        bool close = input.GetKeyDown(Key.Escape);
+        bool close = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)
+            || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadStart) || input.GetKeyDown(Key.PadBack);
         if (input.TouchCount > 0)
         {
             var t = input.GetTouch(0);

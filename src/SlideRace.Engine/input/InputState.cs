@@ -8,11 +8,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One touch on the screen; position in pixels with the origin at the bottom left.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
-/// <summary>Keys the game reads.</summary>
+/// <summary>
+/// Keys the game reads, and the gamepad's buttons as keys of their own: A (bottom face button), B (right face
+/// button), Start, Back, the D-pad, and the left stick pushed past its dead zone in each direction.
+/// </summary>
 public enum Key
 {
     None, LeftArrow, RightArrow, UpArrow, DownArrow, Escape, Space, Enter, Backspace, Delete, Tab, Home, End,
-    A, D, P, M, F1, F2,
+    A, D, P, M, F1, F2, Shift,
+    PadA, PadB, PadStart, PadBack, PadLeft, PadRight, PadUp, PadDown,
+    StickLeft, StickRight, StickUp, StickDown,
 }
 
 /// <summary>
@@ -22,7 +27,9 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = 32;
+    const int KeyCount = 48;
+    /// <summary>How far the stick must lean along an axis before it counts as pushed.</summary>
+    public const float StickDeadZone = 0.25f;
     readonly Touch[] touches = new Touch[10];
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] down = new bool[KeyCount];
@@ -126,6 +133,61 @@ public sealed class InputState
     }
 
     public void TypeText(string text) => typed.Append(text);
+
+    /// <summary>The left stick as last set, x to the right and y up, each -1..1.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>
+    /// Sets the left stick. Pushed past the dead zone along an axis, it holds that direction's stick key, so a push
+    /// is pressed, held and released like a key and gathers between ticks the same way.
+    /// </summary>
+    public void SetStick(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) stick = Vector2.Zero;
+        Stick = stick;
+        Hold(Key.StickLeft, stick.X < -StickDeadZone);
+        Hold(Key.StickRight, stick.X > StickDeadZone);
+        Hold(Key.StickDown, stick.Y < -StickDeadZone);
+        Hold(Key.StickUp, stick.Y > StickDeadZone);
+    }
+
+    /// <summary>Presses or releases a key to match a state polled from a device.</summary>
+    public void Hold(Key key, bool down)
+    {
+        if (down) PressKey(key);
+        else ReleaseKey(key);
+    }
+
+    /// <summary>
+    /// Forgets what went down and was typed since the last tick, and the touches that began since then; releases and
+    /// holds stay. For a press that only wakes the window, which the game must not see.
+    /// </summary>
+    public void DropPresses()
+    {
+        Array.Clear(down);
+        typed.Clear();
+        int kept = 0;
+        for (int i = 0; i < TouchCount; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began) continue;
+            endAfterBegan[kept] = endAfterBegan[i];
+            touches[kept++] = touches[i];
+        }
+        TouchCount = kept;
+    }
+
+    /// <summary>True when a key or button went down, or a touch began, since the last tick.</summary>
+    public bool AnyPress
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++)
+                if (down[i]) return true;
+            for (int i = 0; i < TouchCount; i++)
+                if (touches[i].Phase == TouchPhase.Began) return true;
+            return false;
+        }
+    }
 
     /// <summary>Adds wheel movement; it gathers until a tick has seen it.</summary>
     public void Scroll(float delta) => ScrollDelta += delta;

@@ -19,7 +19,14 @@ public sealed class UISystem
     UIRect hitRect;
     bool hitFound;
 
-    internal UISystem(GameHost host) => this.host = host;
+    internal UISystem(GameHost host)
+    {
+        this.host = host;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard and gamepad focus ring.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Active canvases in drawing order (rising sort order, then creation order).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -40,6 +47,8 @@ public sealed class UISystem
             case UIInputField f: inputFields.Add(f); break;
             case UIButton b: buttons.Add(b); break;
             case UIHoldButton h: holdButtons.Add(h); break;
+            case UIGameplayInput g: Focus.Register(g); break;
+            case UIOwnKeys o: Focus.Register(o); break;
         }
     }
 
@@ -52,6 +61,7 @@ public sealed class UISystem
         holdButtons.RemoveAll(c => c.GameObject.IsDestroyed);
         if (pressed != null && pressed.GameObject.IsDestroyed) pressed = null;
         if (FocusedField != null && FocusedField.GameObject.IsDestroyed) FocusedField = null;
+        Focus.Compact();
     }
 
     // ---- Layout --------------------------------------------------------------------------------------
@@ -245,6 +255,7 @@ public sealed class UISystem
             }
         }
 
+        bool editing = FocusedField != null;
         if (FocusedField != null)
         {
             var field = FocusedField;
@@ -263,6 +274,64 @@ public sealed class UISystem
                 if (input.GetKeyDown(Key.Enter)) EndEditing();
             }
         }
+        // After the field has taken its keys: the Enter that ends an edit does not press anything else.
+        Focus.Tick(input, editing);
+    }
+
+    // ---- Keys and gamepad ----------------------------------------------------------------------------
+
+    /// <summary>Adds the focusable elements a tap could reach now: each one is the handler under its own centre.</summary>
+    internal void CollectFocusable(List<Component> into)
+    {
+        foreach (var b in buttons)
+            if (b.Interactable && b.IsActiveAndEnabled && Reachable(b)) into.Add(b);
+        foreach (var s in scrollViews)
+            if (s.OnStep != null && s.IsActiveAndEnabled && Reachable(s)) into.Add(s);
+        foreach (var f in inputFields)
+            if (f.IsActiveAndEnabled && Reachable(f)) into.Add(f);
+    }
+
+    bool Reachable(Component c)
+    {
+        var rect = c.GameObject.GetComponent<UIRect>();
+        if (rect == null || rect.ScreenRect.Width <= 0 || rect.ScreenRect.Height <= 0) return false;
+        return HandlerOf(HitTest(rect.ScreenRect.Center)) == c;
+    }
+
+    internal void PressFromKeys(UIButton b)
+    {
+        if (!b.Interactable || !b.IsActiveAndEnabled) return;
+        host.Log.Info($"Pressed '{b.Name}' from the keys");
+        if (b.ClickSound != null) PlayClick(b);
+        host.Guard(b, "button click", b.Click);
+    }
+
+    internal void ActivateFromKeys(Component c)
+    {
+        switch (c)
+        {
+            case UIButton b:
+                PressFromKeys(b);
+                break;
+            case UIInputField f when FocusedField != f:
+                FocusedField = f;
+                f.Focus(true);
+                break;
+            case UIScrollView s:
+                StepFromKeys(s, 1);
+                break;
+        }
+    }
+
+    internal void StepFromKeys(UIScrollView s, int direction)
+    {
+        var step = s.OnStep;
+        if (step != null) host.Guard(s, "step", () => step(direction));
+    }
+
+    internal void EndEditingFromKeys()
+    {
+        if (FocusedField != null) EndEditing();
     }
 
     /// <summary>Takes the focus from the field; its end-of-edit handler may fail without keeping the focus.</summary>

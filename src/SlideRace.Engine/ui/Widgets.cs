@@ -75,6 +75,10 @@ public sealed class UIButton : Component
     public bool Interactable { get; set; } = true;
     /// <summary>The sound clip played on a click, if any.</summary>
     public AudioClip ClickSound { get; set; }
+    /// <summary>The page's back or close button: Escape (or the gamepad's B) presses it.</summary>
+    public bool IsCancel { get; set; }
+    /// <summary>Where the focus ring starts when its page comes up.</summary>
+    public bool IsDefault { get; set; }
 
     /// <summary>The pointer is over the button (the desktop's mouse).</summary>
     public bool IsHovered { get; internal set; }
@@ -194,6 +198,8 @@ public sealed class UIScrollView : Component
     public Action OnValueChanged { get; set; }
     public Action OnPointerDown { get; set; }
     public Action OnPointerUp { get; set; }
+    /// <summary>A step left (-1) or right (+1) from the keyboard or a gamepad while the view has the focus; none keeps the view out of the focus order.</summary>
+    public Action<int> OnStep { get; set; }
 
     internal float Offset; // content's left edge from the view's left edge, reference units (<= 0 inside)
     internal float VelocityUnits;

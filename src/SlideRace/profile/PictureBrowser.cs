@@ -111,23 +111,27 @@ public sealed class PictureBrowser : Component, IPictureBrowser
 
     public override void OnDestroy() => loader?.Clear();
 
+    static bool Pressed(InputState input, Key key, Key pad, Key other) =>
+        input.GetKeyDown(key) || input.GetKeyDown(pad) || input.GetKeyDown(other);
+
     public override void Update()
     {
         if (!IsOpen) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Escape))
+        // A gamepad's B or Back cancels, A or Start picks, the D-pad and the stick move the highlight.
+        if (Pressed(input, Key.Escape, Key.PadB, Key.PadBack))
         {
             Cancel();
             return;
         }
-        if (input.GetKeyDown(Key.Enter) && listing.Selected >= 0)
+        if (Pressed(input, Key.Enter, Key.PadA, Key.PadStart) && listing.Selected >= 0)
         {
             ActivateEntry(listing.Selected);
             return;
         }
         if (input.GetKeyDown(Key.Backspace)) GoUp();
-        int dx = (input.GetKeyDown(Key.RightArrow) ? 1 : 0) - (input.GetKeyDown(Key.LeftArrow) ? 1 : 0);
-        int dy = (input.GetKeyDown(Key.DownArrow) ? 1 : 0) - (input.GetKeyDown(Key.UpArrow) ? 1 : 0);
+        int dx = (Pressed(input, Key.RightArrow, Key.PadRight, Key.StickRight) ? 1 : 0) - (Pressed(input, Key.LeftArrow, Key.PadLeft, Key.StickLeft) ? 1 : 0);
+        int dy = (Pressed(input, Key.DownArrow, Key.PadDown, Key.StickDown) ? 1 : 0) - (Pressed(input, Key.UpArrow, Key.PadUp, Key.StickUp) ? 1 : 0);
         if (dx != 0 || dy != 0)
         {
             listing.Move(dx, dy);

@@ -3,7 +3,7 @@ using SlideRace.Engine;
 
 namespace SlideRace.Race;
 
-/// <summary>Steering: drag, on-screen hold buttons and arrow keys shift the rider within its band.</summary>
+/// <summary>Steering: drag, on-screen hold buttons, arrow keys and a gamepad shift the rider within its band.</summary>
 public sealed partial class CONTROLLER
 {
     public override void Update()
@@ -48,11 +48,24 @@ public sealed partial class CONTROLLER
         if (IsRight && Player.Transform.LocalPosition.X <= Band)
             Player.Transform.Translate(new Vector3(step, 0, 0));
 
-        if (Input.GetKeyUp(Key.LeftArrow)) IsLeft = false;
-        else if (Input.GetKey(Key.LeftArrow)) IsLeft = true;
-        if (Input.GetKeyUp(Key.RightArrow)) IsRight = false;
-        else if (Input.GetKey(Key.RightArrow)) IsRight = true;
+        // The gamepad's D-pad and stick steer as the arrow keys do, at the same speed within the same band.
+        IsLeft = SteerKeys(IsLeft, Key.LeftArrow, Key.PadLeft, Key.StickLeft);
+        IsRight = SteerKeys(IsRight, Key.RightArrow, Key.PadRight, Key.StickRight);
     }
+
+    /// <summary>
+    /// One steering flag from its keys: a key held since before this tick sets it; otherwise a release in this tick
+    /// clears it, and a key that went down sets it; with no key event the flag keeps its value.
+    /// </summary>
+    bool SteerKeys(bool flag, Key arrow, Key pad, Key stick)
+    {
+        if (HeldThrough(arrow) || HeldThrough(pad) || HeldThrough(stick)) return true;
+        if (Input.GetKeyUp(arrow) || Input.GetKeyUp(pad) || Input.GetKeyUp(stick)) return false;
+        if (Input.GetKey(arrow) || Input.GetKey(pad) || Input.GetKey(stick)) return true;
+        return flag;
+    }
+
+    bool HeldThrough(Key key) => Input.GetKey(key) && !Input.GetKeyUp(key);
 
     public void MoveObjLPD()
     {

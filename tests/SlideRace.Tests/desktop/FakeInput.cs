@@ -64,6 +64,17 @@ public sealed class FakeInput : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Presses a key (an X keysym, such as 0xff0d for Return), holds it, and lets it go.</summary>
+    public void HoldKey(uint keysym, int milliseconds)
+    {
+        uint code = XKeysymToKeycode(display, keysym);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(milliseconds);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, 0);
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;

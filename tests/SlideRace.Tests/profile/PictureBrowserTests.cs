@@ -97,6 +97,21 @@ public sealed class PictureBrowserTests : IDisposable
         Assert.Equal((3, 3), (Stored().Width, Stored().Height));
     }
 
+    [Fact]
+    public void TheGamepadMovesTheHighlightAndAPicks_TheFocusRingStandsAside()
+    {
+        files.Png("a.png", 2, 2);
+        files.Png("b.png", 3, 3);
+        OpenBrowser();
+
+        Tap(Key.PadRight);
+        Tap(Key.PadA);
+
+        Assert.False(editor.Test.Host.UI.Focus.Visible);
+        Assert.True(StepUntil(() => dummy.AvavtarUpdate));
+        Assert.Equal((3, 3), (Stored().Width, Stored().Height));
+    }
+
     [Theory]
     [InlineData("Escape")]
     [InlineData("Cancel")]

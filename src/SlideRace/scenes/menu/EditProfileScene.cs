@@ -50,8 +50,8 @@ public static class EditProfileScene
                 .With(UiKit.ImageOf("nextIcon", UIRect.Stretch(26), Icons.ArrowRight)),
             UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56), 36, Theme.InkSoft),
             PhotoRow(host, avatars, picker),
-            UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150), editor.CancelBtn_OnClick),
-            UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150), editor.OkBtn_OnClick));
+            UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150), editor.CancelBtn_OnClick).AsCancel(),
+            UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150), editor.OkBtn_OnClick).AsDefault());
         // The browser lies over the whole editor and takes every click while it shows.
         canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser));
         host.Add(canvas);
@@ -104,6 +104,12 @@ public static class EditProfileScene
         scroll.OnValueChanged = editor.AvatarsScrollRect_OnValueChanged;
         scroll.OnPointerDown = editor.AvatarsScrollRect_OnPointerDown;
         scroll.OnPointerUp = editor.AvatarsScrollRect_OnPointerUp;
+        // With the focus on the carousel, Left and Right step through the riders as the arrow buttons do.
+        scroll.OnStep = step =>
+        {
+            if (step < 0) editor.PreviousAvatarBtn_OnClick();
+            else editor.NextAvatarBtn_OnClick();
+        };
 
         editor.avatarsScrollRect = scroll;
         editor.avatarsHolder = holder;

@@ -58,12 +58,12 @@ public sealed class MenuScreen
         var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
         profileCard.With(picture, name, hello);
 
-        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190), () => press("Play"));
+        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190), () => press("Play")).AsDefault();
         play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
         var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140), () => press("Profile"));
         var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140), () => press("rate"));
         var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
-        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130), () => press("Exit"));
+        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130), () => press("Exit")).AsCancel();
 
         var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
         var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 110, 110), Icons.MusicNote);
@@ -92,6 +92,7 @@ public sealed class MenuScreen
             var color = level <= 10 ? Theme.Primary : Theme.Violet;
             var bottom = level <= 10 ? Theme.PrimaryDark : Theme.VioletDark;
             var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170), color, bottom, () => controller.OnSelectLevel(k), 72);
+            if (level == 1) button.AsDefault();
             card.Children.Add(button);
             if (level >= 2)
             {
@@ -108,7 +109,7 @@ public sealed class MenuScreen
                 card.Children.Add(lockOverlay);
             }
         }
-        card.Children.Add(UiKit.AccentButton("Back", "Back", UiKit.Bottom(90, 420, 140), () => press("Back")));
+        card.Children.Add(UiKit.AccentButton("Back", "Back", UiKit.Bottom(90, 420, 140), () => press("Back")).AsCancel());
         return page.With(card);
     }
 
@@ -176,7 +177,7 @@ public sealed class MenuScreen
             UiKit.Label("ExitTitle", "Leave the park?", UiKit.Top(-120, 800, 130), Theme.HeadingSize, Theme.Ink),
             UiKit.Label("ExitText", "Your unlocked slides are saved.", UiKit.At(0, 30, 800, 80), 44, Theme.InkSoft),
             UiKit.DangerButton("Yes", "Yes", UiKit.Bottom(110, 320, 150), () => press("Yes")),
-            UiKit.GoodButton("No", "No", UiKit.Bottom(110, 320, 150), () => press("No")));
+            UiKit.GoodButton("No", "No", UiKit.Bottom(110, 320, 150), () => press("No")).AsCancel().AsDefault());
         card.Transform.GetChild(2).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(-190, 110);
         card.Transform.GetChild(3).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(190, 110);
         return panel.With(UiKit.Dim(), card);

@@ -18,6 +18,8 @@ public static class PictureBrowserPanel
     public static GameObject Build(PictureBrowser browser)
     {
         var panel = UiKit.Group("PictureBrowser", active: false);
+        // Its highlight is its own keyboard and gamepad focus.
+        panel.AddComponent(new UIOwnKeys());
         var card = UiKit.Card("BrowserCard", UiKit.At(0, -10, 1000, 1660));
         var title = UiKit.Label("BrowserTitle", "Choose a picture", UiKit.Top(-85, 900, 110), 76, Theme.Ink);
         var up = UiKit.RoundButton("BrowserUp", "", UiKit.At(-410, 600, 116, 116), Theme.Primary, Theme.PrimaryDark, browser.GoUp)

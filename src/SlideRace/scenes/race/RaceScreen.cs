@@ -94,8 +94,9 @@ public sealed class RaceScreen
             UiKit.HoldButton("RightButton", Icons.ArrowRight, UiKit.BottomRight(-190, 230, 300, 300), controller.MoveObjRPD, controller.MoveObjRPU));
         s.LeftButton = buttons.FindChild("LeftButton").GetComponent<UIHoldButton>();
         s.RightButton = buttons.FindChild("RightButton").GetComponent<UIHoldButton>();
-        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 110), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
-        steerMode.GetComponent<UIImage>().CornerRadius = 55;
+        // 124 units tall: still a 40-pixel target in the smallest window, a third of the reference size.
+        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 124), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
+        steerMode.GetComponent<UIImage>().CornerRadius = 62;
         steerMode.Children.Add(UiKit.ImageOf("SwipeIcon", UiKit.At(0, 0, 90, 90), Icons.Swipe));
         control.With(buttons, steerMode);
         s.Control = control;
@@ -110,6 +111,7 @@ public sealed class RaceScreen
         canvas.Children.Add(hint);
 
         s.PauseButton = UiKit.RoundButton("Pause", "", UiKit.TopLeft(30, -30, 130, 130), Theme.Accent, Theme.AccentDark, () => dispatch("Pause"))
+            .AsCancel()
             .With(UiKit.ImageOf("PauseIcon", UiKit.At(0, 0, 90, 90), Icons.Pause));
         canvas.Children.Add(s.PauseButton);
 
@@ -118,6 +120,8 @@ public sealed class RaceScreen
         s.LevelFailPanel = BuildResult(s, dispatch, complete: false);
         s.AdPanel = BuildBreak();
         canvas.With(s.PausePanel, s.LevelCompletePanel, s.LevelFailPanel, s.AdPanel);
+        // The arrows steer until a panel comes up; then they move the focus ring.
+        canvas.AddComponent(new UIGameplayInput { Unless = new[] { s.PausePanel, s.LevelCompletePanel, s.LevelFailPanel } });
 
         var hudName = UiKit.Label("PlayerHudName", "", UiKit.Top(-330, 600, 60), 40).Inactive();
         s.PlayerHudName = hudName.GetComponent<UIText>();
@@ -131,7 +135,7 @@ public sealed class RaceScreen
         var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000));
         card.With(
             UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140), Theme.HeadingSize, Theme.Ink),
-            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150), () => dispatch("Resume")),
+            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150), () => dispatch("Resume")).AsCancel().AsDefault(),
             UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150), () => dispatch("Restart")),
             UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150), () => dispatch("Levels")),
             UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150), () => dispatch("MainScene")));
@@ -178,16 +182,16 @@ public sealed class RaceScreen
         if (complete)
         {
             card.With(
-                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(250, 700, 160), () => dispatch("Next")),
+                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(250, 700, 160), () => dispatch("Next")).AsDefault(),
                 UiKit.PrimaryButton("Restart", "Replay", SmallButton(-290), () => dispatch("Restart")),
-                UiKit.PrimaryButton("Levels", "Levels", SmallButton(0), () => dispatch("Levels")),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(0), () => dispatch("Levels")).AsCancel(),
                 UiKit.AccentButton("MainScene", "Home", SmallButton(290), () => dispatch("MainScene")));
         }
         else
         {
             card.With(
-                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(250, 700, 160), () => dispatch("Restart")),
-                UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150), () => dispatch("Levels")),
+                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(250, 700, 160), () => dispatch("Restart")).AsDefault(),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150), () => dispatch("Levels")).AsCancel(),
                 UiKit.AccentButton("MainScene", "Home", SmallButton(150), () => dispatch("MainScene")));
         }
         return panel.With(UiKit.Dim(), card);

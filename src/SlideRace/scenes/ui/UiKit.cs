@@ -170,6 +170,20 @@ public static class UiKit
         return parent;
     }
 
+    /// <summary>Makes the button the page's back or close button, pressed by Escape.</summary>
+    public static GameObject AsCancel(this GameObject go)
+    {
+        go.GetComponent<UIButton>().IsCancel = true;
+        return go;
+    }
+
+    /// <summary>Makes the button the one the focus ring starts on.</summary>
+    public static GameObject AsDefault(this GameObject go)
+    {
+        go.GetComponent<UIButton>().IsDefault = true;
+        return go;
+    }
+
     public static GameObject Inactive(this GameObject go)
     {
         go.SetActive(false);

@@ -1,0 +1,47 @@
+namespace SlideRace.Tests.Desktop;
+
+/// <summary>A race in a real window played with the keyboard alone, through the X server as a person's keys come.</summary>
+[Trait("Category", "Window")]
+[Trait("Category", "Slow")]
+public sealed class KeysOnlyWindowTests : IClassFixture<WindowDisplay>
+{
+    const uint Return = 0xff0d, Left = 0xff51, Right = 0xff53;
+
+    readonly WindowDisplay display;
+
+    public KeysOnlyWindowTests(WindowDisplay display) => this.display = display;
+
+    [WindowFact]
+    public void LevelOnePlaysToTheResultPanelAndOnWithKeysOnly()
+    {
+        using var program = new DesktopProgram();
+        using var run = program.Start(display.Name, "--level", "1", "--verbose");
+        Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"no window\nstderr:\n{run.Errors}");
+
+        using (var keys = new FakeInput(display.Name))
+        {
+            // The pointer rests over the window's middle, where a window without a window manager takes the keys.
+            var (screenWidth, screenHeight) = keys.ScreenSize;
+            keys.MovePointer(screenWidth / 2, screenHeight / 2);
+            Thread.Sleep(5000);
+            for (int i = 0; i < 6 && !run.Output.Contains("Race over", StringComparison.Ordinal); i++)
+            {
+                keys.HoldKey(i % 2 == 0 ? Right : Left, 600);
+                Thread.Sleep(300);
+            }
+            Assert.True(run.WaitForLine("Race over: level 1", DesktopProgram.Timeout), $"the race never ended\n{run.Output}");
+            // The result panel follows after a few seconds of real time and an advertisement break.
+            bool pressed = false;
+            for (int i = 0; i < 40 && !pressed; i++)
+            {
+                Thread.Sleep(500);
+                keys.HoldKey(Return, 80);
+                pressed = run.Output.Contains("Pressed 'Next' from the keys", StringComparison.Ordinal)
+                    || run.Output.Contains("Pressed 'Restart' from the keys", StringComparison.Ordinal);
+            }
+            Assert.True(pressed, "Enter never pressed the result panel's first button:\n" + run.Output);
+        }
+        string log = File.ReadAllText(program.LogFile);
+        Assert.DoesNotContain("ERROR", log);
+    }
+}
