@@ -250,6 +250,7 @@ public sealed class DesktopApp
             }
 
             bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames);
+            if (!last && HiddenIdle.Wait()) continue;
             Raylib.BeginDrawing();
             try
             {
