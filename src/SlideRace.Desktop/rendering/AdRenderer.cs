@@ -47,7 +47,7 @@ internal sealed class AdRenderer
         }
 
         var overlay = ads.Overlay;
-        if (overlay != null) DrawOverlay(overlay, ads.CloseButtonRect, width, height, realSeconds);
+        if (overlay != null) DrawOverlay(overlay, ads.CloseButtonRect, width, height, realSeconds, host.UI.Focus.Visible);
     }
 
     static RColor Ray(Engine.Color c, float k = 1f) => Painter2D.ToRay(Painter2D.Scale(c, k));
@@ -107,7 +107,7 @@ internal sealed class AdRenderer
     /// <summary>Pool water tinted by the card: mostly blue, a little of the card's colour.</summary>
     static Engine.Color Lift(Engine.Color c) => Engine.Color.Lerp(Engine.Color.FromHex(0x4FC3F7), Painter2D.Lighten(c, 0.3f), 0.35f);
 
-    void DrawOverlay(AdOverlay overlay, ScreenRect close, int width, int height, double t)
+    void DrawOverlay(AdOverlay overlay, ScreenRect close, int width, int height, double t, bool ringed)
     {
         var card = overlay.Card;
         painter.Rect(0, 0, width, height, Ray(card.Background, 1.25f), Ray(card.Background, 0.55f));
@@ -154,10 +154,11 @@ internal sealed class AdRenderer
             }
         }
 
-        DrawClose(close, height);
+        DrawClose(close, height, ringed);
     }
 
-    void DrawClose(ScreenRect r, int height)
+    /// <summary>The round close button; ringed while keys or a gamepad are in use, as Escape, Enter, A or B press it.</summary>
+    void DrawClose(ScreenRect r, int height, bool ringed)
     {
         float d = MathF.Min(r.Width, r.Height);
         var xf = new Xform2D(r.X + r.Width * 0.5f, height - (r.Y + r.Height * 0.5f));
@@ -170,5 +171,6 @@ internal sealed class AdRenderer
         float len = d * 0.5f, thick = MathF.Max(3, d * 0.1f);
         painter.Fill(a, len, thick, thick * 0.5f, White, White);
         painter.Fill(b, len, thick, thick * 0.5f, White, White);
+        if (ringed) painter.Stroke(xf, d * 1.25f, d * 1.25f, d * 0.625f, MathF.Max(3, d * 0.09f), new RColor(255, 215, 30, 255));
     }
 }

@@ -36,6 +36,7 @@ public sealed class WindowSuspend
             case Phase.Running:
                 if (!away) return host.Step((float)realSeconds);
                 phase = Phase.Away;
+                host.Log.Info(minimised ? "The window was minimised: the game holds" : "The window lost the focus: the game holds");
                 SuspendedChanged?.Invoke(true);
                 return 0;
             case Phase.Away:
@@ -56,6 +57,7 @@ public sealed class WindowSuspend
                 // What the clock owed from before the suspension is forgotten; the world goes on from where it stood.
                 host.Clock.Reset();
                 phase = Phase.Running;
+                host.Log.Info("The game goes on");
                 SuspendedChanged?.Invoke(false);
                 return host.Step((float)realSeconds);
         }

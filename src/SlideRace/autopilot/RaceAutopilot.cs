@@ -34,8 +34,8 @@ public sealed class RaceAutopilot : Component
 
     public readonly SteeringPolicy Policy = new();
 
-    // How far ahead of the rider, in path fraction, items are looked for on the screen.
-    const float SightAhead = 0.25f;
+    /// <summary>The hurdles the autopilot acts on in this tick: those that showed on screen long enough ago.</summary>
+    internal IReadOnlyList<TrackItem> KnownHurdles => knownHurdles;
 
     SplineAnimator motion;
     Sighting[] coins = Array.Empty<Sighting>(), hurdles = Array.Empty<Sighting>(), boosts = Array.Empty<Sighting>();
@@ -74,16 +74,17 @@ public sealed class RaceAutopilot : Component
     public override void Update()
     {
         if (DriveResultPanels && DriveResults()) return;
-        if (!Controller.control.ActiveInHierarchy || !motion.Enabled)
-        {
-            Hold(null);
-            return;
-        }
+        // Eyes on the slide from the countdown on; hands on the buttons once the race is on.
         float p = SplinePath.WrapParameter(motion.passedTime + motion.offSet, motion.wrapMode);
         var cam = Host.MainCamera;
         Look(cam, coins, p, knownCoins);
         Look(cam, hurdles, p, knownHurdles);
         Look(cam, boosts, p, knownBoosts);
+        if (!Controller.control.ActiveInHierarchy || !motion.Enabled)
+        {
+            Hold(null);
+            return;
+        }
         float x = Rider.Transform.LocalPosition.X;
         float target = Policy.Choose(p, x, motion.speed, Controller.LeftRightTurnSpeed, knownCoins, knownHurdles, knownBoosts, NothingTaken);
         if (x < target - DeadBand) Hold(RightButton);
@@ -100,7 +101,6 @@ public sealed class RaceAutopilot : Component
         {
             ref var s = ref items[i];
             if (s.Item.P < p - 0.01f) continue;
-            if (s.Item.P > p + SightAhead) break;
             // Taken coins and broken hurdles are gone from the slide.
             if (s.Shown == null || s.Shown.IsDestroyed || !s.Shown.ActiveInHierarchy) continue;
             if (float.IsNaN(s.SeenAt) && cam != null && OnScreen(cam, s.Shown.Transform.Position)) s.SeenAt = now;

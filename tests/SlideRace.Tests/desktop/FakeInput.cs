@@ -19,6 +19,8 @@ public sealed class FakeInput : IDisposable
     [DllImport(Xlib)] static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport(Xlib)] static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(Xlib)] static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [DllImport(Xlib)] static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport(Xlib)] static extern int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
     [DllImport(Xtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
     [DllImport(Xtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
@@ -72,6 +74,21 @@ public sealed class FakeInput : IDisposable
         XSync(display, 0);
         Thread.Sleep(milliseconds);
         XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Gives the keyboard focus to the screen's root window, away from every program's window.</summary>
+    public void FocusAway()
+    {
+        XSetInputFocus(display, XDefaultRootWindow(display), 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Lets the focus follow the pointer again, so the window under it has it.</summary>
+    public void FocusUnderPointer()
+    {
+        // PointerRoot, reverting to PointerRoot.
+        XSetInputFocus(display, 1, 1, 0);
         XSync(display, 0);
     }
 

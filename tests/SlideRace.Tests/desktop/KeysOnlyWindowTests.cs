@@ -44,4 +44,32 @@ public sealed class KeysOnlyWindowTests : IClassFixture<WindowDisplay>
         string log = File.ReadAllText(program.LogFile);
         Assert.DoesNotContain("ERROR", log);
     }
+
+    [WindowFact]
+    public void AwayFromTheFocusTheRaceHolds_AndAKeyLetsItGoOn()
+    {
+        using var program = new DesktopProgram();
+        using var run = program.Start(display.Name, "--level", "1", "--verbose");
+        Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"no window\nstderr:\n{run.Errors}");
+
+        using (var keys = new FakeInput(display.Name))
+        {
+            var (screenWidth, screenHeight) = keys.ScreenSize;
+            keys.MovePointer(screenWidth / 2, screenHeight / 2);
+            Thread.Sleep(3000);
+            keys.FocusAway();
+            Assert.True(run.WaitForLine("the game holds", TimeSpan.FromSeconds(20)), "losing the focus did not hold the game:\n" + run.Output);
+            // Held for longer than the countdown and the race's first stretch: nothing of the race may happen.
+            Thread.Sleep(6000);
+            int linesWhileAway = run.Output.Split('\n').Length;
+            Thread.Sleep(1000);
+            Assert.True(linesWhileAway == run.Output.Split('\n').Length, "the game went on while away:\n" + run.Output);
+            keys.FocusUnderPointer();
+            Thread.Sleep(1000);
+            Assert.DoesNotContain("The game goes on", run.Output);
+            keys.HoldKey(Return, 80);
+            Assert.True(run.WaitForLine("The game goes on", TimeSpan.FromSeconds(20)), "a key did not let the game go on:\n" + run.Output);
+            Assert.True(run.WaitForLine("speedstop", TimeSpan.FromSeconds(30)), "the race never started after the continue card");
+        }
+    }
 }

@@ -77,7 +77,7 @@ public static class PlayScene
             Canvas = screen.Canvas,
         };
         player.Rider.AddComponent(rules);
-        AddCoinFlight(markerCanvas, screen, player);
+        AddCoinFlight(markerCanvas, screen, player, assets.Slide.CoinFace);
         AddArrivalCallout(markerCanvas, player, rival1, rival2);
         player.Rider.AddComponent(new ContactSounds { Hurdle = SoundBank.Hurdle, Boost = SoundBank.Boost, Source = effectSource });
         screen.CoinLabel.GameObject.AddComponent(new CoinCounter { Rules = rules, Label = screen.CoinLabel });
@@ -162,12 +162,12 @@ public static class PlayScene
     public static readonly Color Rival2Colour = Color.FromHex(0x8CF5A8);
 
     /// <summary>Coins that fly from the rider into the coin bar, on the marker canvas beneath the bar.</summary>
-    static void AddCoinFlight(GameObject canvas, RaceScreen screen, RiderParts player)
+    static void AddCoinFlight(GameObject canvas, RaceScreen screen, RiderParts player, Picture coinFace)
     {
         var coins = new UIRect[6];
         for (int i = 0; i < coins.Length; i++)
         {
-            var coin = UiKit.ImageOf("FlyingCoin" + i, new UIRect { ScreenPositioned = true, SizeDelta = new Vector2(84, 84) }, EnvironmentTextures.CoinFace());
+            var coin = UiKit.ImageOf("FlyingCoin" + i, new UIRect { ScreenPositioned = true, SizeDelta = new Vector2(84, 84) }, coinFace);
             coin.GetComponent<UIImage>().RaycastTarget = false;
             coins[i] = coin.GetComponent<UIRect>();
             canvas.Children.Add(coin.Inactive());

@@ -150,7 +150,7 @@ public static class RiderBuilder
             cube.Children.Add(drop);
         }
         cube.Children.Add(MeshObject("FoamRing", Primitives.Torus(1.2f, 0.12f, 24, 6), foam, Vector3.Zero));
-        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.5f, EndScale = 1.5f, RealTime = false });
+        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.6f, EndScale = 1.9f, RealTime = false });
         cube.SetActive(false);
         rider.Children.Add(cube);
         parts.Cube = cube;
