@@ -47,6 +47,9 @@ public sealed class BeachTheme : ThemeBase
         return root;
     }
 
+    // Palms this far from the slide are never seen closer: they get the low-detail shape.
+    const float DistantPalm = 80f;
+
     Mesh[] MakePalms()
     {
         var spots = EnvironmentBuilder.Scatter(Course, 130, 22f, 280f, 9f, 101, (x, z) => x < seaX - 25f);
@@ -60,7 +63,8 @@ public sealed class BeachTheme : ThemeBase
             spots.Add(new Vector2(p.X, p.Z));
         }
         return Batch("palms", spots, (kit, s, i) =>
-            PropKit.Palm(kit, OnGround(s, 0.3f), 9f + 5f * PropKit.Hash(7, i), 1.5f + 2f * PropKit.Hash(8, i), 360f * PropKit.Hash(9, i), (uint)i + 1));
+            PropKit.Palm(kit, OnGround(s, 0.3f), 9f + 5f * PropKit.Hash(7, i), 1.5f + 2f * PropKit.Hash(8, i), 360f * PropKit.Hash(9, i), (uint)i + 1,
+                distant: Course.HorizontalDistance(s.X, s.Y) > DistantPalm));
     }
 
     Mesh[] MakeBeachThings()

@@ -99,20 +99,24 @@ public static class PropKit
         kit.Box(At(0, 0.75f, 1.1f), new Vector3(0.7f, 0.06f, 0.85f), back, cloth);
     }
 
-    /// <summary>A palm: a curved, ringed trunk and a crown of drooping fronds.</summary>
-    public static void Palm(MeshKit kit, Vector3 foot, float height, float lean, float yawDegrees, uint seed)
+    /// <summary>
+    /// A palm: a curved, ringed trunk and a crown of drooping fronds. A distant one (seen from the slide only far off,
+    /// a few dozen pixels tall) has half the rings, coarser rods and fronds: about a third of the vertices.
+    /// </summary>
+    public static void Palm(MeshKit kit, Vector3 foot, float height, float lean, float yawDegrees, uint seed, bool distant = false)
     {
         var dir = Vector3.Transform(Vector3.UnitX, Mathx.Euler(0, yawDegrees, 0));
         var trunk = new List<Vector3>();
-        for (int i = 0; i <= 8; i++)
+        int rings = distant ? 4 : 8;
+        for (int i = 0; i <= rings; i++)
         {
-            float t = i / 8f;
+            float t = i / (float)rings;
             trunk.Add(foot + new Vector3(0, t * height, 0) + dir * (lean * t * t));
         }
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < rings; i++)
         {
             var c = i % 2 == 0 ? Color.FromHex(0x9C6B3C) : Color.FromHex(0x7E522B);
-            kit.Rod(trunk[i], trunk[i + 1] + (trunk[i + 1] - trunk[i]) * 0.05f, 0.32f - 0.015f * i, c, 8);
+            kit.Rod(trunk[i], trunk[i + 1] + (trunk[i + 1] - trunk[i]) * 0.05f, 0.32f - 0.015f * i * 8f / rings, c, distant ? 5 : 8);
         }
         var top = trunk[^1];
         int fronds = 7;
@@ -122,16 +126,15 @@ public static class PropKit
             var out1 = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             float len = height * 0.38f * (0.85f + 0.3f * Hash(seed, f + 11));
             var green = Color.Lerp(Color.FromHex(0x2E9E3A), Color.FromHex(0x5CCB3F), Hash(seed, f + 23));
-            Frond(kit, top, out1, len, green);
+            Frond(kit, top, out1, len, green, distant ? 3 : 6);
         }
-        kit.Append(Primitives.Sphere(0.35f, 8, 6), Matrix4x4.CreateTranslation(top - new Vector3(0, 0.2f, 0)), Color.FromHex(0x6B4A2A));
+        kit.Append(distant ? Primitives.Sphere(0.35f, 5, 3) : Primitives.Sphere(0.35f, 8, 6), Matrix4x4.CreateTranslation(top - new Vector3(0, 0.2f, 0)), Color.FromHex(0x6B4A2A));
     }
 
     /// <summary>A drooping leaf: a strip that arcs out and down, folded along its spine; both faces.</summary>
-    static void Frond(MeshKit kit, Vector3 root, Vector3 outward, float length, Color color)
+    static void Frond(MeshKit kit, Vector3 root, Vector3 outward, float length, Color color, int n = 6)
     {
         var side = Vector3.Cross(Vector3.UnitY, outward);
-        const int n = 6;
         var pts = new Vector3[(n + 1) * 3];
         for (int i = 0; i <= n; i++)
         {
