@@ -42,8 +42,10 @@ public sealed class SteeringPolicy
         }
         if (!found && TakeBoosts)
         {
-            foreach (var b in boosts)
+            // By index: a foreach over the list's interface would allocate an enumerator every tick.
+            for (int i = 0; i < boosts.Count; i++)
             {
+                var b = boosts[i];
                 float dp = b.P - p;
                 if (dp < 0.0015f) continue;
                 if (dp > CoinLookahead) break;
@@ -56,8 +58,9 @@ public sealed class SteeringPolicy
 
     bool Blocked(float lateral, float fromP, float toP, IReadOnlyList<TrackItem> hurdles)
     {
-        foreach (var h in hurdles)
+        for (int i = 0; i < hurdles.Count; i++)
         {
+            var h = hurdles[i];
             if (h.P < fromP || h.P > toP) continue;
             if (MathF.Abs(lateral - h.Lateral) < h.Width * 0.5f + RiderRadius + HurdleMargin) return true;
         }
