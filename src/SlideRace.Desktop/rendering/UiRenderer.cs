@@ -13,6 +13,7 @@ internal sealed class UiRenderer
     const float PressScale = 0.95f;
     const float HoverLighten = 0.14f;
     const float PressDarken = 0.8f;
+    const float MinTextPixels = 14f;
 
     readonly GpuCache gpu;
     readonly Painter2D painter;
@@ -284,7 +285,8 @@ internal sealed class UiRenderer
         }
         if (s.Length == 0 && !caret) return;
 
-        float size = MathF.Max(1f, label.FontSize * rect.CanvasScale);
+        // However small the window, text starts at a readable size; only a text too long for its box shrinks below.
+        float size = MathF.Max(MinTextPixels, label.FontSize * rect.CanvasScale);
         if (label.Wrap && !caret)
         {
             if (label.ShrinkToFit) size = text.FitWrapped(s, size, w, h);
