@@ -23,8 +23,14 @@ public sealed partial class SqliteSettingsStore
 
     enum OpenResult { Opened, Unusable, Unreachable }
 
-    // Why the last check, open or move failed, for the one log line about it.
-    string _problem = "";
+    /// <summary>How a check or an open went, and why not, for the one log line about it.</summary>
+    readonly record struct Outcome(OpenResult Result, string Problem)
+    {
+        public static readonly Outcome Opened = new(OpenResult.Opened, "");
+        public static Outcome Unusable(string problem) => new(OpenResult.Unusable, problem);
+        public static Outcome Unreachable(string problem) => new(OpenResult.Unreachable, problem);
+        public bool IsOpened => Result == OpenResult.Opened;
+    }
 
     void Open(string folder)
     {
@@ -39,63 +45,57 @@ public sealed partial class SqliteSettingsStore
             return;
         }
 
-        OpenResult result = kind == FileKind.Regular ? CheckExisting(size) : OpenResult.Opened;
-        if (result == OpenResult.Opened) result = TryOpen();
-        if (result == OpenResult.Opened) return;
+        Outcome outcome = kind == FileKind.Regular ? CheckExisting(size) : Outcome.Opened;
+        if (outcome.IsOpened) outcome = TryOpen();
+        if (outcome.IsOpened) return;
 
-        if (result == OpenResult.Unreachable)
+        if (outcome.Result == OpenResult.Unreachable)
         {
-            string problem = _problem;
+            string problem = outcome.Problem;
             var keep = new MemorySettingsStore();
             CopyReadable(keep);
             _canReopen = true;
             FallBackToMemory($"settings: could not open {FilePath} for writing ({problem}); settings are kept in memory and saved as soon as the file can be written", keep);
             return;
         }
-        SetAsideAndStartFresh(_problem);
+        SetAsideAndStartFresh(outcome.Problem);
     }
 
     void SetAsideAndStartFresh(string problem)
     {
-        string aside = MoveAside();
+        string aside = MoveAside(out string moveProblem);
         if (aside == null)
         {
-            FallBackToMemory($"settings: {FilePath} is not usable ({problem}) and could not be moved aside ({_problem}); settings are kept in memory only this run");
+            FallBackToMemory($"settings: {FilePath} is not usable ({problem}) and could not be moved aside ({moveProblem}); settings are kept in memory only this run");
             return;
         }
         MovedAsidePath = aside;
-        if (TryOpen() == OpenResult.Opened)
+        Outcome fresh = TryOpen();
+        if (fresh.IsOpened)
         {
             _log.Error($"settings: {FilePath} was not usable ({problem}); moved it to {aside} and started with empty settings");
             return;
         }
         _canReopen = true;
-        FallBackToMemory($"settings: {FilePath} was not usable ({problem}); moved it to {aside}, but a new file could not be made ({_problem}); settings are kept in memory and saved as soon as the file can be written");
-    }
-
-    OpenResult Unusable(string problem)
-    {
-        _problem = problem;
-        return OpenResult.Unusable;
+        FallBackToMemory($"settings: {FilePath} was not usable ({problem}); moved it to {aside}, but a new file could not be made ({fresh.Problem}); settings are kept in memory and saved as soon as the file can be written");
     }
 
     /// <summary>Looks at an existing regular file without writing to it: its header, then a read-only SQLite check.</summary>
-    OpenResult CheckExisting(long size)
+    Outcome CheckExisting(long size)
     {
         // An empty file is what SQLite itself makes first; it becomes a fresh database.
-        if (size == 0) return OpenResult.Opened;
-        if (size < SqliteHeaderBytes) return Unusable($"it is {size} bytes long, too short for a settings file");
+        if (size == 0) return Outcome.Opened;
+        if (size < SqliteHeaderBytes) return Outcome.Unusable($"it is {size} bytes long, too short for a settings file");
         try
         {
             var header = new byte[SqliteMagic.Length];
             using (var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0))
                 stream.ReadExactly(header);
-            if (!header.AsSpan().SequenceEqual(SqliteMagic)) return Unusable("it is not a SQLite database");
+            if (!header.AsSpan().SequenceEqual(SqliteMagic)) return Outcome.Unusable("it is not a SQLite database");
         }
         catch (Exception e)
         {
-            _problem = e.Message;
-            return OpenResult.Unreachable;
+            return Outcome.Unreachable(e.Message);
         }
 
         try
@@ -104,23 +104,23 @@ public sealed partial class SqliteSettingsStore
             using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
             c.Open();
             string check = Scalar(c, "PRAGMA quick_check") as string;
-            if (check != "ok") return Unusable($"integrity check says: {check}");
+            if (check != "ok") return Outcome.Unusable($"integrity check says: {check}");
             string shape = SchemaProblem(c);
-            return shape == null ? OpenResult.Opened : Unusable(shape);
+            return shape == null ? Outcome.Opened : Outcome.Unusable(shape);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            return Unusable(e.Message);
+            return Outcome.Unusable(e.Message);
         }
         catch (Exception)
         {
             // Some files cannot be read read-only (a write-ahead log with no way to make its index, a transaction
             // left to roll back): the read-write open below checks them again, as SQLite recovers them.
-            return OpenResult.Opened;
+            return Outcome.Opened;
         }
     }
 
-    OpenResult TryOpen()
+    Outcome TryOpen()
     {
         SqliteConnection c = null;
         try
@@ -131,13 +131,13 @@ public sealed partial class SqliteSettingsStore
             if (check != "ok")
             {
                 c.Dispose();
-                return Unusable($"integrity check says: {check}");
+                return Outcome.Unusable($"integrity check says: {check}");
             }
             string shape = SchemaProblem(c);
             if (shape != null)
             {
                 c.Dispose();
-                return Unusable(shape);
+                return Outcome.Unusable(shape);
             }
             // WAL with full sync: each change is one durable commit, and a killed process loses nothing it was told was saved.
             Execute(c, "PRAGMA journal_mode=WAL");
@@ -155,21 +155,19 @@ public sealed partial class SqliteSettingsStore
             }
             _db = c;
             Prepare();
-            _problem = "";
-            return OpenResult.Opened;
+            return Outcome.Opened;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteConstraint or SqliteMismatch)
         {
             CloseConnection();
             c?.Dispose();
-            return Unusable(e.Message);
+            return Outcome.Unusable(e.Message);
         }
         catch (Exception e)
         {
             CloseConnection();
             c?.Dispose();
-            _problem = e.Message;
-            return OpenResult.Unreachable;
+            return Outcome.Unreachable(e.Message);
         }
     }
 
@@ -239,9 +237,10 @@ public sealed partial class SqliteSettingsStore
         }
     }
 
-    /// <summary>Moves the unusable file and its companions to a new name; returns that name, or null.</summary>
-    string MoveAside()
+    /// <summary>Moves the unusable file and its companions to a new name; returns that name, or null with the reason.</summary>
+    string MoveAside(out string problem)
     {
+        problem = "";
         try
         {
             string aside = FreeAsideName(FilePath);
@@ -255,7 +254,7 @@ public sealed partial class SqliteSettingsStore
         }
         catch (Exception e)
         {
-            _problem = e.Message;
+            problem = e.Message;
             return null;
         }
     }

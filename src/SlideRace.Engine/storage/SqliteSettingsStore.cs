@@ -360,8 +360,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
             if (!string.IsNullOrEmpty(_folder)) Directory.CreateDirectory(_folder);
             FileKind kind = RegularFile.Probe(FilePath, followLinks: true, out long size);
             if (kind is not (FileKind.Missing or FileKind.Regular)) return;
-            if (kind == FileKind.Regular && CheckExisting(size) != OpenResult.Opened) return;
-            if (TryOpen() != OpenResult.Opened) return;
+            if (kind == FileKind.Regular && !CheckExisting(size).IsOpened) return;
+            if (!TryOpen().IsOpened) return;
         }
         catch (Exception)
         {

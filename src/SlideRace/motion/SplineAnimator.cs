@@ -39,6 +39,9 @@ public sealed class SplineAnimator : Component
         if (playerC.SpeedNOS)
         {
             speedstop = true;
+            // A boost taken while falling back climbs afresh; otherwise its step and the fall-back's cancel out
+            // and the flag, never cleared, holds the rider above cruise speed for the rest of the race.
+            nosdec = false;
             NosFunction();
             StartCoroutine(speedbrake());
         }

@@ -95,6 +95,24 @@ public sealed class PlayerSlideMotionTests
     }
 
     [Fact]
+    public void ABoostTakenWhileFallingBackClimbsAgainAndEndsAtCruise()
+    {
+        var motion = Rider();
+        test.Step();
+        playerC.SpeedNOS = true;
+        while (playerC.SpeedNOS) test.Step();
+        Speeds(motion, 10);
+        Assert.True(motion.nosdec);
+
+        playerC.SpeedNOS = true;
+        var speeds = Speeds(motion, 120);
+
+        Assert.Equal(0.001f, speeds[1] - speeds[0], 5);
+        Assert.False(playerC.SpeedNOS);
+        Assert.Equal(Cruise, speeds[^1]);
+    }
+
+    [Fact]
     public void TheBoostFlagIsClearedByTheFrameThatFindsThePeak()
     {
         var motion = Rider();
