@@ -49,6 +49,8 @@ public sealed partial class CONTROLLER : Component
     public GameObject AI2Com;
     public GameObject AI2Fail;
     public Picture[] Slidetex = Array.Empty<Picture>();
+    /// <summary>Per level, the slide texture it is dressed in; a negative one picks one of the three pairs at random.</summary>
+    public int[] SlideTextureOfLevel = Array.Empty<int>();
     public Material[] SlideMaterial = Array.Empty<Material>();
     public UIText lvltext;
     internal UIText[] nameTxt = Array.Empty<UIText>();
@@ -134,27 +136,16 @@ public sealed partial class CONTROLLER : Component
 
     void DressSlide()
     {
-        switch (MainSceneController.LevelNo)
+        int level = MainSceneController.LevelNo;
+        int texture = level >= 1 && level <= SlideTextureOfLevel.Length ? SlideTextureOfLevel[level - 1] : -1;
+        if (texture >= 0)
         {
-            case 3:
-            case 4:
-            case 5:
-                SlideMaterial[0].MainTexture = Slidetex[0];
-                break;
-            case 6:
-            case 7:
-            case 8:
-            case 10:
-            case 11:
-            case >= 13 and <= 20:
-                SlideMaterial[0].MainTexture = Slidetex[7];
-                break;
-            default:
-                randomchangeTex = Random.Range(0, 3);
-                SlideMaterial[0].MainTexture = Slidetex[1 + 2 * randomchangeTex];
-                SlideMaterial[1].MainTexture = Slidetex[2 + 2 * randomchangeTex];
-                break;
+            SlideMaterial[0].MainTexture = Slidetex[texture];
+            return;
         }
+        randomchangeTex = Random.Range(0, 3);
+        SlideMaterial[0].MainTexture = Slidetex[1 + 2 * randomchangeTex];
+        SlideMaterial[1].MainTexture = Slidetex[2 + 2 * randomchangeTex];
     }
 
     void PickEnvironment()

@@ -170,6 +170,7 @@ public sealed class RaceFixture
             AI2Fail = AI2Fail,
             Slidetex = Slidetex,
             SlideMaterial = SlideMaterial,
+            SlideTextureOfLevel = SlideRace.Scenes.World.LevelPlanner.Table.Select(design => design.SlideTexture).ToArray(),
             lvltext = LevelText,
             textmesh = textmesh,
             textmesh1 = textmesh1,

@@ -107,6 +107,7 @@ public static class PlayScene
         controller.AI2Fail = screen.AI2Fail;
         controller.Slidetex = assets.Slide.Slidetex;
         controller.SlideMaterial = assets.Slide.SlideMaterial;
+        controller.SlideTextureOfLevel = LevelPlanner.Table.Select(design => design.SlideTexture).ToArray();
         controller.lvltext = screen.LevelLabel;
         controller.SetNameLabels(screen.NameLabels);
         controller.textmesh = rival1.NameTag;

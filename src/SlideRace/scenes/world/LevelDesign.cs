@@ -74,7 +74,8 @@ public sealed record LevelDesign(
     float Rival2StartSpeed,
     float Rival2Offset,
     float Rival1Lead = 0f,
-    float Rival2Lead = 0f)
+    float Rival2Lead = 0f,
+    int SlideTexture = LevelPlanner.RandomSlide)
 {
     /// <summary>Earliest p of any item.</summary>
     public const float FirstP = 0.03f;

@@ -15,32 +15,38 @@ public static class LevelPlanner
     /// <summary>Least p between two hurdles, so a lane change between them is always possible.</summary>
     public const float HurdleSpacing = 0.03f;
 
-    /// <summary>One level's recipe: how many coin lines of how many coins, their patterns, how wide they weave, hurdles, widths, boosts.</summary>
-    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts);
+    /// <summary>
+    /// One level's recipe: how many coin lines of how many coins, their patterns, how wide they weave, hurdles,
+    /// widths, boosts, and the slide texture it is dressed in (<see cref="RandomSlide"/>: one of the three pairs at random).
+    /// </summary>
+    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts, int SlideTexture);
+
+    /// <summary>The slide-texture column's word for "a random pair of textures".</summary>
+    public const int RandomSlide = -1;
 
     /// <summary>The difficulty curve: straight lines and few narrow hurdles first, weaving coins and many wide hurdles last.</summary>
     public static readonly Recipe[] Recipes =
     {
-        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4),
-        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4),
-        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4),
-        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3),
-        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3),
-        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3),
-        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2),
-        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2),
-        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2),
-        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1),
-        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1),
-        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1),
+        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4, RandomSlide),
+        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4, RandomSlide),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4, 0),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3, 0),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3, 0),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3, 7),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3, 7),
+        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2, RandomSlide),
+        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2, 7),
+        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2, RandomSlide),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2, 7),
+        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1, 7),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1, 7),
+        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1, 7),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1, 7),
+        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1, 7),
     };
 
     static readonly LevelDesign[] table = Build();
@@ -66,6 +72,7 @@ public static class LevelPlanner
         // Riding cleanly, the player wins by this much: about 1.1 s on level 1, 0.5 s on level 20.
         float margin = (1.1f - 0.6f * d) * Cruise;
         return new LevelDesign(level, lines, hurdles, boosts,
+            SlideTexture: recipe.SlideTexture,
             Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
             Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, Rival2Lead), Rival2Offset: 2.2f,
             Rival1Lead: Rival1Lead, Rival2Lead: Rival2Lead);
