@@ -11,7 +11,7 @@ internal static class ContentCache
     /// </summary>
     public static PictureCache Pictures(ILog log)
     {
-        string folder = DataFolders.CacheFolder();
+        string folder = GameFolders.Folders.CacheFolder();
         if (Environment.GetEnvironmentVariable("SLIDE_RACE_NO_CACHE") == "1") return PictureCache.None;
         string version = typeof(SlideRaceGame).Assembly.ManifestModule.ModuleVersionId.ToString("N");
         return new PictureCache(Path.Combine(folder, "pictures"), version, log);

@@ -65,7 +65,7 @@ public sealed class DesktopApp
             return ExitUsage;
         }
 
-        using var log = new FileLog(DataFolders.LogFolder(), echoToConsole: options.Verbose);
+        using var log = new FileLog(GameFolders.Folders.LogFolder(), echoToConsole: options.Verbose);
         log.Info($"{GameVersion.Title} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}");
         try
         {
@@ -82,7 +82,7 @@ public sealed class DesktopApp
 
     int Run()
     {
-        string settingsFolder = DataFolders.SettingsFolder();
+        string settingsFolder = GameFolders.Folders.SettingsFolder();
         // The settings file opens while the window does, so the splash is up sooner.
         var opening = Task.Run(() => new SqliteSettingsStore(settingsFolder, log));
         using var sigterm = OnSignal(PosixSignal.SIGTERM);
@@ -141,7 +141,7 @@ public sealed class DesktopApp
 
     bool OpenWindow()
     {
-        var msaa = new MsaaChoice(options.Msaa, DataFolders.CacheFolder(), Environment.GetEnvironmentVariable, Path.Exists);
+        var msaa = new MsaaChoice(options.Msaa, GameFolders.Folders.CacheFolder(), Environment.GetEnvironmentVariable, Path.Exists);
         Raylib.SetConfigFlags((msaa.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Slide Race");
         if (!Raylib.IsWindowReady())

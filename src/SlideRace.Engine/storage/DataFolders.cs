@@ -1,31 +1,46 @@
 namespace SlideRace.Engine;
 
-/// <summary>Where the game keeps its settings and its log, following the XDG base-directory rules.</summary>
-public static class DataFolders
+/// <summary>
+/// Where a program keeps its settings, its log and its rebuildable cache, following the XDG base-directory rules.
+/// The program names its folder and the prefix of the variables that point each one elsewhere.
+/// </summary>
+public sealed class DataFolders
 {
-    /// <summary>The folder name used under the XDG data and state homes.</summary>
-    public const string AppFolderName = "slide-race";
+    readonly string dataVariable, stateVariable, cacheVariable;
 
-    /// <summary>Folder for settings: SLIDE_RACE_DATA_DIR, else $XDG_DATA_HOME/slide-race, else ~/.local/share/slide-race.</summary>
-    public static string SettingsFolder() => SettingsFolder(Environment.GetEnvironmentVariable, Home());
+    /// <param name="appFolderName">The folder under the XDG homes, like "my-game".</param>
+    /// <param name="variablePrefix">Prefix of the overriding variables, like "MY_GAME" for MY_GAME_DATA_DIR.</param>
+    public DataFolders(string appFolderName, string variablePrefix)
+    {
+        AppFolderName = appFolderName;
+        dataVariable = variablePrefix + "_DATA_DIR";
+        stateVariable = variablePrefix + "_STATE_DIR";
+        cacheVariable = variablePrefix + "_CACHE_DIR";
+    }
 
-    /// <summary>Folder for the log: SLIDE_RACE_STATE_DIR, else $XDG_STATE_HOME/slide-race, else ~/.local/state/slide-race.</summary>
-    public static string LogFolder() => LogFolder(Environment.GetEnvironmentVariable, Home());
+    /// <summary>The folder name used under the XDG data, state and cache homes.</summary>
+    public string AppFolderName { get; }
 
-    /// <summary>Folder for rebuildable content: SLIDE_RACE_CACHE_DIR, else $XDG_CACHE_HOME/slide-race, else ~/.cache/slide-race.</summary>
-    public static string CacheFolder() => CacheFolder(Environment.GetEnvironmentVariable, Home());
+    /// <summary>Folder for settings: PREFIX_DATA_DIR, else $XDG_DATA_HOME/name, else ~/.local/share/name.</summary>
+    public string SettingsFolder() => SettingsFolder(Environment.GetEnvironmentVariable, Home());
+
+    /// <summary>Folder for the log: PREFIX_STATE_DIR, else $XDG_STATE_HOME/name, else ~/.local/state/name.</summary>
+    public string LogFolder() => LogFolder(Environment.GetEnvironmentVariable, Home());
+
+    /// <summary>Folder for rebuildable content: PREFIX_CACHE_DIR, else $XDG_CACHE_HOME/name, else ~/.cache/name.</summary>
+    public string CacheFolder() => CacheFolder(Environment.GetEnvironmentVariable, Home());
 
     /// <summary>The cache folder for a given environment and home folder.</summary>
-    public static string CacheFolder(Func<string, string> environment, string home) =>
-        Resolve(environment, home, "SLIDE_RACE_CACHE_DIR", "XDG_CACHE_HOME", ".cache");
+    public string CacheFolder(Func<string, string> environment, string home) =>
+        Resolve(environment, home, cacheVariable, "XDG_CACHE_HOME", ".cache");
 
     /// <summary>The settings folder for a given environment and home folder.</summary>
-    public static string SettingsFolder(Func<string, string> environment, string home) =>
-        Resolve(environment, home, "SLIDE_RACE_DATA_DIR", "XDG_DATA_HOME", Path.Combine(".local", "share"));
+    public string SettingsFolder(Func<string, string> environment, string home) =>
+        Resolve(environment, home, dataVariable, "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
     /// <summary>The log folder for a given environment and home folder.</summary>
-    public static string LogFolder(Func<string, string> environment, string home) =>
-        Resolve(environment, home, "SLIDE_RACE_STATE_DIR", "XDG_STATE_HOME", Path.Combine(".local", "state"));
+    public string LogFolder(Func<string, string> environment, string home) =>
+        Resolve(environment, home, stateVariable, "XDG_STATE_HOME", Path.Combine(".local", "state"));
 
     /// <summary>Creates the folder if it is missing; returns false (never throws) when it cannot be made.</summary>
     public static bool EnsureExists(string folder)
@@ -42,7 +57,7 @@ public static class DataFolders
         }
     }
 
-    static string Resolve(Func<string, string> environment, string home, string ownVariable, string xdgVariable, string homeRelative)
+    string Resolve(Func<string, string> environment, string home, string ownVariable, string xdgVariable, string homeRelative)
     {
         string own = environment(ownVariable);
         if (!string.IsNullOrEmpty(own)) return Path.GetFullPath(own);

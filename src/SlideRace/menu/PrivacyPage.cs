@@ -38,7 +38,7 @@ public static partial class PrivacyPage
     }
 
     /// <summary>The page for this run's folders.</summary>
-    public static string ToPlainText(string html) => ToPlainText(html, DataFolders.SettingsFolder(), DataFolders.LogFolder());
+    public static string ToPlainText(string html) => ToPlainText(html, GameFolders.Folders.SettingsFolder(), GameFolders.Folders.LogFolder());
 
     [GeneratedRegex(@"<(h1|h2|h3|p|li)\b[^>]*>(.*?)</\1\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase)]
     private static partial Regex Blocks();

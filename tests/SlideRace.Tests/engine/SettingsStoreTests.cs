@@ -422,10 +422,10 @@ public sealed class SettingsStoreTests : IDisposable
         var settingsEnv = new Dictionary<string, string> { ["SLIDE_RACE_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
         var logEnv = new Dictionary<string, string> { ["SLIDE_RACE_STATE_DIR"] = own, ["XDG_STATE_HOME"] = xdg };
 
-        Assert.Equal(string.Format(expected, "share"), DataFolders.SettingsFolder(k => settingsEnv.GetValueOrDefault(k), home));
-        Assert.Equal(string.Format(expected, "state"), DataFolders.LogFolder(k => logEnv.GetValueOrDefault(k), home));
+        Assert.Equal(string.Format(expected, "share"), GameFolders.Folders.SettingsFolder(k => settingsEnv.GetValueOrDefault(k), home));
+        Assert.Equal(string.Format(expected, "state"), GameFolders.Folders.LogFolder(k => logEnv.GetValueOrDefault(k), home));
         // Each folder reads only its own variables.
-        Assert.Equal("/home/p/.local/share/slide-race", DataFolders.SettingsFolder(k => logEnv.GetValueOrDefault(k), "/home/p"));
+        Assert.Equal("/home/p/.local/share/slide-race", GameFolders.Folders.SettingsFolder(k => logEnv.GetValueOrDefault(k), "/home/p"));
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public sealed class LinkTests : IDisposable
         Assert.Contains("slide-race.log", text);
         Assert.Contains("$XDG_STATE_HOME/slide-race", text);
         // This run's own folders, and no markup left over.
-        Assert.Contains(DataFolders.SettingsFolder(), text);
+        Assert.Contains(GameFolders.Folders.SettingsFolder(), text);
         Assert.DoesNotContain("<", text);
         Assert.DoesNotContain("&", text);
 
