@@ -47,7 +47,7 @@ public class ContentTests
 
     [Theory]
     [MemberData(nameof(AllPictureNames))]
-    public void Picture_HasItsSizeAndIsNotBlank(string name)
+    public void PictureHasItsSizeAndIsNotBlank(string name)
     {
         Assert.True(Pictures.Value.TryGetValue(name, out var entry), $"no picture named {name}");
         var (p, w, h, _) = entry;
@@ -66,7 +66,7 @@ public class ContentTests
 
     [Theory]
     [MemberData(nameof(SeamlessNames))]
-    public void SeamlessTexture_RepeatsAndItsOppositeEdgesMeet(string name)
+    public void SeamlessTextureRepeatsAndItsOppositeEdgesMeet(string name)
     {
         var p = Pictures.Value[name].Picture;
         Assert.True(p.Repeat);
@@ -85,7 +85,7 @@ public class ContentTests
 
     [Theory]
     [MemberData(nameof(BadgeNames))]
-    public void RoundPicture_IsTransparentAroundItAndSolidInTheMiddle(string name)
+    public void RoundPictureIsTransparentAroundItAndSolidInTheMiddle(string name)
     {
         var p = Pictures.Value[name].Picture;
         foreach (var (x, y) in new[] { (0, 0), (p.Width - 1, 0), (0, p.Height - 1), (p.Width - 1, p.Height - 1), (p.Width / 8, p.Height / 8) })
@@ -96,7 +96,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void SlideTextures_AreEightInOrderAndFollowTheRequestedSize()
+    public void SlideTexturesAreEightInOrderAndFollowTheRequestedSize()
     {
         var small = SlideTextures.MakeAll(32);
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "slide_" + i), small.Select(p => p.Name));
@@ -109,7 +109,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Textures_AreTheSameEveryTime()
+    public void TexturesAreTheSameEveryTime()
     {
         var a = SlideTextures.MakeAll(32);
         var b = SlideTextures.MakeAll(32);
@@ -118,14 +118,14 @@ public class ContentTests
     }
 
     [Fact]
-    public void Catalogue_ListsTheCharactersInOrder()
+    public void CatalogueListsTheCharactersInOrder()
     {
         Assert.Equal(PortraitNames.Take(8), AvatarPortraits.MakeCatalogue(16).Select(p => p.Name));
         Assert.Equal(PortraitNames.Take(8), AvatarPortraits.Looks.Select(l => l.Name));
     }
 
     [Fact]
-    public void Portraits_AreDistinctCharacters()
+    public void PortraitsAreDistinctCharacters()
     {
         var all = PortraitNames.Select(n => Pictures.Value[n].Picture).ToArray();
         for (int i = 0; i < all.Length; i++)
@@ -134,7 +134,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Make_DrawsAnyLookAtAnySizeAndRejectsBadInput()
+    public void MakeDrawsAnyLookAtAnySizeAndRejectsBadInput()
     {
         var look = AvatarPortraits.Looks[2] with { Name = "Custom", HairStyle = HairStyle.Buns, Accessory = Accessory.Sunglasses };
         var p = AvatarPortraits.Make(look, 48);
@@ -147,7 +147,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void EveryHairStyleAndAccessory_ChangesThePortrait()
+    public void EveryHairStyleAndAccessoryChangesThePortrait()
     {
         var basic = AvatarPortraits.Looks[0] with { HairStyle = HairStyle.Buzz, Accessory = Accessory.None };
         var reference = AvatarPortraits.Make(basic, 64);
@@ -178,7 +178,7 @@ public class ContentTests
 
     [Theory]
     [MemberData(nameof(Sounds))]
-    public void Sound_IsShortCleanAndNamed(string name, float minSeconds, float maxSeconds)
+    public void SoundIsShortCleanAndNamed(string name, float minSeconds, float maxSeconds)
     {
         var clip = SoundBank.All.Single(c => c.Name == name);
         Assert.Equal(44100, clip.SampleRate);
@@ -194,7 +194,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void SoundBank_PropertiesMatchTheListAndAreMadeOnce()
+    public void SoundBankPropertiesMatchTheListAndAreMadeOnce()
     {
         var byProperty = new[]
         {
@@ -208,7 +208,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Music_LoopsOverWholeBarsWithoutAClick()
+    public void MusicLoopsOverWholeBarsWithoutAClick()
     {
         var s = SoundBank.Music.Samples;
         Assert.Equal(SoundBank.MusicBars * 4 * 60 * 44100 / SoundBank.MusicBpm, s.Length);

@@ -46,7 +46,7 @@ public sealed class KeysOnlyWindowTests : IClassFixture<WindowDisplay>
     }
 
     [WindowFact]
-    public void AwayFromTheFocusTheRaceHolds_AndAKeyLetsItGoOn()
+    public void AwayFromTheFocusTheRaceHoldsAndAKeyLetsItGoOn()
     {
         using var program = new DesktopProgram();
         using var run = program.Start(display.Name, "--level", "1", "--verbose");

@@ -36,7 +36,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void MovingBall_ThroughATriggerBox_ReportsEachEntryAndExitOnce_ToBothObjects()
+    public void MovingBallThroughATriggerBoxReportsEachEntryAndExitOnceToBothObjects()
     {
         var f = new Fixture();
 
@@ -62,7 +62,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TwoMovingBodies_MeetingReportOnceEach()
+    public void TwoMovingBodiesMeetingReportOnceEach()
     {
         var t = new TestHost();
         var aLog = new ContactLog();
@@ -85,7 +85,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ContactStep_ThatChangesItsObjectAndDestroysTheOther_DoesNotBreakTheFrame()
+    public void ContactStepThatChangesItsObjectAndDestroysTheOtherDoesNotBreakTheFrame()
     {
         var f = new Fixture();
         f.GateLog.OnEnter = other =>
@@ -104,7 +104,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ReleasedBody_FallsUnderGravity_AndRestsAtItsFloor()
+    public void ReleasedBodyFallsUnderGravityAndRestsAtItsFloor()
     {
         var t = new TestHost();
         var body = new Rigidbody { IsKinematic = false, FloorY = 1f };
@@ -133,7 +133,7 @@ public class ContactTests
     [InlineData(true, 1f)]
     [InlineData(true, 0.25f)]
     [InlineData(false, 1f)]
-    public void BodyMovedByItsTransform_ReportsThatMotionsVelocity(bool kinematic, float timeScale)
+    public void BodyMovedByItsTransformReportsThatMotionsVelocity(bool kinematic, float timeScale)
     {
         var t = new TestHost();
         var body = new Rigidbody { IsKinematic = kinematic, UseGravity = true };
@@ -148,7 +148,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void SwitchedOffTrigger_EndsTheContactSilently_AndAnEntryAfterItCountsAgain()
+    public void SwitchedOffTriggerEndsTheContactSilentlyAndAnEntryAfterItCountsAgain()
     {
         var f = new Fixture();
         f.MoveBallTo(0f);

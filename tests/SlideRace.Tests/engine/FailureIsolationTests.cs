@@ -56,7 +56,7 @@ public class FailureIsolationTests
     [InlineData("contact-enter step")]
     [InlineData("contact-exit step")]
     [InlineData("timed sequence")]
-    public void FailingStep_IsLoggedOnceWithWhoAndWhere_AndEverythingElseRuns(string step)
+    public void FailingStepIsLoggedOnceWithWhoAndWhereAndEverythingElseRuns(string step)
     {
         var t = new TestHost();
         var before = new Counter();
@@ -85,7 +85,7 @@ public class FailureIsolationTests
     }
 
     [Fact]
-    public void FailingDestroyStep_StillDestroysTheObjectAndItsNeighboursInTheQueue()
+    public void FailingDestroyStepStillDestroysTheObjectAndItsNeighboursInTheQueue()
     {
         var t = new TestHost();
         var bad = t.Add("bad", new Faulty { FailIn = "destroy step" }, new Counter());
@@ -108,7 +108,7 @@ public class FailureIsolationTests
     }
 
     [Fact]
-    public void FailuresOutsideComponentSteps_AreLoggedAndTheFrameGoesOn()
+    public void FailuresOutsideComponentStepsAreLoggedAndTheFrameGoesOn()
     {
         var t = new TestHost();
         var counter = new Counter();

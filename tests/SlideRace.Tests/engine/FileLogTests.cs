@@ -22,7 +22,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_are_stamped_and_reach_the_file_without_closing()
+    public void LinesAreStampedAndReachTheFileWithoutClosing()
     {
         using var log = new FileLog(_folder);
         Assert.True(log.IsWritingFile);
@@ -44,7 +44,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void Reopening_appends_and_dispose_flushes()
+    public void ReopeningAppendsAndDisposeFlushes()
     {
         using (var log = new FileLog(_folder)) log.Info("first run");
         using (var log = new FileLog(_folder))
@@ -60,7 +60,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void A_full_log_moves_to_the_old_file_and_a_new_one_starts()
+    public void AFullLogMovesToTheOldFileAndANewOneStarts()
     {
         const int max = 4096;
         string line = new('x', 100);
@@ -85,7 +85,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_folder_drops_the_file_but_never_throws()
+    public void AnUnwritableFolderDropsTheFileButNeverThrows()
     {
         Directory.CreateDirectory(_folder);
         string blocker = Path.Combine(_folder, "blocker");

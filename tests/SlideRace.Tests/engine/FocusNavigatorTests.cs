@@ -77,7 +77,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void TabWalksTheReachableButtonsInReadingOrder_FirstShowingTheRing_AndShiftTabWalksBack()
+    public void TabWalksTheReachableButtonsInReadingOrderFirstShowingTheRingAndShiftTabWalksBack()
     {
         var page = new Page();
         Assert.False(page.Focus.Visible);
@@ -122,7 +122,7 @@ public class FocusNavigatorTests
     [InlineData(Key.Space)]
     [InlineData(Key.PadA)]
     [InlineData(Key.PadStart)]
-    public void ConfirmFirstShowsTheRing_ThenPressesTheFocusedButton(Key confirm)
+    public void ConfirmFirstShowsTheRingThenPressesTheFocusedButton(Key confirm)
     {
         var page = new Page();
         page.Tap(confirm);
@@ -137,7 +137,7 @@ public class FocusNavigatorTests
     [InlineData(Key.Escape)]
     [InlineData(Key.PadB)]
     [InlineData(Key.PadBack)]
-    public void BackKeysPressThePagesCancelButton_OnlyTheOneInFront(Key back)
+    public void BackKeysPressThePagesCancelButtonOnlyTheOneInFront(Key back)
     {
         var page = new Page();
         page.Tap(back);
@@ -166,7 +166,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void AMouseMoveOrATapHidesTheRing_TheNextKeyShowsItWhereItWas()
+    public void AMouseMoveOrATapHidesTheRingTheNextKeyShowsItWhereItWas()
     {
         var page = new Page();
         page.Tap(Key.Tab);
@@ -185,7 +185,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void OnAGameScreenLeftAndRightAreTheGames_UntilAPanelNamedAsAnExceptionShows()
+    public void OnAGameScreenLeftAndRightAreTheGamesUntilAPanelNamedAsAnExceptionShows()
     {
         var page = new Page();
         page.Canvas.AddComponent(new UIGameplayInput { Unless = new[] { page.Dialog } });
@@ -217,7 +217,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void ACarouselWithTheFocusStepsWithLeftAndRight_UpAndDownLeaveIt()
+    public void ACarouselWithTheFocusStepsWithLeftAndRightUpAndDownLeaveIt()
     {
         var t = new TestHost();
         var steps = new List<int>();
@@ -246,7 +246,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void TheNameFieldTakesTypingAfterEnter_AndEnterEscapeOrTabGiveTheKeysBack()
+    public void TheNameFieldTakesTypingAfterEnterAndEnterEscapeOrTabGiveTheKeysBack()
     {
         var t = new TestHost();
         var ended = new List<string>();

@@ -21,7 +21,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void LoadedScene_WakesEveryObject_BeforeAnyStart_StartsBeforeFirstFrameStep_LateStepsAfterAllFrameSteps()
+    public void LoadedSceneWakesEveryObjectBeforeAnyStartStartsBeforeFirstFrameStepLateStepsAfterAllFrameSteps()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -50,7 +50,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AddedTree_WakesAfterItIsWhole_EvenWhenACreationStepAddsComponentsAndChildren()
+    public void AddedTreeWakesAfterItIsWholeEvenWhenACreationStepAddsComponentsAndChildren()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -76,7 +76,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentHeldDisabled_StartsWhenFirstEnabled_AndOnlyOnce()
+    public void ComponentHeldDisabledStartsWhenFirstEnabledAndOnlyOnce()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -97,7 +97,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectActivatedLater_WakesAtActivation_ThenStartsInTheNextFrame()
+    public void ObjectActivatedLaterWakesAtActivationThenStartsInTheNextFrame()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -122,7 +122,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destruction_WaitsForTheEndOfTheFrame_AndStepsInTheWalkDoNotDisturbIt()
+    public void DestructionWaitsForTheEndOfTheFrameAndStepsInTheWalkDoNotDisturbIt()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -170,7 +170,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAParent_DestroysItsChildrenOnce_EvenWhenAskedTwice()
+    public void DestroyingAParentDestroysItsChildrenOnceEvenWhenAskedTwice()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -206,7 +206,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyStep_ThatGrowsItsObject_TakesTheGrowthAlong()
+    public void DestroyStepThatGrowsItsObjectTakesTheGrowthAlong()
     {
         var t = new TestHost();
         var spawner = new Spawner();
@@ -225,7 +225,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Finding_SeesActiveObjectsOfTheSceneAndTheKeptRoots_DepthFirst()
+    public void FindingSeesActiveObjectsOfTheSceneAndTheKeptRootsDepthFirst()
     {
         var t = new TestHost();
         var hidden = new GameObject("target") { Tag = "Pickup" };

@@ -10,7 +10,7 @@ public class MathTests
     [InlineData(10f, 350f, -10f)]
     [InlineData(-170f, 170f, -190f)]
     [InlineData(720f, 30f, 750f)]
-    public void SmoothDampAngle_GoesTheShortWay_AndArrivesWithoutOvershoot(float from, float to, float arrival)
+    public void SmoothDampAngleGoesTheShortWayAndArrivesWithoutOvershoot(float from, float to, float arrival)
     {
         float angle = from, velocity = 0;
         float sign = MathF.Sign(arrival - from);
@@ -31,7 +31,7 @@ public class MathTests
     [InlineData(-3f, 2f, -1f)]
     [InlineData(0f, 0f, -5f)]
     [InlineData(0.2f, -0.9f, 0.1f)]
-    public void LookRotation_PointsForwardAlongTheDirection_WithUpTowardUp(float x, float y, float z)
+    public void LookRotationPointsForwardAlongTheDirectionWithUpTowardUp(float x, float y, float z)
     {
         var dir = Vector3.Normalize(new Vector3(x, y, z));
         var q = Mathx.LookRotation(new Vector3(x, y, z) * 7f, Vector3.UnitY);
@@ -50,7 +50,7 @@ public class MathTests
     [InlineData(0f, 1f, 0f)]
     [InlineData(0f, -1f, 0f)]
     [InlineData(0f, 0f, 0f)]
-    public void LookRotation_AlongUpOrNowhere_IsStillAUnitRotation(float x, float y, float z)
+    public void LookRotationAlongUpOrNowhereIsStillAUnitRotation(float x, float y, float z)
     {
         var dir = new Vector3(x, y, z);
         var q = Mathx.LookRotation(dir, Vector3.UnitY);
@@ -66,7 +66,7 @@ public class MathTests
     [InlineData(0f, 90f, 0f)]
     [InlineData(-75f, -120f, -170f)]
     [InlineData(0f, 0f, 180f)]
-    public void EulerAndToEuler_RoundTrip(float x, float y, float z)
+    public void EulerAndToEulerRoundTrip(float x, float y, float z)
     {
         var q = Mathx.Euler(x, y, z);
         var back = Mathx.ToEuler(q);
@@ -79,7 +79,7 @@ public class MathTests
     }
 
     [Fact]
-    public void Euler_TurnsTheLeftHandedWay_RollThenPitchThenYaw()
+    public void EulerTurnsTheLeftHandedWayRollThenPitchThenYaw()
     {
         static Vector3 Forward(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
         Assert.True(Vector3.Distance(Vector3.UnitX, Forward(Mathx.Euler(0, 90, 0))) < 1e-5f);  // yaw right
@@ -92,7 +92,7 @@ public class MathTests
     [Theory]
     [InlineData(20844, true)]
     [InlineData(1395, false)]
-    public void RandomFloatRange_ReachesBothEnds_AndNeverLeavesThem(int seed, bool top)
+    public void RandomFloatRangeReachesBothEndsAndNeverLeavesThem(int seed, bool top)
     {
         // A range where min + (max - min) rounds above max in single precision.
         const float min = -5.2833486f, max = 0.0004503981f;
@@ -108,7 +108,7 @@ public class MathTests
     }
 
     [Fact]
-    public void RandomRanges_StayInside_AndSwappedBoundsAreTakenInOrder()
+    public void RandomRangesStayInsideAndSwappedBoundsAreTakenInOrder()
     {
         var random = new GameRandom(7);
         for (int i = 0; i < 10_000; i++)
@@ -123,7 +123,7 @@ public class MathTests
     }
 
     [Fact]
-    public void SeededRandom_RepeatsItsSequence_AndReseedingStartsItAgain()
+    public void SeededRandomRepeatsItsSequenceAndReseedingStartsItAgain()
     {
         static float[] Draw(GameRandom r) => Enumerable.Range(0, 50).Select(i => i % 2 == 0 ? r.Range(0f, 100f) : r.Range(0, 1000)).ToArray();
         var a = new GameRandom(42);

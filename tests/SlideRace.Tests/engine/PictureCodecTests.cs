@@ -31,7 +31,7 @@ public class PictureCodecTests
     }
 
     [Fact]
-    public void Png_round_trip_keeps_size_and_every_pixel()
+    public void PngRoundTripKeepsSizeAndEveryPixel()
     {
         Picture source = Sample();
         byte[] png = PictureCodec.EncodePng(source);
@@ -54,7 +54,7 @@ public class PictureCodecTests
 
     [Theory]
     [MemberData(nameof(LosslessFormats))]
-    public void Images_without_alpha_decode_as_opaque_rgba(string format)
+    public void ImagesWithoutAlphaDecodeAsOpaqueRgba(string format)
     {
         const int width = 5, height = 3;
         var rgb = new byte[width * height * 3];
@@ -77,7 +77,7 @@ public class PictureCodecTests
     }
 
     [Fact]
-    public void Jpeg_decodes_at_its_own_size_with_top_row_first()
+    public void JpegDecodesAtItsOwnSizeWithTopRowFirst()
     {
         // Top half red, bottom half blue: a flipped decode would show at once.
         const int width = 16, height = 8;
@@ -110,7 +110,7 @@ public class PictureCodecTests
 
     [Theory]
     [MemberData(nameof(BadData))]
-    public void Undecodable_data_returns_false_and_leaves_the_target_alone(string kind)
+    public void UndecodableDataReturnsFalseAndLeavesTheTargetAlone(string kind)
     {
         byte[] data = BadBytes(kind);
         Picture target = Target();
@@ -152,7 +152,7 @@ public class PictureCodecTests
     }
 
     [Fact]
-    public void EncodePng_rejects_a_missing_picture()
+    public void EncodePngRejectsAMissingPicture()
     {
         Assert.Throws<ArgumentNullException>(() => PictureCodec.EncodePng(null));
     }

@@ -29,7 +29,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(GeneratorNames))]
-    public void Generator_MakesWellFormedMeshWithOutwardUnitNormals(string name)
+    public void GeneratorMakesWellFormedMeshWithOutwardUnitNormals(string name)
     {
         var (make, _, inside) = Generators[name];
         var mesh = make();
@@ -48,7 +48,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(ClosedGeneratorNames))]
-    public void ClosedGenerator_IsWatertightAndConsistentlyWound(string name)
+    public void ClosedGeneratorIsWatertightAndConsistentlyWound(string name)
     {
         // Welding by position, a closed surface uses every edge once in each direction; a hole or a flipped triangle breaks that.
         var mesh = Generators[name].Make();
@@ -70,7 +70,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Sphere_ClockwiseFromOutsideMeansCrossOfSecondAndThirdEdgePointsOut()
+    public void SphereClockwiseFromOutsideMeansCrossOfSecondAndThirdEdgePointsOut()
     {
         // The convention stated on Primitives: for a triangle a, b, c, Cross(b - a, c - a) points outward.
         var mesh = Primitives.Sphere(1f, 8, 6);
@@ -94,7 +94,7 @@ public class PrimitivesTests
     [InlineData("capsule-no-straight-part", -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("plane", -2f, 0f, -1f, 2f, 0f, 1f)]
     [InlineData("quad", -1f, -0.5f, 0f, 1f, 0.5f, 0f)]
-    public void Generator_FillsItsSizeCentredOnTheOrigin(string name, float x0, float y0, float z0, float x1, float y1, float z1)
+    public void GeneratorFillsItsSizeCentredOnTheOrigin(string name, float x0, float y0, float z0, float x1, float y1, float z1)
     {
         var (min, max) = Generators[name].Make().Bounds();
         AssertNear(new Vector3(x0, y0, z0), min);
@@ -102,7 +102,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Cone_HasItsTipUpAndItsBaseDown()
+    public void ConeHasItsTipUpAndItsBaseDown()
     {
         var mesh = Primitives.Cone(1f, 2f, 12);
         int tips = mesh.Vertices.Count(v => v.Y > 0.999f);
@@ -114,7 +114,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Plane_SubdividesAndPutsThePictureTopTowardFarZ()
+    public void PlaneSubdividesAndPutsThePictureTopTowardFarZ()
     {
         var mesh = Primitives.Plane(new Vector2(4, 2), 4, 3);
         Assert.Equal(5 * 4, mesh.Vertices.Length);
@@ -126,7 +126,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Quad_FacesTheCameraWithThePictureUpright()
+    public void QuadFacesTheCameraWithThePictureUpright()
     {
         var mesh = Primitives.Quad(new Vector2(2, 1));
         Assert.All(mesh.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
@@ -137,7 +137,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Merge_MovesTintsAndOffsetsEachPart()
+    public void MergeMovesTintsAndOffsetsEachPart()
     {
         var box = Primitives.Box(Vector3.One);
         var tinted = Primitives.Box(Vector3.One);
@@ -165,7 +165,7 @@ public class PrimitivesTests
     [InlineData(2f, 1f, 1f)]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(1f, 0.3f, -2f)]
-    public void Merge_KeepsNormalsOutwardAndWindingUnderScaleAndMirror(float sx, float sy, float sz)
+    public void MergeKeepsNormalsOutwardAndWindingUnderScaleAndMirror(float sx, float sy, float sz)
     {
         var transform = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(1, 2, 3);
         var merged = Primitives.Merge((Primitives.Sphere(1f, 12, 8), transform, Color.White));
@@ -180,7 +180,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Merge_OfNothingIsAnEmptyMesh()
+    public void MergeOfNothingIsAnEmptyMesh()
     {
         var merged = Primitives.Merge();
         Assert.Empty(merged.Vertices);

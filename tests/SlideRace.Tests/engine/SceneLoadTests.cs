@@ -56,7 +56,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void LoadAskedInAFrame_TakesEffectAfterIt_OldSceneGoesWithItsSequences_KeptObjectsStayWithTheirs()
+    public void LoadAskedInAFrameTakesEffectAfterItOldSceneGoesWithItsSequencesKeptObjectsStayWithTheirs()
     {
         var t = TwoScenes(out var menu, out var keeper, out var race);
         t.LoadScene("menu");
@@ -98,7 +98,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void NewScene_WakesAtTheLoad_AndStartsInTheNextFrame()
+    public void NewSceneWakesAtTheLoadAndStartsInTheNextFrame()
     {
         var t = TwoScenes(out _, out _, out var race);
         t.LoadScene("menu");
@@ -116,7 +116,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void LastRequestInAFrameWins_AndAnUnknownSceneIsLoggedAndIgnored()
+    public void LastRequestInAFrameWinsAndAnUnknownSceneIsLoggedAndIgnored()
     {
         var t = TwoScenes(out _, out _, out _);
         t.LoadScene("menu");

@@ -24,7 +24,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Values_round_trip_and_the_two_types_stay_apart(string kind)
+    public void ValuesRoundTripAndTheTwoTypesStayApart(string kind)
     {
         using var owner = kind == "sqlite" ? OpenStore() : null;
         ISettingsStore store = owner ?? (ISettingsStore)new MemorySettingsStore();
@@ -68,7 +68,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_survive_dispose_and_reopen_including_deletes_and_large_text()
+    public void ValuesSurviveDisposeAndReopenIncludingDeletesAndLargeText()
     {
         string big = string.Create(5 * 1024 * 1024, 0, (span, _) =>
         {
@@ -97,7 +97,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task Settings_survive_a_process_killed_without_closing()
+    public async Task SettingsSurviveAProcessKilledWithoutClosing()
     {
         string child = Path.Combine(AppContext.BaseDirectory, "SlideRace.SettingsChild.dll");
         Assert.True(File.Exists(child), $"the settings child is built next to the tests: {child}");
@@ -146,7 +146,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void An_unusable_file_is_moved_aside_unchanged_and_the_store_starts_empty(string kind)
+    public void AnUnusableFileIsMovedAsideUnchangedAndTheStoreStartsEmpty(string kind)
     {
         WriteBadFile(kind);
         byte[] original = File.ReadAllBytes(DbPath);
@@ -207,7 +207,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotRegular))]
-    public async Task A_name_that_is_no_regular_file_is_renamed_aside_unopened_and_the_store_starts_fresh(string kind)
+    public async Task ANameThatIsNoRegularFileIsRenamedAsideUnopenedAndTheStoreStartsFresh(string kind)
     {
         using var keep = HostileFiles.Make(kind, DbPath);
 
@@ -228,7 +228,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_fifo_in_place_of_the_write_ahead_log_is_renamed_and_the_settings_are_kept()
+    public async Task AFifoInPlaceOfTheWriteAheadLogIsRenamedAndTheSettingsAreKept()
     {
         using (var store = OpenStore()) store.SetInt("l5", 1);
         HostileFiles.Make("FIFO", DbPath + "-wal");
@@ -243,7 +243,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Another_programs_database_is_set_aside_byte_for_byte_with_its_write_ahead_log()
+    public void AnotherProgramsDatabaseIsSetAsideByteForByteWithItsWriteAheadLog()
     {
         // A database in WAL mode whose last changes are still in its log: closing a connection to it would fold
         // them into the main file, so any connection that can write changes what is set aside.
@@ -267,7 +267,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_on_a_full_disk_is_kept_in_memory_and_lands_with_the_next_write()
+    public void AWriteOnAFullDiskIsKeptInMemoryAndLandsWithTheNextWrite()
     {
         string picture = new('p', 300_000);
         using (var store = OpenStore())
@@ -296,7 +296,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_change_held_in_memory_is_written_when_the_store_closes()
+    public void AChangeHeldInMemoryIsWrittenWhenTheStoreCloses()
     {
         using (var store = OpenStore())
         {
@@ -313,7 +313,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_locked_at_start_keeps_its_values_in_memory_and_is_written_once_free()
+    public void AFileLockedAtStartKeepsItsValuesInMemoryAndIsWrittenOnceFree()
     {
         using (var store = OpenStore()) store.SetInt("l7", 1);
         using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
@@ -344,7 +344,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_moved_aside_file_gets_its_own_name()
+    public void EachMovedAsideFileGetsItsOwnName()
     {
         var names = new List<string>();
         for (int i = 0; i < 3; i++)
@@ -359,7 +359,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_file_is_moved_aside()
+    public void AFolderInPlaceOfTheFileIsMovedAside()
     {
         Directory.CreateDirectory(DbPath);
         File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
@@ -373,7 +373,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_falls_back_to_memory()
+    public void AFolderThatCannotBeMadeFallsBackToMemory()
     {
         // A regular file where a parent folder should be: fails even for root, unlike file permissions.
         string blocker = Path.Combine(_folder, "blocker");
@@ -388,7 +388,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_closed_store_gives_defaults_and_logs_dropped_writes_once()
+    public void AClosedStoreGivesDefaultsAndLogsDroppedWritesOnce()
     {
         var store = OpenStore();
         store.SetInt("volume", 3);
@@ -417,7 +417,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FolderCases))]
-    public void Data_folders_follow_the_environment(string own, string xdg, string home, string expected)
+    public void DataFoldersFollowTheEnvironment(string own, string xdg, string home, string expected)
     {
         var settingsEnv = new Dictionary<string, string> { ["SLIDE_RACE_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
         var logEnv = new Dictionary<string, string> { ["SLIDE_RACE_STATE_DIR"] = own, ["XDG_STATE_HOME"] = xdg };
@@ -429,7 +429,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void EnsureExists_makes_nested_folders_and_reports_failure_without_throwing()
+    public void EnsureExistsMakesNestedFoldersAndReportsFailureWithoutThrowing()
     {
         string nested = Path.Combine(_folder, "a", "b");
         Assert.True(DataFolders.EnsureExists(nested));

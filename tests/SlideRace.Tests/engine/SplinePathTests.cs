@@ -44,13 +44,13 @@ public class SplinePathTests
     [InlineData(WrapMode.PingPong, 2f, 0f)]
     [InlineData((WrapMode)3, 1.25f, 1.25f)]
     [InlineData((WrapMode)99, -4f, -4f)]
-    public void WrapParameter_BringsTheValueIntoRange(WrapMode mode, float v, float expected)
+    public void WrapParameterBringsTheValueIntoRange(WrapMode mode, float v, float expected)
     {
         Assert.Equal(expected, SplinePath.WrapParameter(v, mode), 5);
     }
 
     [Fact]
-    public void PositionAt_ClampsToTheEnds_AndAppliesThePathObjectsPlacement()
+    public void PositionAtClampsToTheEndsAndAppliesThePathObjectsPlacement()
     {
         var path = Path(Uneven);
         var t = path.Transform;
@@ -71,7 +71,7 @@ public class SplinePathTests
     }
 
     [Fact]
-    public void ClosestParameter_FindsThePointOnThePath_FinerThanTheSampleTable()
+    public void ClosestParameterFindsThePointOnThePathFinerThanTheSampleTable()
     {
         var straight = Path(new Vector3(0, 0, 0), new Vector3(0, 0, 100));
         Assert.Equal(0.7f, straight.ClosestParameter(new Vector3(3, 0, 70)), 4);
@@ -89,7 +89,7 @@ public class SplinePathTests
     }
 
     [Fact]
-    public void NaNProgress_GivesTheStart_NotANaNPlacement()
+    public void NaNProgressGivesTheStartNotANaNPlacement()
     {
         var path = Path(Uneven);
         Near(Uneven[0], path.PositionAt(float.NaN));
@@ -98,7 +98,7 @@ public class SplinePathTests
     }
 
     [Fact]
-    public void EqualStepsOfP_CoverEqualLengths_OnUnevenNodeSpacing()
+    public void EqualStepsOfPCoverEqualLengthsOnUnevenNodeSpacing()
     {
         var path = Path(Uneven);
         const int steps = 10;
@@ -121,7 +121,7 @@ public class SplinePathTests
     }
 
     [Fact]
-    public void OrientationAt_WithoutNodesOrWithModeNone_IsIdentity()
+    public void OrientationAtWithoutNodesOrWithModeNoneIsIdentity()
     {
         var empty = Path();
         foreach (var mode in new[] { SplineRotationMode.None, SplineRotationMode.Node, SplineRotationMode.Tangent })
@@ -140,7 +140,7 @@ public class SplinePathTests
     [InlineData(0.2f)]
     [InlineData(0.55f)]
     [InlineData(0.99f)]
-    public void TangentOrientation_LooksAlongTheDirectionOfTravel_WithTheUpVector(float p)
+    public void TangentOrientationLooksAlongTheDirectionOfTravelWithTheUpVector(float p)
     {
         var path = Path(new Vector3(0, 0, 0), new Vector3(4, 0, 3), new Vector3(4, 0, 9), new Vector3(-2, 0, 12));
         path.Transform.Rotation = Mathx.Euler(0, 30, 0);
@@ -155,7 +155,7 @@ public class SplinePathTests
     }
 
     [Fact]
-    public void NodeOrientation_EqualsTheNodesAtTheNodes_AndTurnsSteadilyBetween()
+    public void NodeOrientationEqualsTheNodesAtTheNodesAndTurnsSteadilyBetween()
     {
         var path = new SplinePath { RotationMode = SplineRotationMode.Node };
         new GameObject("path").AddComponent(path);

@@ -55,7 +55,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void FirstStep_RunsInsideStartCoroutine()
+    public void FirstStepRunsInsideStartCoroutine()
     {
         var (t, p) = Setup();
         bool ran = false;
@@ -69,7 +69,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void RealTimeWait_IgnoresAlmostStoppedGameTime()
+    public void RealTimeWaitIgnoresAlmostStoppedGameTime()
     {
         var (t, p) = Setup();
         t.Time.TimeScale = 0.00001f;
@@ -90,7 +90,7 @@ public class TimedSequenceTests
     //            ^ 1 s wait asked here (outside a frame)      ^ frame 300 ends it
     //                                           frame 299 is at 0.9967 s: still waiting
     [Fact]
-    public void GameTimeWait_AtTimeScaleOneFifth_TakesFiveRealSeconds_ToTheFrame()
+    public void GameTimeWaitAtTimeScaleOneFifthTakesFiveRealSecondsToTheFrame()
     {
         var (t, p) = Setup();
         t.Time.TimeScale = 0.2f;
@@ -103,7 +103,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void EndOfFrameWait_ResumesAfterTheLateStepsOfTheSameFrame()
+    public void EndOfFrameWaitResumesAfterTheLateStepsOfTheSameFrame()
     {
         var (t, p) = Setup();
         IEnumerator Routine()
@@ -122,7 +122,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void YieldNull_ResumesInTheNextFrame_WhetherAskedInAFrameStepOrALateStep()
+    public void YieldNullResumesInTheNextFrameWhetherAskedInAFrameStepOrALateStep()
     {
         var (t, p) = Setup();
         IEnumerator Routine(string name)
@@ -147,7 +147,7 @@ public class TimedSequenceTests
 
     [Theory]
     [MemberData(nameof(ZeroWaits))]
-    public void WaitAskedInAFrameStep_NeverEndsInThatSameFrame(string kind)
+    public void WaitAskedInAFrameStepNeverEndsInThatSameFrame(string kind)
     {
         var (t, p) = Setup();
         object wait = kind switch
@@ -170,7 +170,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void OperationWait_ResumesInTheFirstFrameThatFindsItDone()
+    public void OperationWaitResumesInTheFirstFrameThatFindsItDone()
     {
         var (t, p) = Setup();
         var op = new Operation();
@@ -186,7 +186,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void Sequence_EndsWhenStoppedByItsHandle_ByStopAll_OrWithItsOwner()
+    public void SequenceEndsWhenStoppedByItsHandleByStopAllOrWithItsOwner()
     {
         var t = new TestHost();
         int[] steps = new int[4];
@@ -229,7 +229,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void OverlappingRunsOfOneRoutine_RunIndependently()
+    public void OverlappingRunsOfOneRoutineRunIndependently()
     {
         var (t, p) = Setup();
         var tick = new WaitForSeconds(0.1f);
@@ -256,7 +256,7 @@ public class TimedSequenceTests
     }
 
     [Fact]
-    public void SequenceStartedByASequence_RunsItsFirstStepAtOnce_AndBothCarryOn()
+    public void SequenceStartedByASequenceRunsItsFirstStepAtOnceAndBothCarryOn()
     {
         var (t, p) = Setup();
         IEnumerator Inner()

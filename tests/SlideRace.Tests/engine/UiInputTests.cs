@@ -29,7 +29,7 @@ public class UiInputTests
     [InlineData(Cx + 210, Cy, Cx + 210, Cy, 0)]
     [InlineData(Cx, Cy, Cx, Cy + 400, 0)]
     [InlineData(Cx, Cy + 400, Cx, Cy, 0)]
-    public void Tap_OnAButton_CallsItsAction_OnlyWhenItStartsAndEndsOnIt(float downX, float downY, float upX, float upY, int clicks)
+    public void TapOnAButtonCallsItsActionOnlyWhenItStartsAndEndsOnIt(float downX, float downY, float upX, float upY, int clicks)
     {
         var t = new TestHost();
         int clicked = 0;
@@ -50,7 +50,7 @@ public class UiInputTests
     [InlineData(true, true, 0)]
     [InlineData(false, true, 1)]
     [InlineData(true, false, 1)]
-    public void PanelInFrontOfAButton_BlocksTheTap_WhenItIsAnActiveRaycastTarget(bool raycastTarget, bool active, int clicks)
+    public void PanelInFrontOfAButtonBlocksTheTapWhenItIsAnActiveRaycastTarget(bool raycastTarget, bool active, int clicks)
     {
         var t = new TestHost();
         int clicked = 0;
@@ -70,7 +70,7 @@ public class UiInputTests
     [Theory]
     [InlineData(TouchPhase.Ended)]
     [InlineData(TouchPhase.Canceled)]
-    public void HoldButton_IsPressedOnTouchDown_AndReleasedWhenTheTouchEndsOrIsCancelled(TouchPhase end)
+    public void HoldButtonIsPressedOnTouchDownAndReleasedWhenTheTouchEndsOrIsCancelled(TouchPhase end)
     {
         var t = new TestHost();
         int downs = 0, ups = 0;
@@ -98,7 +98,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void ScrollViewDrag_MovesThePosition_AndRaisesPointerAndValueEvents()
+    public void ScrollViewDragMovesThePositionAndRaisesPointerAndValueEvents()
     {
         var t = new TestHost();
         var events = new List<string>();
@@ -139,7 +139,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void ValueChangedHandler_ThatBuildsAnotherScrollView_DoesNotBreakTheUiPass()
+    public void ValueChangedHandlerThatBuildsAnotherScrollViewDoesNotBreakTheUiPass()
     {
         var t = new TestHost();
         var content = new UIRect { SizeDelta = new Vector2(3000, 400) };
@@ -167,7 +167,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void CanvasScale_FitsTheReferenceIntoTheWindow_AndLayoutAndTapsFollowIt()
+    public void CanvasScaleFitsTheReferenceIntoTheWindowAndLayoutAndTapsFollowIt()
     {
         var t = new TestHost(width: 540, height: 960);
         int clicked = 0;
@@ -190,7 +190,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void TextField_TakesTypedText_AndAFailingHandlerDoesNotStopTheFrame()
+    public void TextFieldTakesTypedTextAndAFailingHandlerDoesNotStopTheFrame()
     {
         var t = new TestHost();
         var values = new List<string>();

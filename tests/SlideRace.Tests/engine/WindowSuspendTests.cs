@@ -23,7 +23,7 @@ public sealed class WindowSuspendTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void AwayFromTheWindowTheRaceHolds_AndAfterTheCardItGoesOnFromWhereItStood(bool focused, bool minimised)
+    public void AwayFromTheWindowTheRaceHoldsAndAfterTheCardItGoesOnFromWhereItStood(bool focused, bool minimised)
     {
         var race = LiveRace.Open(level: 1).StartRacing();
         race.Test.StepSeconds(2);
@@ -59,7 +59,7 @@ public sealed class WindowSuspendTests
     }
 
     [Fact]
-    public void TheClickThatBringsTheWindowBackOnlyShowsTheCard_AndThePausedGameStaysPaused()
+    public void TheClickThatBringsTheWindowBackOnlyShowsTheCardAndThePausedGameStaysPaused()
     {
         var race = LiveRace.Open(level: 1).StartRacing();
         race.Test.Host.Find("Pause").GetComponent<UIButton>().Click();

@@ -48,7 +48,7 @@ public class MainSceneControllerTests
     }
 
     [Fact]
-    public void ToggleMusicMutesThenRestores_AndLeavesAnyOtherVolumeAlone()
+    public void ToggleMusicMutesThenRestoresAndLeavesAnyOtherVolumeAlone()
     {
         var menu = new MenuFixture().Open();
         Assert.Equal(1f, menu.Host.Audio.Volume);

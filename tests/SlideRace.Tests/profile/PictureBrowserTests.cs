@@ -98,7 +98,7 @@ public sealed class PictureBrowserTests : IDisposable
     }
 
     [Fact]
-    public void TheGamepadMovesTheHighlightAndAPicks_TheFocusRingStandsAside()
+    public void TheGamepadMovesTheHighlightAndAPicksTheFocusRingStandsAside()
     {
         files.Png("a.png", 2, 2);
         files.Png("b.png", 3, 3);

@@ -21,7 +21,7 @@ public sealed class GamepadSteeringTests
     [InlineData(-0.26f, 0f, -1f)]
     [InlineData(1f, 0f, 1f)]
     [InlineData(-0.7f, -0.7f, -1f)]
-    public void TheStickSteersOnlyPastItsDeadZone_AtTheKeysSpeed(float stickX, float stickY, float direction)
+    public void TheStickSteersOnlyPastItsDeadZoneAtTheKeysSpeed(float stickX, float stickY, float direction)
     {
         var race = Race();
         race.Test.Input.SetStick(new Vector2(stickX, stickY));
@@ -37,7 +37,7 @@ public sealed class GamepadSteeringTests
     [Theory]
     [InlineData(Key.PadLeft, -1)]
     [InlineData(Key.PadRight, 1)]
-    public void TheDpadSteersWhileHeld_AndItsReleaseStopsTheRider(Key key, int side)
+    public void TheDpadSteersWhileHeldAndItsReleaseStopsTheRider(Key key, int side)
     {
         var race = Race();
         race.Test.Input.PressKey(key);
@@ -53,7 +53,7 @@ public sealed class GamepadSteeringTests
     }
 
     [Fact]
-    public void LettingGoOfTheStickStops_ButAnArrowStillHeldKeepsSteering()
+    public void LettingGoOfTheStickStopsButAnArrowStillHeldKeepsSteering()
     {
         var race = Race();
         race.Test.Input.PressKey(Key.LeftArrow);

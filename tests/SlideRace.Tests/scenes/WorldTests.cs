@@ -35,7 +35,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Level_has_enough_coins_and_keeps_every_item_on_the_slide_before_the_finish(int level)
+    public void LevelHasEnoughCoinsAndKeepsEveryItemOnTheSlideBeforeTheFinish(int level)
     {
         var layout = Layout(level);
         float last = fx.Course.FinishP - 0.02f;
@@ -58,7 +58,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void No_coin_sits_on_a_hurdle(int level)
+    public void NoCoinSitsOnAHurdle(int level)
     {
         var layout = Layout(level);
         foreach (var h in layout.Hurdles)
@@ -72,7 +72,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_hurdle_leaves_a_clear_lane_and_hurdles_are_spaced_for_a_lane_change(int level)
+    public void EveryHurdleLeavesAClearLaneAndHurdlesAreSpacedForALaneChange(int level)
     {
         var layout = Layout(level);
         foreach (var h in layout.Hurdles)
@@ -86,7 +86,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Coin_lines_can_be_followed_and_boosts_sit_clear_of_hurdles(int level)
+    public void CoinLinesCanBeFollowedAndBoostsSitClearOfHurdles(int level)
     {
         var design = LevelDesign.All[level - 1];
         foreach (var line in design.CoinLines)
@@ -102,7 +102,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Difficulty_rises_from_the_first_level_to_the_last()
+    public void DifficultyRisesFromTheFirstLevelToTheLast()
     {
         var all = LevelDesign.All;
         Assert.Equal(20, all.Count);
@@ -132,7 +132,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     [InlineData(CoinPattern.SwitchSides, 0f, 0f, -2f)]
     [InlineData(CoinPattern.SwitchSides, 0f, 1f, 2f)]
     [InlineData(CoinPattern.SwitchSides, 0f, 0.5f, 0f)]
-    public void Coin_patterns_place_coins_where_their_shape_says(CoinPattern pattern, float centre, float t, float expected)
+    public void CoinPatternsPlaceCoinsWhereTheirShapeSays(CoinPattern pattern, float centre, float t, float expected)
     {
         var line = new CoinLine(0.1f, 0.2f, 11, pattern, 2f, centre, 1f);
         Assert.Equal(expected, line.LateralAt(t), 3);
@@ -141,7 +141,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     // ---- Course -------------------------------------------------------------------------------------
 
     [Fact]
-    public void Course_runs_from_a_high_tower_to_the_pool_with_the_finish_and_water_where_they_belong()
+    public void CourseRunsFromAHighTowerToThePoolWithTheFinishAndWaterWhereTheyBelong()
     {
         var c = fx.Course;
         Assert.InRange(c.Length, 550f, 650f);
@@ -164,7 +164,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Course_banks_into_its_turns_within_limits_and_never_runs_through_itself()
+    public void CourseBanksIntoItsTurnsWithinLimitsAndNeverRunsThroughItself()
     {
         var c = fx.Course;
         float maxBank = 0;
@@ -200,7 +200,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     [Theory]
     [InlineData(-2.2f)]
     [InlineData(3f)]
-    public void Offset_path_follows_the_main_nodes_shifted_along_each_nodes_right(float lateral)
+    public void OffsetPathFollowsTheMainNodesShiftedAlongEachNodesRight(float lateral)
     {
         var holder = new GameObject("offset");
         var path = fx.Course.MakeOffsetPath(holder, lateral);
@@ -222,7 +222,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     [InlineData(2.5f)]
     [InlineData(-4f)]
     [InlineData(4f)]
-    public void A_rider_on_any_offset_path_crosses_the_finish_before_it_meets_the_water_and_ends_in_it(float lateral)
+    public void ARiderOnAnyOffsetPathCrossesTheFinishBeforeItMeetsTheWaterAndEndsInIt(float lateral)
     {
         var holder = new GameObject("probePath");
         var path = lateral == 0 ? fx.Course.Path : fx.Course.MakeOffsetPath(holder, lateral);
@@ -249,7 +249,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     // ---- Scene objects ------------------------------------------------------------------------------
 
     [Fact]
-    public void Environments_start_with_the_beach_pair_active_and_the_sky_always_on()
+    public void EnvironmentsStartWithTheBeachPairActiveAndTheSkyAlwaysOn()
     {
         var env = fx.World.Env;
         Assert.Equal(6, env.Length);
@@ -267,7 +267,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Level_groups_are_inactive_and_hold_the_layouts_items_with_their_volumes()
+    public void LevelGroupsAreInactiveAndHoldTheLayoutsItemsWithTheirVolumes()
     {
         var levels = fx.World.GameLevels;
         Assert.Equal(20, levels.Length);
@@ -298,7 +298,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Rival_paths_are_inactive_tagged_and_the_activated_one_is_found_by_its_tag()
+    public void RivalPathsAreInactiveTaggedAndTheActivatedOneIsFoundByItsTag()
     {
         var w = fx.World;
         Assert.Equal(20, w.Paths.Length);
@@ -324,7 +324,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Pool_sits_on_its_marker_with_the_water_volume_under_its_surface()
+    public void PoolSitsOnItsMarkerWithTheWaterVolumeUnderItsSurface()
     {
         var w = fx.World;
         Assert.Equal("Pool", w.Pool.Name);
@@ -338,7 +338,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Slide_materials_are_shared_across_builds_so_a_texture_put_on_them_stays()
+    public void SlideMaterialsAreSharedAcrossBuildsSoATexturePutOnThemStays()
     {
         var assets = WorldFixture.Assets;
         Assert.Equal(2, assets.SlideMaterial.Length);
@@ -365,7 +365,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Every_mesh_is_well_formed_faces_its_normals_and_trough_pieces_stay_under_the_vertex_budget()
+    public void EveryMeshIsWellFormedFacesItsNormalsAndTroughPiecesStayUnderTheVertexBudget()
     {
         foreach (var r in AllRenderers())
         {
@@ -388,7 +388,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Trough_floor_is_flat_across_the_riders_band_and_rises_into_walls()
+    public void TroughFloorIsFlatAcrossTheRidersBandAndRisesIntoWalls()
     {
         Assert.True(SlideMeshBuilder.SurfaceHeight(3.61f) < 0.08f);
         Assert.Equal(0f, SlideMeshBuilder.SurfaceHeight(0f));
@@ -400,7 +400,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Spinner_turns_about_its_own_up_axis_by_its_rate()
+    public void SpinnerTurnsAboutItsOwnUpAxisByItsRate()
     {
         var host = new TestHost();
         var go = host.Add("coin", new Spinner { DegreesPerSecond = 90f });
