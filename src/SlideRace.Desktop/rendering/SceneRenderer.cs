@@ -181,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var tm = go.GetComponent<TextMesh>();
         if (tm != null && tm.Enabled && !string.IsNullOrEmpty(tm.Text))
-            texts.Add(new TextItem { Text = tm, Position = world.Translation });
+            texts.Add(new TextItem { Text = tm, Position = t.Position });
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, world, true);
@@ -285,12 +285,15 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawTexts(Camera cam, int screenHeight)
     {
         if (texts.Count == 0) return;
+        // The current tick's camera, not the one drawn between ticks: the interface's markers are laid out from it.
+        var labelCamPos = cam.Transform.Position;
+        var labelCamInverse = Quaternion.Inverse(cam.Transform.Rotation);
         float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         float aspect = screenHeight > 0 ? cam.Aspect : 1f;
         for (int i = 0; i < texts.Count; i++)
         {
             var item = texts[i];
-            item.Local = Vector3.Transform(item.Position - camPos, camInverse);
+            item.Local = Vector3.Transform(item.Position - labelCamPos, labelCamInverse);
             item.Distance = item.Local.Z;
             texts[i] = item;
         }
@@ -299,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var item = texts[i];
             if (item.Distance <= near) continue;
-            // Projected through the camera as drawn this frame, so a label stays on its rider between ticks.
+            // Projected from the current tick, like the name markers of the interface that sit on these labels.
             float screenWidth = screenHeight * aspect;
             var sp = new Vector2(
                 (item.Local.X / (item.Distance * tanHalf * aspect) + 1f) * 0.5f * screenWidth,
