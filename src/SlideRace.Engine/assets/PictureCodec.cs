@@ -100,18 +100,26 @@ public static class PictureCodec
         float scale = maxSide / (float)Math.Max(source.Width, source.Height);
         int width = Math.Clamp((int)MathF.Round(source.Width * scale), 1, maxSide);
         int height = Math.Clamp((int)MathF.Round(source.Height * scale), 1, maxSide);
+        return Downscaled(source, 0, 0, source.Width, source.Height, width, height);
+    }
 
+    /// <summary>
+    /// A new picture of the given size from an area of the source: each pixel averages its whole footprint,
+    /// colour weighted by coverage so clear pixels do not darken the edges.
+    /// </summary>
+    public static Picture Downscaled(Picture source, int left, int top, int areaWidth, int areaHeight, int width, int height)
+    {
         var result = new Picture(width, height, source.Name);
         byte[] src = source.Pixels;
         byte[] dst = result.Pixels;
         for (int y = 0; y < height; y++)
         {
-            int y0 = (int)((long)y * source.Height / height);
-            int y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * source.Height / height));
+            int y0 = top + (int)((long)y * areaHeight / height);
+            int y1 = Math.Max(y0 + 1, top + (int)((long)(y + 1) * areaHeight / height));
             for (int x = 0; x < width; x++)
             {
-                int x0 = (int)((long)x * source.Width / width);
-                int x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * source.Width / width));
+                int x0 = left + (int)((long)x * areaWidth / width);
+                int x1 = Math.Max(x0 + 1, left + (int)((long)(x + 1) * areaWidth / width));
                 long r = 0, g = 0, b = 0, a = 0;
                 for (int sy = y0; sy < y1; sy++)
                 {
@@ -135,6 +143,7 @@ public static class PictureCodec
                 dst[o + 3] = (byte)(a / ((long)(x1 - x0) * (y1 - y0)));
             }
         }
+        result.MarkChanged();
         return result;
     }
 }

@@ -46,49 +46,6 @@ public static class PictureFiles
         int x0 = (source.Width - square) / 2;
         int y0 = (source.Height - square) / 2;
         int size = Math.Min(side, square);
-        return Downscale(source, x0, y0, square, square, size, size);
-    }
-
-    /// <summary>Averages each target pixel's whole footprint in the source area, weighting colour by coverage so clear pixels don't darken edges.</summary>
-    static Picture Downscale(Picture source, int left, int top, int areaWidth, int areaHeight, int width, int height)
-    {
-        var result = new Picture(width, height, source.Name);
-        byte[] src = source.Pixels;
-        byte[] dst = result.Pixels;
-        for (int y = 0; y < height; y++)
-        {
-            int y0 = top + (int)((long)y * areaHeight / height);
-            int y1 = Math.Max(y0 + 1, top + (int)((long)(y + 1) * areaHeight / height));
-            for (int x = 0; x < width; x++)
-            {
-                int x0 = left + (int)((long)x * areaWidth / width);
-                int x1 = Math.Max(x0 + 1, left + (int)((long)(x + 1) * areaWidth / width));
-                long r = 0, g = 0, b = 0, a = 0;
-                for (int sy = y0; sy < y1; sy++)
-                {
-                    int row = sy * source.Width;
-                    for (int sx = x0; sx < x1; sx++)
-                    {
-                        int i = (row + sx) * 4;
-                        int alpha = src[i + 3];
-                        r += src[i] * alpha;
-                        g += src[i + 1] * alpha;
-                        b += src[i + 2] * alpha;
-                        a += alpha;
-                    }
-                }
-                int o = (y * width + x) * 4;
-                long count = (long)(x1 - x0) * (y1 - y0);
-                if (a > 0)
-                {
-                    dst[o] = (byte)(r / a);
-                    dst[o + 1] = (byte)(g / a);
-                    dst[o + 2] = (byte)(b / a);
-                }
-                dst[o + 3] = (byte)(a / count);
-            }
-        }
-        result.MarkChanged();
-        return result;
+        return PictureCodec.Downscaled(source, x0, y0, square, square, size, size);
     }
 }

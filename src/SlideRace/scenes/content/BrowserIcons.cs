@@ -5,8 +5,6 @@ namespace SlideRace.Scenes.Content;
 /// <summary>White icons of the picture browser drawn in code (tinted by the image colour): a folder, a picture, "up".</summary>
 public static class BrowserIcons
 {
-    static readonly Dictionary<string, Picture> cache = new();
-
     public static Picture Folder => Get("icon_folder", (x, y) =>
         MathF.Min(Sdf.RoundBox(x, y, 0.5f, 0.56f, 0.38f, 0.25f, 0.06f), Sdf.RoundBox(x, y, 0.3f, 0.3f, 0.18f, 0.06f, 0.04f)));
 
@@ -23,20 +21,6 @@ public static class BrowserIcons
     public static Picture Up => Get("icon_up", (x, y) =>
         MathF.Min(Sdf.Polygon(x, y, new[] { (0.5f, 0.2f), (0.8f, 0.52f), (0.2f, 0.52f) }) - 0.03f, Sdf.Segment(x, y, 0.5f, 0.5f, 0.5f, 0.8f, 0.08f)));
 
-    static Picture Get(string name, Func<float, float, float> distance)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var cached)) return cached;
-            const int size = 128;
-            var picture = new Picture(size, size, name);
-            float px = 1f / size;
-            for (int j = 0; j < size; j++)
-                for (int i = 0; i < size; i++)
-                    picture.SetPixel(i, j, new Color(1, 1, 1, Sdf.Fill(distance((i + 0.5f) / size, (j + 0.5f) / size), px * 1.5f)));
-            picture.MarkChanged();
-            cache[name] = picture;
-            return picture;
-        }
-    }
+    // Drawn and cached like the other interface icons.
+    static Picture Get(string name, Func<float, float, float> distance) => Icons.Get(name, distance);
 }

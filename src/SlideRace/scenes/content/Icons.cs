@@ -32,7 +32,7 @@ public static class Icons
                             Sdf.Polygon(x, y, new[] { (0.88f, 0.5f), (0.7f, 0.64f), (0.7f, 0.36f) }))));
 
     /// <summary>Renders a shape given as a signed distance over 0..1 coordinates (y down) into a white picture.</summary>
-    static Picture Get(string name, Func<float, float, float> distance)
+    internal static Picture Get(string name, Func<float, float, float> distance)
     {
         lock (cache)
         {
