@@ -21,7 +21,7 @@ public class RaceSceneBenchmark
     {
         CrossSceneState.Reset();
         MainSceneController.LevelNo = 12;
-        host = new GameHost(new HostOptions { Seed = 5, Log = new DiscardLog() });
+        host = new GameHost(new HostOptions { Seed = 5, Log = new BenchLog() });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene" });
         // Past the countdown and the riders' first seconds on the slide.
         for (int i = 0; i < 330; i++) host.Tick();
@@ -30,11 +30,4 @@ public class RaceSceneBenchmark
     [Benchmark(OperationsPerInvoke = 1)]
     [InvocationCount(600)]
     public void RaceTick() => host.Tick();
-
-    /// <summary>A log that drops every line, so what is measured is the game, not the log's storage.</summary>
-    sealed class DiscardLog : ILog
-    {
-        public void Info(string line) { }
-        public void Error(string line) { }
-    }
 }
