@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -386,12 +387,26 @@ public sealed partial class GameHost
     void AwakenTree(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        // Copy: a creation step may add components or children.
-        var own = go.ComponentItems.ToArray();
-        foreach (var c in own)
+        // Copied, since a creation step may add components or children; into rented arrays, so that showing an
+        // effect in a race (a coin's sparkle, a flying coin) allocates nothing.
+        var items = go.ComponentItems;
+        int n = items.Count;
+        var own = ArrayPool<Component>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) own[i] = items[i];
+        for (int i = 0; i < n; i++)
+        {
+            var c = own[i];
             if (!c.Awoken) Awaken(c);
             else if (!c.Started) QueueStart(c);
-        foreach (var child in go.Transform.Children.ToArray()) AwakenTree(child.GameObject);
+        }
+        ArrayPool<Component>.Shared.Return(own, clearArray: true);
+        var children = go.Transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var kids = ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) kids[i] = children[i];
+        for (int i = 0; i < m; i++) AwakenTree(kids[i].GameObject);
+        ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
     }
 
     internal void OnEnabled(Component c)
