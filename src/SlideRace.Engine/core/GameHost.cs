@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -36,6 +35,10 @@ public sealed partial class GameHost
     readonly ConcurrentQueue<Action> posted = new();
     readonly List<Camera> cameras = new();
     Component[] stepBuffer = new Component[256];
+    // What an activation's walk has still to wake, level by level (see AwakenTree).
+    Component[] wakeComponents = new Component[64];
+    Transform[] wakeChildren = new Transform[64];
+    int wakeCount, wakeChildCount;
     int nextOrder;
     bool building;
     // Real time of drawn frames that no tick has carried yet.
@@ -387,26 +390,35 @@ public sealed partial class GameHost
     void AwakenTree(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        // Copied, since a creation step may add components or children; into rented arrays, so that showing an
-        // effect in a race (a coin's sparkle, a flying coin) allocates nothing.
+        // Copied, since a creation step may add components or children: onto stacks kept for the next walk, so
+        // that showing an effect in a race (a coin's sparkle, a flying coin) allocates nothing. Read through the
+        // fields: a step deeper in the walk may grow them.
         var items = go.ComponentItems;
-        int n = items.Count;
-        var own = ArrayPool<Component>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) own[i] = items[i];
+        int n = items.Count, first = wakeCount;
+        Reserve(ref wakeComponents, first + n);
+        for (int i = 0; i < n; i++) wakeComponents[first + i] = items[i];
+        wakeCount += n;
         for (int i = 0; i < n; i++)
         {
-            var c = own[i];
+            var c = wakeComponents[first + i];
             if (!c.Awoken) Awaken(c);
             else if (!c.Started) QueueStart(c);
         }
-        ArrayPool<Component>.Shared.Return(own, clearArray: true);
         var children = go.Transform.Children;
-        int m = children.Count;
-        if (m == 0) return;
-        var kids = ArrayPool<Transform>.Shared.Rent(m);
-        for (int i = 0; i < m; i++) kids[i] = children[i];
-        for (int i = 0; i < m; i++) AwakenTree(kids[i].GameObject);
-        ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        int m = children.Count, firstChild = wakeChildCount;
+        Reserve(ref wakeChildren, firstChild + m);
+        for (int i = 0; i < m; i++) wakeChildren[firstChild + i] = children[i];
+        wakeChildCount += m;
+        for (int i = 0; i < m; i++) AwakenTree(wakeChildren[firstChild + i].GameObject);
+        Array.Clear(wakeComponents, first, n);
+        Array.Clear(wakeChildren, firstChild, m);
+        wakeCount = first;
+        wakeChildCount = firstChild;
+    }
+
+    static void Reserve<T>(ref T[] stack, int size)
+    {
+        if (stack.Length < size) Array.Resize(ref stack, Math.Max(size, stack.Length * 2));
     }
 
     internal void OnEnabled(Component c)
