@@ -229,7 +229,7 @@ public sealed partial class GameHost
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
             c.StartQueued = false;
-            Guard(c, "start step", c.Start);
+            Run(c, LifeStep.Start);
         }
         pendingStarts.RemoveAll(static c => !c.StartQueued);
     }
@@ -260,6 +260,24 @@ public sealed partial class GameHost
         if (stepBuffer.Length < n) Array.Resize(ref stepBuffer, Math.Max(n, stepBuffer.Length * 2));
         list.CopyTo(stepBuffer);
         return n;
+    }
+
+    enum LifeStep { Creation, Start, Destroy }
+
+    // The creation, start and destroy steps, guarded as every step is, without a delegate per call: objects shown
+    // in a race (a flying coin, a hurdle's pieces) run them.
+    void Run(Component c, LifeStep step)
+    {
+        try
+        {
+            if (step == LifeStep.Creation) c.Awake();
+            else if (step == LifeStep.Start) c.Start();
+            else c.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, step == LifeStep.Creation ? "creation step" : step == LifeStep.Start ? "start step" : "destroy step", ex);
+        }
     }
 
     internal void Guard(Component c, string step, Action action)
@@ -370,7 +388,7 @@ public sealed partial class GameHost
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        Guard(c, "creation step", c.Awake);
+        Run(c, LifeStep.Creation);
         QueueStart(c);
     }
 
@@ -451,7 +469,7 @@ public sealed partial class GameHost
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
         var items = go.ComponentItems;
-        for (int i = 0; i < items.Count; i++) Guard(items[i], "destroy step", items[i].OnDestroy);
+        for (int i = 0; i < items.Count; i++) Run(items[i], LifeStep.Destroy);
         for (int i = 0; i < children.Count; i++)
             if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
         go.IsDestroyed = true;

@@ -30,6 +30,7 @@ public sealed class SplineAnimator : Component
     public override void Start()
     {
         spline = Host.FindWithTag("MainPath").GetComponent<SplinePath>();
+        releaseBrake = speedbrake;
     }
 
     public override void Update()

@@ -20,6 +20,7 @@ public sealed class SplineAnimator3 : RivalMotion
         Race();
     }
 
+    // Made once: the draw is started on every boost.
     Action drawSpeed;
 
     void speedRange()

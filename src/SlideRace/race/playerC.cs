@@ -58,6 +58,8 @@ public sealed class playerC : Component
     {
         Controller = Host.FindObjectOfType<CONTROLLER>();
         winner = 0;
+        hideStar = StarCo;
+        hideCube = cubeCo;
     }
 
     public override void OnTriggerEnter(GameObject other)
