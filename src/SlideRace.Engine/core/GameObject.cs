@@ -44,17 +44,33 @@ public sealed class GameObject
     {
         get
         {
+            // Asked for every step of every component each tick: walked again only after an activation or a
+            // re-parenting anywhere since this object last walked.
+            long version = Volatile.Read(ref hierarchyVersion);
+            if (activeVersion == version) return activeInHierarchy;
+            bool active = true;
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+                if (!t.GameObject.activeSelf) { active = false; break; }
+            activeInHierarchy = active;
+            activeVersion = version;
+            return active;
         }
     }
+
+    // Counts every change of an active flag or a parent, in any scene; a cached answer older than it is walked again.
+    static long hierarchyVersion;
+    long activeVersion = -1;
+    bool activeInHierarchy;
+
+    /// <summary>An active flag or a parent changed somewhere: every cached <see cref="ActiveInHierarchy"/> is stale.</summary>
+    internal static void HierarchyEdited() => Interlocked.Increment(ref hierarchyVersion);
 
     /// <summary>Sets the own active flag; objects that become active run their pending creation steps at once.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        HierarchyEdited();
         Host?.Physics.HierarchyChanged();
         if (value && Host != null) Host.OnActivated(this);
     }

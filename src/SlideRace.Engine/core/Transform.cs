@@ -220,6 +220,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent == null) oldHost?.DetachRoot(GameObject);
         Parent = parent;
+        GameObject.HierarchyEdited();
         // Any positive step will do: the sums below this object change with the new parent's count anyway.
         Changes++;
         parent?.children.Add(this);
@@ -244,6 +245,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        GameObject.HierarchyEdited();
         Changes++;
     }
 
