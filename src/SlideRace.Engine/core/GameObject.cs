@@ -62,6 +62,9 @@ public sealed class GameObject
     long activeVersion = -1;
     bool activeInHierarchy;
 
+    /// <summary>Moves on with every change of an active flag or a parent, in any scene.</summary>
+    internal static long HierarchyVersion => Volatile.Read(ref hierarchyVersion);
+
     /// <summary>An active flag or a parent changed somewhere: every cached <see cref="ActiveInHierarchy"/> is stale.</summary>
     internal static void HierarchyEdited() => Interlocked.Increment(ref hierarchyVersion);
 
