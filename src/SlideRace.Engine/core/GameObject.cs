@@ -44,13 +44,12 @@ public sealed class GameObject
     {
         get
         {
-            // Asked for every step of every component each tick: walked again only after an activation or a
-            // re-parenting anywhere since this object last walked.
+            // Asked for every step of every component each tick: worked out again only after an activation or a
+            // re-parenting anywhere, and then from the parent's answer, so siblings share one walk up.
             long version = Volatile.Read(ref hierarchyVersion);
             if (activeVersion == version) return activeInHierarchy;
-            bool active = true;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) { active = false; break; }
+            var parent = Transform.Parent;
+            bool active = activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
             activeInHierarchy = active;
             activeVersion = version;
             return active;

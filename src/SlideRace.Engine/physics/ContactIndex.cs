@@ -71,7 +71,7 @@ internal sealed class ContactIndex
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            if (e.Collider.Transform.HierarchyChanges == e.Changes && e.Collider.ShapeChanges == e.ShapeChanges) continue;
+            if (PlacementKey(e.Collider) == e.Changes && e.Collider.ShapeChanges == e.ShapeChanges) continue;
             Measure(ref e);
             moved = true;
         }
@@ -102,7 +102,7 @@ internal sealed class ContactIndex
 
     void Measure(ref Entry e)
     {
-        e.Changes = e.Collider.Transform.HierarchyChanges;
+        e.Changes = PlacementKey(e.Collider);
         e.ShapeChanges = e.Collider.ShapeChanges;
         e.Collider.WorldBound(out e.Centre, out e.Radius);
         // A little slack: the narrow test decides, the bound only has to hold the volume.
@@ -115,6 +115,11 @@ internal sealed class ContactIndex
         }
         if (e.Radius > largestRadius) largestRadius = e.Radius;
     }
+
+    // A volume centred on its object's origin has a bound that its object's own turn leaves where it is: a
+    // turning coin is not measured again every tick.
+    static long PlacementKey(Collider c) =>
+        c.Center == Vector3.Zero ? c.Transform.HierarchyChangesButOwnTurn : c.Transform.HierarchyChanges;
 
     void Resort()
     {
