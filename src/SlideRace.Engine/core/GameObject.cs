@@ -73,7 +73,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         activeSelf = value;
         HierarchyEdited();
-        Host?.Physics.HierarchyChanged();
+        Host?.Physics.ActiveChanged(this);
         if (value && Host != null) Host.OnActivated(this);
     }
 
