@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using StbImageSharp;
-using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
-using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace SlideRace.Engine;
 
@@ -83,9 +81,7 @@ public static class PictureCodec
     public static byte[] EncodePng(Picture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        using var output = new MemoryStream();
-        new ImageWriter().WritePng(picture.Pixels, picture.Width, picture.Height, WriteComponents.RedGreenBlueAlpha, output);
-        return output.ToArray();
+        return PngWriter.Encode(picture.Pixels, picture.Width, picture.Height);
     }
 
     /// <summary>

@@ -8,13 +8,24 @@ namespace SlideRace.Engine;
 /// the D-pad and the stick move to the nearest element that way, Enter, Space, A and Start press the focused one,
 /// Escape, B and Back press the page's cancel button. The first key only shows the ring where it is; a mouse move
 /// or a tap hides it again. On a game screen (<see cref="UIGameplayInput"/>) left and right are the game's.
+/// A move key held down moves the ring again after <see cref="RepeatDelaySeconds"/> and then every
+/// <see cref="RepeatIntervalSeconds"/> of real time, as desktop lists do; not on a game screen, where a hold steers.
 /// </summary>
 public sealed class FocusNavigator
 {
     enum Move { None, Next, Previous, Left, Right, Up, Down }
 
+    /// <summary>Real time a move key is held before it repeats.</summary>
+    public const float RepeatDelaySeconds = 0.4f;
+    /// <summary>Real time between repeats while the key stays down.</summary>
+    public const float RepeatIntervalSeconds = 0.1f;
+
     readonly UISystem ui;
     readonly List<Component> candidates = new();
+    Key repeatKey;
+    Move repeatMove;
+    float heldSeconds;
+    float nextRepeatSeconds;
     readonly List<UIGameplayInput> gameplay = new();
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
@@ -59,7 +70,7 @@ public sealed class FocusNavigator
     /// <summary>Hides the ring (a pointer was used).</summary>
     public void Hide() => Visible = false;
 
-    internal void Tick(InputState input, bool editing)
+    internal void Tick(InputState input, bool editing, float realSeconds)
     {
         var pointer = input.PointerPosition;
         bool pointerMoved = !float.IsNaN(lastPointer.X) && Vector2.DistanceSquared(pointer, lastPointer) > 1f;
@@ -70,11 +81,14 @@ public sealed class FocusNavigator
         {
             if (!owners[i].IsActiveAndEnabled) continue;
             Visible = false;
+            repeatMove = Move.None;
             return;
         }
 
         bool game = GameplayOwnsArrows;
-        var move = ReadMove(input, game, editing);
+        var move = ReadMove(input, game, editing, out var moveKey);
+        if (move != Move.None) StartRepeat(move, moveKey, game);
+        else move = Repeat(input, game, realSeconds);
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack) || (game && input.GetKeyDown(Key.PadStart));
         bool confirm = !editing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA) || (!game && input.GetKeyDown(Key.PadStart)));
         // Gather only when needed: while the ring is hidden and no key asks for it, this costs nothing.
@@ -140,24 +154,58 @@ public sealed class FocusNavigator
         if (Focused == null) Focused = DefaultCandidate();
     }
 
-    Move ReadMove(InputState input, bool game, bool editing)
+    Move ReadMove(InputState input, bool game, bool editing, out Key key)
     {
+        key = Key.Tab;
         if (input.GetKeyDown(Key.Tab)) return input.GetKey(Key.Shift) ? Move.Previous : Move.Next;
         if (game)
         {
             // Left and right steer; up and down (not the stick's, which a steering thumb pushes by accident) walk
             // the few buttons of the game screen in reading order.
-            if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.PadUp)) return Move.Previous;
-            if (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.PadDown)) return Move.Next;
+            if (Down(input, Key.UpArrow, ref key) || Down(input, Key.PadUp, ref key)) return Move.Previous;
+            if (Down(input, Key.DownArrow, ref key) || Down(input, Key.PadDown, ref key)) return Move.Next;
             return Move.None;
         }
-        if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.StickUp)) return Move.Up;
-        if (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.PadDown) || input.GetKeyDown(Key.StickDown)) return Move.Down;
+        if (Down(input, Key.UpArrow, ref key) || Down(input, Key.PadUp, ref key) || Down(input, Key.StickUp, ref key)) return Move.Up;
+        if (Down(input, Key.DownArrow, ref key) || Down(input, Key.PadDown, ref key) || Down(input, Key.StickDown, ref key)) return Move.Down;
         // Left and right stay with the field while it is being edited.
         if (editing) return Move.None;
-        if (input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.PadLeft) || input.GetKeyDown(Key.StickLeft)) return Move.Left;
-        if (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.PadRight) || input.GetKeyDown(Key.StickRight)) return Move.Right;
+        if (Down(input, Key.LeftArrow, ref key) || Down(input, Key.PadLeft, ref key) || Down(input, Key.StickLeft, ref key)) return Move.Left;
+        if (Down(input, Key.RightArrow, ref key) || Down(input, Key.PadRight, ref key) || Down(input, Key.StickRight, ref key)) return Move.Right;
         return Move.None;
+    }
+
+    static bool Down(InputState input, Key candidate, ref Key key)
+    {
+        if (!input.GetKeyDown(candidate)) return false;
+        key = candidate;
+        return true;
+    }
+
+    void StartRepeat(Move move, Key key, bool game)
+    {
+        // On a game screen a held key steers or is let go; it never walks the buttons by itself.
+        repeatMove = game ? Move.None : move;
+        repeatKey = key;
+        heldSeconds = 0;
+        nextRepeatSeconds = RepeatDelaySeconds;
+    }
+
+    /// <summary>The move a key still held since it went down repeats now, if it is time.</summary>
+    Move Repeat(InputState input, bool game, float realSeconds)
+    {
+        if (repeatMove == Move.None) return Move.None;
+        if (game || !input.GetKey(repeatKey))
+        {
+            repeatMove = Move.None;
+            return Move.None;
+        }
+        heldSeconds += realSeconds;
+        if (heldSeconds < nextRepeatSeconds) return Move.None;
+        nextRepeatSeconds += RepeatIntervalSeconds;
+        // One repeat per tick at most: a long tick does not fire a burst.
+        if (heldSeconds >= nextRepeatSeconds) nextRepeatSeconds = heldSeconds + RepeatIntervalSeconds;
+        return repeatMove;
     }
 
     void Show()

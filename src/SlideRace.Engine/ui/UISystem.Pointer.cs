@@ -124,7 +124,7 @@ public sealed partial class UISystem
             }
         }
         // After the field has taken its keys: the Enter that ends an edit does not press anything else.
-        Focus.Tick(input, editing);
+        Focus.Tick(input, editing, host.Time.UnscaledDeltaTime);
     }
 
     void UpdateHover(Vector2 pointer)

@@ -245,6 +245,78 @@ public class FocusNavigatorTests
         Assert.Equal("ok", focus.Focused.Name);
     }
 
+    /// <summary>A column of nine buttons, "b0" at the top; the ring shown on "b0".</summary>
+    static (TestHost Test, FocusNavigator Focus) Column(bool gameScreen = false)
+    {
+        var t = new TestHost();
+        var canvas = new GameObject("canvas") { Components = { new Canvas() } };
+        for (int i = 0; i < 9; i++)
+            canvas.Children.Add(Widget("b" + i, UIRect.Centered(0, 800 - i * 200, 400, 150), new UIImage(), new UIButton()));
+        if (gameScreen) canvas.AddComponent(new UIGameplayInput());
+        t.Add(canvas);
+        t.Step();
+        t.Input.PressKey(Key.Tab);
+        t.Step();
+        t.Input.ReleaseKey(Key.Tab);
+        t.Step();
+        return (t, t.Host.UI.Focus);
+    }
+
+    // Held from tick 0 (the first move):
+    //   0 s      0.4 s  0.5 s  0.6 s  0.7 s   let go
+    //   |move    |rep   |rep   |rep   |rep    |   nothing more
+    //   b0->b1   b2     b3     b4     b5
+    [Theory]
+    [InlineData(Key.DownArrow)]
+    [InlineData(Key.PadDown)]
+    [InlineData(Key.StickDown)]
+    [InlineData(Key.Tab)]
+    public void AHeldMoveKeyRepeatsAfterADelayThenSteadilyUntilLetGo(Key key)
+    {
+        var (t, focus) = Column();
+        Assert.Equal("b0", focus.Focused.Name);
+
+        t.Input.PressKey(key);
+        t.Step();
+        Assert.Equal("b1", focus.Focused.Name);
+        t.StepSeconds(0.35f);
+        Assert.Equal("b1", focus.Focused.Name);
+        t.StepSeconds(0.1f);
+        Assert.Equal("b2", focus.Focused.Name);
+        t.StepSeconds(0.3f);
+        Assert.Equal("b5", focus.Focused.Name);
+        t.Input.ReleaseKey(key);
+        t.StepSeconds(1f);
+        Assert.Equal("b5", focus.Focused.Name);
+        // A new press starts a new delay.
+        t.Input.PressKey(key);
+        t.StepSeconds(0.3f);
+        Assert.Equal("b6", focus.Focused.Name);
+    }
+
+    [Fact]
+    public void OnAGameScreenAHeldKeyDoesNotRepeatButOnACarouselItSteps()
+    {
+        var (game, gameFocus) = Column(gameScreen: true);
+        game.Input.PressKey(Key.DownArrow);
+        game.StepSeconds(1f);
+        Assert.Equal("b1", gameFocus.Focused.Name);
+
+        var t = new TestHost();
+        var steps = new List<int>();
+        var view = Widget("carousel", UIRect.Centered(0, 0, 700, 300), new UIImage(), new UIScrollView { OnStep = steps.Add });
+        t.Add(new GameObject("canvas") { Components = { new Canvas() }, Children = { view } });
+        t.Step();
+        t.Input.PressKey(Key.Tab);
+        t.Step();
+        t.Input.ReleaseKey(Key.Tab);
+        t.Step();
+        t.Input.PressKey(Key.RightArrow);
+        t.StepSeconds(0.65f);
+        // The press and the repeats at 0.4, 0.5 and 0.6 s.
+        Assert.Equal(new[] { 1, 1, 1, 1 }, steps);
+    }
+
     [Fact]
     public void TheNameFieldTakesTypingAfterEnterAndEnterEscapeOrTabGiveTheKeysBack()
     {

@@ -50,6 +50,33 @@ public class PictureCodecTests
         Assert.Equal(source.Pixels, decoded.Pixels);
     }
 
+    [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(17, 9, 1)]
+    [InlineData(64, 33, 2)]
+    public void PngRoundTripKeepsNoiseAndGradientsExact(int width, int height, int seed)
+    {
+        // Noise and smooth ramps make every row filter win somewhere, so each one is checked against the decoder.
+        var source = new Picture(width, height, "mixed");
+        var random = new Random(seed);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                bool noisy = (y / 4) % 2 == 0;
+                source.Pixels[i] = noisy ? (byte)random.Next(256) : (byte)(x * 7);
+                source.Pixels[i + 1] = noisy ? (byte)random.Next(256) : (byte)(y * 5);
+                source.Pixels[i + 2] = (byte)((x + y) * 3);
+                source.Pixels[i + 3] = noisy ? (byte)random.Next(256) : (byte)255;
+            }
+
+        Picture decoded = PictureCodec.Decode(PictureCodec.EncodePng(source));
+
+        Assert.NotNull(decoded);
+        Assert.Equal((width, height), (decoded.Width, decoded.Height));
+        Assert.Equal(source.Pixels, decoded.Pixels);
+    }
+
     public static TheoryData<string> LosslessFormats => new() { "bmp", "tga", "png-rgb" };
 
     [Theory]
