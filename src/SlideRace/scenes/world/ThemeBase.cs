@@ -9,7 +9,7 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     /// <summary>Vertices per batched prop mesh, well under the renderer's limit.</summary>
     public const int BatchVertices = 50000;
 
-    readonly Dictionary<string, Mesh[]> made = new();
+    readonly Dictionary<string, Lazy<Mesh[]>> made = new();
     readonly object gate = new();
 
     protected ThemeBase(SlideCourse course) => Course = course;
@@ -36,16 +36,19 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
 
     public abstract GameObject Props(SlideAssets assets);
 
-    /// <summary>Made once per theme, then reused by every build.</summary>
+    /// <summary>Made once per theme, then reused by every build; different keys may be made on different threads at once.</summary>
     protected Mesh[] Cached(string key, Func<Mesh[]> factory)
     {
+        Lazy<Mesh[]> entry;
         lock (gate)
         {
-            if (made.TryGetValue(key, out var m)) return m;
-            m = factory();
-            made[key] = m;
-            return m;
+            if (!made.TryGetValue(key, out entry))
+            {
+                entry = new Lazy<Mesh[]>(factory, LazyThreadSafetyMode.ExecutionAndPublication);
+                made[key] = entry;
+            }
         }
+        return entry.Value;
     }
 
     /// <summary>Runs the painter for each item, starting a new mesh whenever one grows past the batch size.</summary>
