@@ -21,7 +21,8 @@ public sealed class XvfbDisplay : IDisposable
         int first = 100 + Environment.ProcessId % 400;
         for (int n = first; n < first + 40; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a server that was killed is no one's: the new server takes it over.
+            if (LockOwnerAlive(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,8 +37,9 @@ public sealed class XvfbDisplay : IDisposable
             process.BeginErrorReadLine();
 
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Ready once the lock is ours and the socket is there (a dead server's socket may be there already).
+            while (DateTime.UtcNow < deadline && !process.HasExited && !Serving(n, process.Id)) Thread.Sleep(50);
+            if (!process.HasExited && Serving(n, process.Id))
             {
                 server = process;
                 Name = $":{n}";
@@ -50,6 +52,32 @@ public sealed class XvfbDisplay : IDisposable
         }
         throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + serverOutput);
     }
+
+    static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>Whether the display's lock belongs to a running process (an unreadable lock counts as taken).</summary>
+    static bool LockOwnerAlive(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        int pid = LockOwner(n);
+        return pid <= 0 || Directory.Exists($"/proc/{pid}");
+    }
+
+    static bool Serving(int n, int pid) => LockOwner(n) == pid && File.Exists($"/tmp/.X11-unix/X{n}");
 
     /// <summary>The display name, such as ":123".</summary>
     public string Name { get; }

@@ -10,6 +10,7 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     public const int BatchVertices = 50000;
 
     readonly Dictionary<string, Lazy<Mesh[]>> made = new();
+    readonly Dictionary<string, Lazy<(Mesh Near, Mesh Far)[]>> madeCells = new();
     readonly object gate = new();
 
     protected ThemeBase(SlideCourse course) => Course = course;
@@ -37,15 +38,20 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     public abstract GameObject Props(SlideAssets assets);
 
     /// <summary>Made once per theme, then reused by every build; different keys may be made on different threads at once.</summary>
-    protected Mesh[] Cached(string key, Func<Mesh[]> factory)
+    protected Mesh[] Cached(string key, Func<Mesh[]> factory) => Once(made, key, factory);
+
+    /// <summary>Cells of near and far meshes, made once per theme (like <see cref="Cached"/>).</summary>
+    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory) => Once(madeCells, key, factory);
+
+    T Once<T>(Dictionary<string, Lazy<T>> cache, string key, Func<T> factory)
     {
-        Lazy<Mesh[]> entry;
+        Lazy<T> entry;
         lock (gate)
         {
-            if (!made.TryGetValue(key, out entry))
+            if (!cache.TryGetValue(key, out entry))
             {
-                entry = new Lazy<Mesh[]>(factory, LazyThreadSafetyMode.ExecutionAndPublication);
-                made[key] = entry;
+                entry = new Lazy<T>(factory, LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = entry;
             }
         }
         return entry.Value;
@@ -67,6 +73,60 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
         }
         if (kit.VertexCount > 0) meshes.Add(kit.ToMesh(name));
         return meshes.ToArray();
+    }
+
+    /// <summary>Side of the square cells that scenery with a far shape is grouped in.</summary>
+    public const float CellSize = 80f;
+
+    /// <summary>
+    /// Scenery whose shape can simplify with the distance from the camera: the items are grouped by square cells of
+    /// the ground, and each cell gets its full mesh and its far mesh (the painter's last argument says which), none if it is no simpler.
+    /// </summary>
+    protected static (Mesh Near, Mesh Far)[] BatchByCell<T>(string name, IReadOnlyList<T> items, Func<T, Vector2> place, Action<MeshKit, T, int, bool> paint)
+    {
+        var cells = new SortedDictionary<(int, int), List<int>>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var cell = CellOf(place(items[i]));
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<int>();
+            list.Add(i);
+        }
+        var result = new List<(Mesh, Mesh)>();
+        foreach (var list in cells.Values)
+        {
+            var near = new MeshKit();
+            var far = new MeshKit();
+            foreach (int i in list)
+            {
+                paint(near, items[i], i, false);
+                paint(far, items[i], i, true);
+            }
+            // A cell of props that are simple already (never seen from close by) needs no second shape.
+            result.Add((near.ToMesh(name), far.VertexCount < near.VertexCount ? far.ToMesh(name + "_far") : null));
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The cell of the ground a point lies in.</summary>
+    public static (int X, int Z) CellOf(Vector2 xz) => ((int)MathF.Floor(xz.X / CellSize), (int)MathF.Floor(xz.Y / CellSize));
+
+    /// <summary>Adds one renderer child per cell, drawing the far shape once the camera is farther than the distance.</summary>
+    protected static void AddMeshes(GameObject parent, string name, (Mesh Near, Mesh Far)[] cells, Material material, float farDistance)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var (near, far) = cells[i];
+            near.ReleaseAfterUpload = true;
+            var go = EnvironmentBuilder.MeshObject(name + i, near, material);
+            if (far != null)
+            {
+                far.ReleaseAfterUpload = true;
+                var renderer = go.GetComponent<MeshRenderer>();
+                renderer.FarMesh = far;
+                renderer.FarDistance = farDistance;
+            }
+            parent.Children.Add(go);
+        }
     }
 
     /// <summary>Adds one renderer child per mesh.</summary>
