@@ -11,6 +11,8 @@ public sealed class GameOptions
     public string FirstScene { get; init; } = "MainScene";
     /// <summary>A level (1 to 20) to race at once, skipping the menu; 0 opens <see cref="FirstScene"/>.</summary>
     public int StartLevel { get; init; }
+    /// <summary>The shared assets, already being made (<see cref="Scenes.GameAssets.Prepare"/>); null makes them at install.</summary>
+    public Task<Scenes.GameAssets> Assets { get; init; }
 }
 
 /// <summary>Registers the game's scenes with a host and opens the first one.</summary>

@@ -32,10 +32,15 @@ internal sealed class Fonts : IDisposable
         var files = new[] { Path.Combine(dir, "Quicksand-Bold.ttf"), Path.Combine(dir, "DejaVuSans-Bold.ttf") };
         foreach (var f in files)
             if (!File.Exists(f)) log.Error($"font missing: {f}");
-        var records = new List<SdfAtlas.GlyphRecord>();
+        var records = new List<GlyphRecord>();
         try
         {
-            atlas = SdfAtlas.Build(files, new[] { MainCodepoints(), FallbackCodepoints() }, BaseSize, records, withBox: true);
+            var image = LoadOrRasterise(files, log);
+            if (image != null)
+            {
+                atlas = SdfAtlas.Upload(image);
+                records = image.Glyphs;
+            }
         }
         catch (Exception ex)
         {
@@ -61,7 +66,18 @@ internal sealed class Fonts : IDisposable
     /// <summary>True when glyphs come from the distance atlas (drawn by the UI shader's text mode).</summary>
     public bool IsDistanceField { get; private set; }
 
-    void Add(in SdfAtlas.GlyphRecord r)
+    /// <summary>The atlas image from the cache folder, else rasterised from the faces and kept there for next time.</summary>
+    static GlyphAtlasImage LoadOrRasterise(string[] files, ILog log)
+    {
+        var (path, version) = ContentCache.GlyphAtlas(files, BaseSize);
+        var image = path == null ? null : GlyphAtlasImage.Load(path, version, log);
+        if (image != null) return image;
+        image = SdfAtlas.Rasterise(files, new[] { MainCodepoints(), FallbackCodepoints() }, BaseSize, withBox: true);
+        if (image != null && path != null) image.Store(path, version, log);
+        return image;
+    }
+
+    void Add(in GlyphRecord r)
     {
         float aw = atlas.Width, ah = atlas.Height;
         var glyph = new Glyph

@@ -102,7 +102,7 @@ internal sealed class GpuCache : IDisposable
         return gpu.Texture.Id == 0 ? White : gpu.Texture;
     }
 
-    unsafe void Upload(GpuTexture gpu)
+    void Upload(GpuTexture gpu)
     {
         var p = gpu.Source;
         TextureUploads++;
@@ -113,27 +113,9 @@ internal sealed class GpuCache : IDisposable
             log.Error($"picture '{p.Name}' has no usable pixels");
             return;
         }
-        bool sameSize = gpu.Texture.Id != 0 && gpu.Texture.Width == p.Width && gpu.Texture.Height == p.Height;
-        fixed (byte* data = p.Pixels)
-        {
-            if (sameSize)
-            {
-                Raylib.UpdateTexture(gpu.Texture, data);
-            }
-            else
-            {
-                if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
-                var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu.Texture = Raylib.LoadTextureFromImage(image);
-            }
-        }
-        if (gpu.Texture.Id == 0) return;
+        if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
         // Mipmaps keep slide stripes and shrunken portraits from shimmering.
-        var tex = gpu.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        gpu.Texture = tex;
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, p.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        gpu.Texture = MippedTexture.Load(p.Pixels, p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8, p.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     /// <summary>Counts the frame and now and then frees what the scene no longer points at.</summary>

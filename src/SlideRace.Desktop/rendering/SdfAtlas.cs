@@ -16,18 +16,11 @@ internal static class SdfAtlas
     const int AtlasWidth = 2048;
     const float Inf = 1e20f;
 
-    public struct GlyphRecord
-    {
-        public int Codepoint;
-        public int X, Y, Width, Height;
-        public int OffsetX, OffsetY, Advance;
-    }
-
     /// <summary>
     /// Rasterises the codepoints of each face (first face wins) and packs them, with the box glyph under
-    /// <see cref="BoxCodepoint"/> when asked; returns the atlas texture.
+    /// <see cref="BoxCodepoint"/> when asked; null when no face gave a glyph. Needs no window.
     /// </summary>
-    public static unsafe Texture2D Build(IReadOnlyList<string> fontFiles, IReadOnlyList<int[]> codepointsPerFace, int baseSize, List<GlyphRecord> glyphs, bool withBox = false)
+    public static unsafe GlyphAtlasImage Rasterise(IReadOnlyList<string> fontFiles, IReadOnlyList<int[]> codepointsPerFace, int baseSize, bool withBox = false)
     {
         var fields = new List<(GlyphRecord rec, byte[] field)>();
         var taken = new HashSet<int>();
@@ -84,7 +77,7 @@ internal static class SdfAtlas
             }
             Raylib.UnloadFontData(infos, cps.Length);
         }
-        if (fields.Count <= (withBox ? 1 : 0)) return default;
+        if (fields.Count <= (withBox ? 1 : 0)) return null;
 
         // Shelf packing, tallest first.
         fields.Sort((a, b) => b.rec.Height.CompareTo(a.rec.Height));
@@ -108,34 +101,30 @@ internal static class SdfAtlas
         int height = 1;
         while (height < y + shelf + 1) height *= 2;
 
-        // Grey-alpha: white everywhere, the distance in alpha, so even raylib's default shader shows something.
-        var pixels = new byte[AtlasWidth * height * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var distance = new byte[AtlasWidth * height];
+        var glyphs = new List<GlyphRecord>(fields.Count);
         foreach (var (rec, field) in fields)
         {
             glyphs.Add(rec);
             if (field == null) continue;
             for (int row = 0; row < rec.Height; row++)
-            {
-                int dst = ((rec.Y + row) * AtlasWidth + rec.X) * 2 + 1;
-                int src = row * rec.Width;
-                for (int col = 0; col < rec.Width; col++) pixels[dst + col * 2] = field[src + col];
-            }
+                field.AsSpan(row * rec.Width, rec.Width).CopyTo(distance.AsSpan((rec.Y + row) * AtlasWidth + rec.X));
         }
+        return new GlyphAtlasImage { Width = AtlasWidth, Height = height, Distance = distance, Glyphs = glyphs };
+    }
 
-        Texture2D tex;
-        fixed (byte* p = pixels)
+    /// <summary>The atlas as a texture (the window must be open); an empty texture if the GL refused it.</summary>
+    public static Texture2D Upload(GlyphAtlasImage image)
+    {
+        // Grey-alpha: white everywhere, the distance in alpha, so even raylib's default shader shows something.
+        var pixels = new byte[image.Width * image.Height * 2];
+        var distance = image.Distance;
+        for (int i = 0; i < distance.Length; i++)
         {
-            var image = new Image { Data = p, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(image);
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = distance[i];
         }
-        if (tex.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        }
-        return tex;
+        return MippedTexture.Load(pixels, image.Width, image.Height, PixelFormat.UncompressedGrayAlpha, TextureWrap.Clamp);
     }
 
     /// <summary>Signed distance of a coverage bitmap, padded by the spread, mapped to bytes with the edge at 128.</summary>

@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--max-fps N] [--msaa 0|4] [--fullscreen] [--mute] [--version] [--write-icons FOLDER]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--races N] [--max-fps N] [--msaa 0|4] [--fullscreen] [--mute] [--version] [--write-icons FOLDER]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -20,6 +20,8 @@ public sealed class CommandLine
     public bool Demo { get; private set; }
     /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
+    /// <summary>Races the autopilot plays, as fast as the frames allow, logging the memory after each, before quitting; 0 plays on.</summary>
+    public int Races { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Print the version and quit.</summary>
     public bool ShowVersion { get; private set; }
@@ -103,6 +105,16 @@ public sealed class CommandLine
                         return false;
                     }
                     c.Level = l;
+                    break;
+                case "--races":
+                    if (!TakeValue(args, ref i, inline, arg, out string races, out error)) return false;
+                    if (!int.TryParse(races, NumberStyles.None, CultureInfo.InvariantCulture, out int r) || r < 1 || r > 10000)
+                    {
+                        error = $"--races needs a number of races from 1 to 10000, not '{races}'";
+                        return false;
+                    }
+                    c.Races = r;
+                    c.Autoplay = true;
                     break;
                 case "--msaa":
                     if (!TakeValue(args, ref i, inline, arg, out string msaa, out error)) return false;

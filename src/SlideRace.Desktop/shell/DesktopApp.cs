@@ -92,6 +92,9 @@ public sealed class DesktopApp
         DisplayLoss.Install(log, () => opening.GetAwaiter().GetResult().Dispose());
         bool windowOpen = OpenWindow();
         if (windowOpen) Splash.Show(log);
+        // The game's pictures and meshes are made on other threads from here on: started sooner, they slow the window.
+        var pictures = ContentCache.Pictures(log);
+        var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures);
         using var settings = opening.GetAwaiter().GetResult();
         try
         {
@@ -108,12 +111,12 @@ public sealed class DesktopApp
                 Platform = h => new DesktopPlatform(h, log),
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
-                PictureCache = ContentCache.Pictures(log),
+                PictureCache = pictures,
             });
             platform = host.Platform as BasicPlatform;
             host.PicturePicker = FilePicker.Create(log, settingsFolder);
             // The game builds its scenes (no drawing calls) while this thread readies the drawing: shaders and fonts.
-            var installing = Task.Run(InstallGame);
+            var installing = Task.Run(() => InstallGame(assets));
             try
             {
                 renderer = new DesktopRenderer(log, softwareGl);
@@ -126,6 +129,7 @@ public sealed class DesktopApp
                 return ExitFailure;
             }
             installing.GetAwaiter().GetResult();
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game built {StartClock.Seconds:0.00} s after the start"));
             // Silent for this run only: the stored music choice stays as it is.
             if (options.Mute) host.Audio.Volume = 0f;
 
@@ -183,13 +187,13 @@ public sealed class DesktopApp
         Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), 32);
     }
 
-    void InstallGame()
+    void InstallGame(Task<Scenes.GameAssets> assets)
     {
         if (!options.Demo)
         {
             try
             {
-                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay, StartLevel = options.Level });
+                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay, StartLevel = options.Level, Assets = assets });
             }
             catch (Exception ex)
             {
@@ -218,6 +222,7 @@ public sealed class DesktopApp
         double lastSeconds = -GameTime.TickSeconds;
         var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
         var suspend = new WindowSuspend { SuspendedChanged = held => audio.Suspend(held) };
+        var soak = options.Races > 0 ? new RaceSoak(log, options.Races, renderer.Describe) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -231,7 +236,8 @@ public sealed class DesktopApp
                 input.Update(host.Input, host.ScreenHeight);
                 if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
                 FileDrops.Deliver(host, log);
-                int ticks = suspend.Frame(host, real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
+                int ticks = suspend.Frame(host, soak != null ? RaceSoak.FrameSeconds : real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
+                soak?.AfterTicks(host);
                 if (!suspend.Suspended) rate?.Add(real, ticks);
             }
             catch (Exception ex)
@@ -249,7 +255,7 @@ public sealed class DesktopApp
                 errors.Report("sound and cursor", ex);
             }
 
-            bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames);
+            bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames) || (soak?.Done ?? false);
             if (!last && HiddenIdle.Wait()) continue;
             Raylib.BeginDrawing();
             try

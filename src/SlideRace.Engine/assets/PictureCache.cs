@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace SlideRace.Engine;
@@ -158,15 +157,7 @@ public sealed class PictureCache
         }
     }
 
-    /// <summary>A 64-bit FNV-1a over the bytes, eight at a time: catches a cut or scrambled file, which is all it is for.</summary>
-    static ulong Checksum(ReadOnlySpan<byte> bytes)
-    {
-        ulong h = 14695981039346656037UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
-        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 1099511628211UL;
-        return h ^ (ulong)bytes.Length;
-    }
+    static ulong Checksum(ReadOnlySpan<byte> bytes) => CacheFile.Checksum(bytes);
 
     static string Sanitise(string key)
     {

@@ -14,8 +14,11 @@ public sealed class AudioSystem
     /// <summary>Requests older than this, in real time, were not wanted by anyone.</summary>
     const double StaleSeconds = 1.0;
 
+    /// <summary>Most requests and history lines kept; made at their full size, so a race's sounds allocate nothing.</summary>
+    const int Kept = 256;
+
     float volume = 1f;
-    readonly Queue<AudioPlay> pending = new();
+    readonly Queue<AudioPlay> pending = new(Kept);
     double oldestPlaySeconds, oldestStopSeconds;
 
     /// <summary>Global volume, 0..1.</summary>
@@ -26,24 +29,24 @@ public sealed class AudioSystem
     }
 
     /// <summary>Every clip played since start, by name, in order (bounded: the oldest drop off).</summary>
-    public List<string> History { get; } = new();
+    public List<string> History { get; } = new(Kept);
 
     /// <summary>Requests not yet taken by the desktop.</summary>
     public Queue<AudioPlay> Pending => pending;
 
     /// <summary>Stops requested since the desktop last looked.</summary>
-    public Queue<AudioSource> PendingStops { get; } = new();
+    public Queue<AudioSource> PendingStops { get; } = new(Kept);
 
     internal void Play(AudioSource source, AudioClip clip, double realTimeSeconds)
     {
-        if (History.Count >= 256) History.RemoveAt(0);
+        if (History.Count >= Kept) History.RemoveAt(0);
         History.Add(clip.Name);
         if (pending.Count == 0 || realTimeSeconds - oldestPlaySeconds > StaleSeconds)
         {
             pending.Clear();
             oldestPlaySeconds = realTimeSeconds;
         }
-        if (pending.Count >= 256) pending.Dequeue();
+        if (pending.Count >= Kept) pending.Dequeue();
         pending.Enqueue(new AudioPlay(source, clip, source.Loop, source.Volume));
     }
 
@@ -54,7 +57,7 @@ public sealed class AudioSystem
             PendingStops.Clear();
             oldestStopSeconds = realTimeSeconds;
         }
-        if (PendingStops.Count >= 256) PendingStops.Dequeue();
+        if (PendingStops.Count >= Kept) PendingStops.Dequeue();
         PendingStops.Enqueue(source);
     }
 }

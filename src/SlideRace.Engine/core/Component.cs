@@ -67,6 +67,22 @@ public abstract class Component
         return Host.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs an action once the wait is over, as a timed sequence of that one wait would (stopped with the others,
+    /// ended with the owner), but without allocating: for the short waits a race starts on every pick-up.
+    /// </summary>
+    public void RunAfter(WaitForSeconds wait, Action action) => StartAfter(wait, action);
+
+    /// <summary>Runs an action once the real-time wait is over; see <see cref="RunAfter(WaitForSeconds, Action)"/>.</summary>
+    public void RunAfter(WaitForSecondsRealtime wait, Action action) => StartAfter(wait, action);
+
+    void StartAfter(object wait, Action action)
+    {
+        if (Host == null) throw new InvalidOperationException($"'{Name}' is not in a scene; it cannot run a timed sequence");
+        ArgumentNullException.ThrowIfNull(action);
+        Host.Coroutines.StartAfter(this, wait, action);
+    }
+
     public void StopCoroutine(Coroutine routine) => routine?.Stop();
 
     public void StopAllCoroutines() => Host?.Coroutines.StopAll(this);

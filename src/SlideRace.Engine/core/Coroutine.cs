@@ -39,8 +39,10 @@ public sealed class Coroutine
         Routine = routine;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
     internal IEnumerator Routine { get; }
+    /// <summary>For a pooled one-wait sequence (<see cref="Component.RunAfter(WaitForSeconds, Action)"/>): what runs after the wait.</summary>
+    internal Action Then { get; private set; }
     internal WaitKind Kind { get; set; }
     internal double ResumeAt { get; set; }
     internal long YieldFrame { get; set; }
@@ -50,6 +52,23 @@ public sealed class Coroutine
     public bool IsFinished { get; internal set; }
 
     public void Stop() => IsFinished = true;
+
+    /// <summary>A one-wait sequence, made once and used again: nobody holds its handle.</summary>
+    internal static Coroutine Pooled() => new(null, null);
+
+    internal void Reuse(Component owner, Action then)
+    {
+        Owner = owner;
+        Then = then;
+        IsFinished = false;
+    }
+
+    internal void Release()
+    {
+        Owner = null;
+        Then = null;
+        Operation = null;
+    }
 }
 
 /// <summary>Runs the timed sequences of all components.</summary>
@@ -60,6 +79,8 @@ public sealed class CoroutineScheduler
 
     readonly GameHost host;
     readonly List<Coroutine> running = new();
+    // One-wait sequences that ended, for the next wait: a pick-up's flash or a brake's release allocates nothing.
+    readonly Stack<Coroutine> spare = new();
     Coroutine[] buffer = new Coroutine[64];
 
     internal CoroutineScheduler(GameHost host) => this.host = host;
@@ -73,6 +94,15 @@ public sealed class CoroutineScheduler
         running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Runs an action after a wait, as a sequence of that one wait would, from a pool of handles.</summary>
+    internal void StartAfter(Component owner, object wait, Action then)
+    {
+        var co = spare.Count > 0 ? spare.Pop() : Coroutine.Pooled();
+        co.Reuse(owner, then);
+        running.Add(co);
+        Await(co, wait);
     }
 
     internal void StopAll(Component owner)
@@ -122,7 +152,27 @@ public sealed class CoroutineScheduler
         }
         // Sweeping a thousand running sequences each frame costs more than the check; one ended elsewhere
         // (stopped by its handle after its turn) is found in the next pass.
-        if (finished > 0) running.RemoveAll(static c => c.IsFinished);
+        if (finished > 0) RemoveFinished();
+    }
+
+    void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsFinished)
+            {
+                running[kept++] = co;
+                continue;
+            }
+            if (co.Then != null)
+            {
+                co.Release();
+                spare.Push(co);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     /// <summary>Whether the awaited operation is done; one that fails to say ends its sequence, logged.</summary>
@@ -144,6 +194,20 @@ public sealed class CoroutineScheduler
 
     void Advance(Coroutine co)
     {
+        if (co.Then != null)
+        {
+            // The one wait is over: the rest of the sequence is the action.
+            co.IsFinished = true;
+            try
+            {
+                co.Then();
+            }
+            catch (Exception ex)
+            {
+                host.ReportError(co.Owner, "timed sequence", ex);
+            }
+            return;
+        }
         bool more;
         try
         {
@@ -156,11 +220,17 @@ public sealed class CoroutineScheduler
             return;
         }
         if (!more) { co.IsFinished = true; return; }
+        Await(co, co.Routine.Current);
+    }
+
+    /// <summary>Sets what a sequence waits for, from the value it yielded.</summary>
+    void Await(Coroutine co, object wait)
+    {
         var time = host.Time;
         co.YieldFrame = time.FrameCount;
         co.Operation = null;
         co.ResumeAt = 0;
-        switch (co.Routine.Current)
+        switch (wait)
         {
             case null:
                 co.Kind = Coroutine.WaitKind.NextFrame;
@@ -193,7 +263,7 @@ public sealed class CoroutineScheduler
     {
         foreach (var co in running)
             if (OwnerGone(co)) co.IsFinished = true;
-        running.RemoveAll(static c => c.IsFinished);
+        RemoveFinished();
     }
 
     internal void Clear() => running.Clear();

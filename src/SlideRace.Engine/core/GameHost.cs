@@ -35,6 +35,10 @@ public sealed partial class GameHost
     readonly ConcurrentQueue<Action> posted = new();
     readonly List<Camera> cameras = new();
     Component[] stepBuffer = new Component[256];
+    // What an activation's walk has still to wake, level by level (see AwakenTree).
+    Component[] wakeComponents = new Component[64];
+    Transform[] wakeChildren = new Transform[64];
+    int wakeCount, wakeChildCount;
     int nextOrder;
     bool building;
     // Real time of drawn frames that no tick has carried yet.
@@ -225,7 +229,7 @@ public sealed partial class GameHost
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
             c.StartQueued = false;
-            Guard(c, "start step", c.Start);
+            Run(c, LifeStep.Start);
         }
         pendingStarts.RemoveAll(static c => !c.StartQueued);
     }
@@ -256,6 +260,24 @@ public sealed partial class GameHost
         if (stepBuffer.Length < n) Array.Resize(ref stepBuffer, Math.Max(n, stepBuffer.Length * 2));
         list.CopyTo(stepBuffer);
         return n;
+    }
+
+    enum LifeStep { Creation, Start, Destroy }
+
+    // The creation, start and destroy steps, guarded as every step is, without a delegate per call: objects shown
+    // in a race (a flying coin, a hurdle's pieces) run them.
+    void Run(Component c, LifeStep step)
+    {
+        try
+        {
+            if (step == LifeStep.Creation) c.Awake();
+            else if (step == LifeStep.Start) c.Start();
+            else c.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, step == LifeStep.Creation ? "creation step" : step == LifeStep.Start ? "start step" : "destroy step", ex);
+        }
     }
 
     internal void Guard(Component c, string step, Action action)
@@ -366,7 +388,7 @@ public sealed partial class GameHost
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        Guard(c, "creation step", c.Awake);
+        Run(c, LifeStep.Creation);
         QueueStart(c);
     }
 
@@ -386,12 +408,35 @@ public sealed partial class GameHost
     void AwakenTree(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        // Copy: a creation step may add components or children.
-        var own = go.ComponentItems.ToArray();
-        foreach (var c in own)
+        // Copied, since a creation step may add components or children: onto stacks kept for the next walk, so
+        // that showing an effect in a race (a coin's sparkle, a flying coin) allocates nothing. Read through the
+        // fields: a step deeper in the walk may grow them.
+        var items = go.ComponentItems;
+        int n = items.Count, first = wakeCount;
+        Reserve(ref wakeComponents, first + n);
+        for (int i = 0; i < n; i++) wakeComponents[first + i] = items[i];
+        wakeCount += n;
+        for (int i = 0; i < n; i++)
+        {
+            var c = wakeComponents[first + i];
             if (!c.Awoken) Awaken(c);
             else if (!c.Started) QueueStart(c);
-        foreach (var child in go.Transform.Children.ToArray()) AwakenTree(child.GameObject);
+        }
+        var children = go.Transform.Children;
+        int m = children.Count, firstChild = wakeChildCount;
+        Reserve(ref wakeChildren, firstChild + m);
+        for (int i = 0; i < m; i++) wakeChildren[firstChild + i] = children[i];
+        wakeChildCount += m;
+        for (int i = 0; i < m; i++) AwakenTree(wakeChildren[firstChild + i].GameObject);
+        Array.Clear(wakeComponents, first, n);
+        Array.Clear(wakeChildren, firstChild, m);
+        wakeCount = first;
+        wakeChildCount = firstChild;
+    }
+
+    static void Reserve<T>(ref T[] stack, int size)
+    {
+        if (stack.Length < size) Array.Resize(ref stack, Math.Max(size, stack.Length * 2));
     }
 
     internal void OnEnabled(Component c)
@@ -424,7 +469,7 @@ public sealed partial class GameHost
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
         var items = go.ComponentItems;
-        for (int i = 0; i < items.Count; i++) Guard(items[i], "destroy step", items[i].OnDestroy);
+        for (int i = 0; i < items.Count; i++) Run(items[i], LifeStep.Destroy);
         for (int i = 0; i < children.Count; i++)
             if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
         go.IsDestroyed = true;

@@ -1,4 +1,3 @@
-using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Race;
 
@@ -31,6 +30,7 @@ public sealed class SplineAnimator : Component
     public override void Start()
     {
         spline = Host.FindWithTag("MainPath").GetComponent<SplinePath>();
+        releaseBrake = speedbrake;
     }
 
     public override void Update()
@@ -43,7 +43,7 @@ public sealed class SplineAnimator : Component
             // and the flag, never cleared, holds the rider above cruise speed for the rest of the race.
             nosdec = false;
             NosFunction();
-            StartCoroutine(speedbrake());
+            RunAfter(BrakeWait, releaseBrake ??= speedbrake);
         }
         if (nosdec)
         {
@@ -55,7 +55,7 @@ public sealed class SplineAnimator : Component
             speed = BrakeSpeed;
             speedstop = false;
             speedincrease = true;
-            StartCoroutine(speedbrake());
+            RunAfter(BrakeWait, releaseBrake ??= speedbrake);
         }
         if (!speedstop) SpeedFunction();
         PathFollow.Advance(Transform, spline, ref passedTime, speed, offSet, wrapMode, Time.DeltaTime);
@@ -88,9 +88,9 @@ public sealed class SplineAnimator : Component
         }
     }
 
-    IEnumerator speedbrake()
-    {
-        yield return BrakeWait;
-        playerC.speedbrake = false;
-    }
+    // Made once: a boost starts the release on every tick it climbs.
+    Action releaseBrake;
+
+    /// <summary>The brake sequence's end, 0.05 s after it starts: the hurdle's brake flag drops.</summary>
+    void speedbrake() => playerC.speedbrake = false;
 }

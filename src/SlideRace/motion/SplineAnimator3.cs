@@ -1,4 +1,3 @@
-using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Race;
 
@@ -15,15 +14,17 @@ public sealed class SplineAnimator3 : RivalMotion
     {
         if (playerC.Randomspeed)
         {
-            StartCoroutine(speedRange());
+            RunAfter(DrawDelay, drawSpeed ??= speedRange);
             playerC.Randomspeed = false;
         }
         Race();
     }
 
-    IEnumerator speedRange()
+    // Made once: the draw is started on every boost.
+    Action drawSpeed;
+
+    void speedRange()
     {
-        yield return DrawDelay;
         AISpeed = Random.Range(0, 2);
         Log.Info(AISpeed == 1 ? "AISpeed 1" : "AISpeed 0");
     }

@@ -58,6 +58,8 @@ public sealed class playerC : Component
     {
         Controller = Host.FindObjectOfType<CONTROLLER>();
         winner = 0;
+        hideStar = StarCo;
+        hideCube = cubeCo;
     }
 
     public override void OnTriggerEnter(GameObject other)
@@ -70,14 +72,15 @@ public sealed class playerC : Component
             if (healthBar.FillAmount >= 0.5f) healthBar.Color = Color.Green;
             other.SetActive(false);
             CoinCatchSound.Play();
-            StartCoroutine(StarCo());
+            Star.SetActive(true);
+            RunAfter(StarTime, hideStar ??= StarCo);
         }
         if (other.Tag == "Hurdle")
         {
             speedbrake = true;
             Cube.SetActive(true);
             Destroy(other);
-            StartCoroutine(cubeCo());
+            RunAfter(CubeTime, hideCube ??= cubeCo);
         }
         if (other.Tag == "Destination")
         {
@@ -113,18 +116,14 @@ public sealed class playerC : Component
         }
     }
 
-    IEnumerator StarCo()
-    {
-        Star.SetActive(true);
-        yield return StarTime;
-        Star.SetActive(false);
-    }
+    // The ends of the coin's and the hurdle's flashes, made once: a race catches dozens of coins.
+    Action hideStar, hideCube;
 
-    IEnumerator cubeCo()
-    {
-        yield return CubeTime;
-        Cube.SetActive(false);
-    }
+    /// <summary>The coin flash's end, a second after the catch.</summary>
+    void StarCo() => Star.SetActive(false);
+
+    /// <summary>The hurdle flash's end.</summary>
+    void cubeCo() => Cube.SetActive(false);
 
     IEnumerator donutCo()
     {

@@ -10,6 +10,8 @@ namespace SlideRace.Scenes;
 /// </summary>
 public sealed class GameAssets
 {
+    readonly Task world;
+
     public GameAssets(PictureCache cache = null)
     {
         cache ??= PictureCache.None;
@@ -18,9 +20,28 @@ public sealed class GameAssets
         // The menu's music takes a while to mix; it is wanted only once the menu opens.
         Task.Run(() => SoundBank.Music);
         Slide = new World.SlideAssets(cache);
+        // Every scene with the park in it shows the same meshes: make them on several threads at once while the
+        // portraits load, rather than one after another in the first scene's build.
+        world = World.SlideWorldBuilder.Prepare(Slide);
         Avatars = avatars.GetAwaiter().GetResult();
     }
 
+    /// <summary>Starts making the assets on a worker thread, so a program can open its window meanwhile.</summary>
+    public static Task<GameAssets> Prepare(PictureCache cache) => Task.Run(() => new GameAssets(cache));
+
     public AvatarsList Avatars { get; }
     public World.SlideAssets Slide { get; }
+
+    /// <summary>Waits until the world's meshes are made; a piece that failed is made again, or fails, in the build.</summary>
+    public void WaitForWorld()
+    {
+        try
+        {
+            world.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The scene's own build meets the same fault and reports it where it belongs.
+        }
+    }
 }

@@ -9,9 +9,31 @@ public static class GameScenes
 {
     public static void Register(GameHost host, GameOptions options)
     {
-        var assets = new GameAssets(host.PictureCache);
-        host.Scenes.Register(MainScene.Name, h => MainScene.Build(h, assets, options));
-        host.Scenes.Register(PlayScene.Name, h => PlayScene.Build(h, assets, options));
+        var assets = Take(options.Assets) ?? new GameAssets(host.PictureCache);
+        host.Scenes.Register(MainScene.Name, h =>
+        {
+            assets.WaitForWorld();
+            MainScene.Build(h, assets, options);
+        });
+        host.Scenes.Register(PlayScene.Name, h =>
+        {
+            assets.WaitForWorld();
+            PlayScene.Build(h, assets, options);
+        });
         host.Scenes.Register(EditProfileScene.Name, h => EditProfileScene.Build(h, assets));
+    }
+
+    /// <summary>The assets a program started making early, or null when it did not or they failed.</summary>
+    static GameAssets Take(Task<GameAssets> prepared)
+    {
+        if (prepared == null) return null;
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 }

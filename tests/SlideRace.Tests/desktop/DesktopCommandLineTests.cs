@@ -27,6 +27,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--demo extra", "extra")]
     [InlineData("--msaa 3", "3")]
     [InlineData("--max-fps fast", "fast")]
+    [InlineData("--races 0", "0")]
     public void RefusesABadCommandLineInOneLine(string arguments, string named)
     {
         using var program = new DesktopProgram();

@@ -284,4 +284,45 @@ public class TimedSequenceTests
             "update@2", "outer.last@2", "inner.second@2", "late@2",
         }, p.Events);
     }
+
+    // frame:      1          2    …    7          8
+    // sequence:   start ─ wait 0.1 s ──────────── resumes
+    // action:     start ─ wait 0.1 s ──────────── runs, right after the sequence started before it
+    [Fact]
+    public void AnActionAfterAWaitRunsWhenASequenceOfThatWaitWouldResumeAndInItsTurn()
+    {
+        var (t, p) = Setup();
+        var wait = new WaitForSeconds(0.1f);
+        IEnumerator Routine() { yield return wait; p.Note("sequence"); }
+        p.StartInUpdate = Routine;
+        t.Step();
+        p.RunAfter(wait, () => p.Note("action"));
+
+        t.StepFrames(8);
+
+        var resumed = p.Events.Where(e => !e.StartsWith("update") && !e.StartsWith("late")).ToArray();
+        Assert.Equal(new[] { "sequence@7", "action@7" }, resumed);
+        Assert.Equal(0, t.Host.Coroutines.Count);
+    }
+
+    [Fact]
+    public void AnActionAfterAWaitIsStoppedWithItsOwnersSequencesAndEndsWithItsOwner()
+    {
+        var (t, p) = Setup();
+        var other = new Probe();
+        t.Add("other", other);
+        int ran = 0;
+        p.RunAfter(new WaitForSeconds(0.05f), () => ran++);
+        other.RunAfter(new WaitForSecondsRealtime(0.05f), () => ran++);
+
+        p.StopAllCoroutines();
+        t.Host.Destroy(other.GameObject);
+        t.StepFrames(10);
+        // A handle that ended is used again, for an action that runs.
+        p.RunAfter(new WaitForSeconds(0.05f), () => ran += 10);
+        t.StepFrames(10);
+
+        Assert.Equal(10, ran);
+        Assert.Equal(0, t.Host.Coroutines.Count);
+    }
 }

@@ -17,7 +17,17 @@ public sealed class CoinCounter : Component
         int coins = (int)MathF.Round(Rules.health / 1.98f);
         if (coins == shown) return;
         shown = coins;
-        Label.Text = coins >= CoinsToWin ? coins + " coins - bar full!" : coins + " / " + CoinsToWin + " coins";
+        Label.Text = TextFor(coins);
+    }
+
+    // Each count's text is made once per run: a coin caught in a race allocates nothing after the first race.
+    static readonly string[] texts = new string[256];
+
+    static string TextFor(int coins)
+    {
+        string Make() => coins >= CoinsToWin ? coins + " coins - bar full!" : coins + " / " + CoinsToWin + " coins";
+        if (coins < 0 || coins >= texts.Length) return Make();
+        return texts[coins] ??= Make();
     }
 }
 

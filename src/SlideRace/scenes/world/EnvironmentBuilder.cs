@@ -25,7 +25,7 @@ public static class EnvironmentBuilder
 
     public static Parts Build(SlideCourse course, SlideAssets assets)
     {
-        var themes = assets.Get("env.themes", () => new ITheme[] { new BeachTheme(course), new ParkTheme(course), new LakeTheme(course) });
+        var themes = Themes(course, assets);
         var env = new GameObject[6];
         for (int i = 0; i < 3; i++)
         {
@@ -60,6 +60,10 @@ public static class EnvironmentBuilder
         });
         return new Parts(env, sky, sun);
     }
+
+    /// <summary>The three themes, made once per run (their meshes with them, as they are first asked for).</summary>
+    public static ITheme[] Themes(SlideCourse course, SlideAssets assets) =>
+        assets.Get("env.themes", () => new ITheme[] { new BeachTheme(course), new ParkTheme(course), new LakeTheme(course) });
 
     /// <summary>An inside-out dome: the texture's top at the zenith, its bottom row at the horizon and below it.</summary>
     static Mesh MakeDome()

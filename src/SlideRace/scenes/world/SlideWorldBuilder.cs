@@ -5,6 +5,38 @@ namespace SlideRace.Scenes.World;
 /// <summary>Builds the race world into a host: course, trough, tower, pool, finish, scenery, level groups and rival paths.</summary>
 public static class SlideWorldBuilder
 {
+    /// <summary>
+    /// Makes the meshes every build shares on worker threads side by side (the slide; the supports, tower, pool and
+    /// finish; the level pieces; each scenery theme), so the first build finds them made. Each piece plans its own
+    /// course, so no two threads share one.
+    /// </summary>
+    public static Task Prepare(SlideAssets assets)
+    {
+        var pieces = new List<Task>
+        {
+            Task.Run(() => SlideMeshBuilder.Build(new SlideCourse(), assets)),
+            Task.Run(() =>
+            {
+                var course = new SlideCourse();
+                SupportBuilder.Build(course, assets);
+                TowerBuilder.Build(course, assets);
+                PoolBuilder.Build(course, assets);
+                FinishBuilder.Build(course, assets);
+            }),
+            Task.Run(() => LevelLayouts.Build(new SlideCourse(), assets, assets.Get("level.layouts", LevelLayout.All))),
+        };
+        var themes = EnvironmentBuilder.Themes(new SlideCourse(), assets);
+        foreach (var theme in themes)
+        {
+            pieces.Add(Task.Run(() =>
+            {
+                theme.Ground(assets);
+                theme.Props(assets);
+            }));
+        }
+        return Task.WhenAll(pieces);
+    }
+
     /// <summary>Builds and adds every root to the host; the heavy meshes come from the assets' cache after the first build.</summary>
     public static SlideWorld Build(GameHost host, SlideAssets assets)
     {

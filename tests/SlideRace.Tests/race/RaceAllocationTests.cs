@@ -1,0 +1,76 @@
+using SlideRace.Engine;
+using SlideRace.Menu;
+using SlideRace.Motion;
+using SlideRace.Race;
+using SlideRace.State;
+
+namespace SlideRace.Tests.Race;
+
+/// <summary>What a race allocates once it is running: nothing, pick-ups, brakes and boosts included.</summary>
+public sealed class RaceAllocationTests
+{
+    /// <summary>Drops every line: a log that keeps them would allocate for the game's per-tick lines.</summary>
+    sealed class SilentLog : ILog
+    {
+        public void Info(string line) { }
+        public void Error(string line) => Errors++;
+        public int Errors;
+    }
+
+    [Fact]
+    public void ARacingTickAllocatesNothingOnceTheGameHasRacedOnce()
+    {
+        var log = new SilentLog();
+        CrossSceneState.Reset();
+        MainSceneController.LevelNo = 12;
+        var host = new GameHost(new HostOptions { Seed = 5, Log = log });
+        SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
+        // The first race makes what every race shares (the counter's texts, the pooled sequences, the stacks).
+        RunToTheEnd(host);
+
+        CrossSceneState.Reset();
+        MainSceneController.LevelNo = 12;
+        host.LoadSceneNow("PlayScene");
+        var controller = host.FindObjectOfType<CONTROLLER>();
+        var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
+        var rules = host.FindObjectOfType<playerC>();
+        // The countdown and the first coin: the effects shown for the first time in a scene make their parts then.
+        while (!player.Enabled || rules.health == 0) host.Tick();
+        for (int i = 0; i < 70; i++) host.Tick();
+
+        float healthBefore = rules.health;
+        int ticks = 0, allocatingTicks = 0, boosts = 0, brakes = 0;
+        bool wasBoosting = false, wasBraking = false;
+        long allocated = 0;
+        string firstAllocations = "";
+        // Up to the finish, which slows time and starts the end's sequences once.
+        while (ticks < 60 * 60)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (playerC.winner != 0 || host.Time.TimeScale != 1f) break;
+            allocated += bytes;
+            if (bytes > 0 && allocatingTicks++ < 3) firstAllocations += $" tick {ticks}: {bytes} B;";
+            ticks++;
+            if (playerC.SpeedNOS && !wasBoosting) boosts++;
+            if (playerC.speedbrake && !wasBraking) brakes++;
+            wasBoosting = playerC.SpeedNOS;
+            wasBraking = playerC.speedbrake;
+        }
+
+        Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");
+        // The stretch measured has pick-ups of every kind, so their sequences and effects are in it.
+        Assert.True(rules.health - healthBefore > 10 * 1.98f, "the measured stretch caught too few coins");
+        Assert.True(boosts > 0, "the measured stretch took no boost");
+        Assert.Equal(0, log.Errors);
+        Assert.True(allocated == 0, $"{allocated} B allocated in {allocatingTicks} of {ticks} racing ticks:{firstAllocations}");
+    }
+
+    static void RunToTheEnd(GameHost host)
+    {
+        var controller = host.FindObjectOfType<CONTROLLER>();
+        for (int i = 0; i < 60 * 120 && !controller.LevelCompletePanel.ActiveSelf && !controller.LevelFailPanel.ActiveSelf; i++) host.Tick();
+        Assert.True(controller.LevelCompletePanel.ActiveSelf, "the warm-up race was not won");
+    }
+}
