@@ -21,7 +21,7 @@ public sealed class XvfbDisplay : IDisposable
         int first = 100 + Environment.ProcessId % 400;
         for (int n = first; n < first + 40; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -49,6 +49,28 @@ public sealed class XvfbDisplay : IDisposable
             process.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + serverOutput);
+    }
+
+    /// <summary>
+    /// Whether a display number belongs to a running server. A lock left by one that was killed outright names a
+    /// process that is gone: its lock and socket are cleared, as the server itself would, so a machine that ran many
+    /// window tests does not run out of numbers.
+    /// </summary>
+    static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The display name, such as ":123".</summary>

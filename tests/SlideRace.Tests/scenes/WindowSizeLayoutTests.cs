@@ -46,6 +46,7 @@ public sealed class WindowSizeLayoutTests
         var t = Open(page, width, height);
         var problems = new List<string>();
         var reachable = new List<(string Name, ScreenRect Rect)>();
+        var inks = new List<(GameObject Label, ScreenRect Ink)>();
         int checkedButtons = 0;
         bool checkText = Math.Min(width, height) >= ReadableShortSide;
         foreach (var go in All(t.Host))
@@ -56,6 +57,10 @@ public sealed class WindowSizeLayoutTests
             var r = Drawn(rect);
             var text = go.GetComponent<UIText>();
             if (text != null && checkText) CheckText(go.Name, text, rect, r, problems);
+            // Only text in front: a lock over a level's number, or a page behind a panel, covers its own on purpose,
+            // and the riders' name markers pass under the race screen's buttons as the riders move.
+            if (text != null && !rect.ScreenPositioned && Ink(text, rect, r) is { } ink && t.Host.UI.HitTest(ink.Center) is var under && (under == null || Within(go, under.Name)))
+                inks.Add((go, ink));
 
             bool button = go.GetComponent<UIButton>() != null || go.GetComponent<UIHoldButton>() != null;
             if (!button) continue;
@@ -72,6 +77,11 @@ public sealed class WindowSizeLayoutTests
             for (int j = i + 1; j < reachable.Count; j++)
                 if (Overlap(reachable[i].Rect, reachable[j].Rect))
                     problems.Add($"{reachable[i].Name} and {reachable[j].Name} overlap");
+        // No text runs under a button it does not belong to (a title the buttons moved up onto).
+        foreach (var (label, ink) in inks)
+            foreach (var (name, r) in reachable)
+                if (Overlap(ink, r) && !Within(label, name))
+                    problems.Add($"the text of {label.Name} lies under {name}");
         Assert.True(checkedButtons > 0, "no buttons on " + page);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -147,6 +157,29 @@ public sealed class WindowSizeLayoutTests
             if (size > r.Height) size = r.Height;
         }
         if (size < MinTextPixels) problems.Add($"{name} \"{s}\" is only {size:0.0} px");
+    }
+
+    /// <summary>About where a label's letters are drawn: its line's height, and its width or the box's, placed as it is aligned.</summary>
+    static ScreenRect? Ink(UIText text, UIRect rect, ScreenRect box)
+    {
+        string s = string.IsNullOrEmpty(text.Text) ? text.EmptyText : text.Text;
+        if (string.IsNullOrEmpty(s) || text.Wrap || !text.Enabled) return null;
+        float size = MathF.Min(text.FontSize * rect.CanvasScale * rect.ScreenScale.Y, box.Height);
+        float width = MathF.Min(box.Width, s.Length * GlyphAdvance * size);
+        float x = text.Alignment switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.XMax - width,
+            _ => box.Center.X - width / 2,
+        };
+        return new ScreenRect(x, box.Center.Y - size / 2, width, size);
+    }
+
+    static bool Within(GameObject label, string buttonName)
+    {
+        for (var tr = label.Transform; tr != null; tr = tr.Parent)
+            if (tr.GameObject.Name == buttonName) return true;
+        return false;
     }
 
     /// <summary>The rectangle as drawn, with the element's own scale about its centre.</summary>

@@ -152,13 +152,13 @@ public sealed class RaceScreen
     {
         var panel = UiKit.Group("PausePanel", active: false);
         // One column in a portrait window, two by two across a landscape one.
-        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000).InLandscape(UiKit.At(0, 0, 1100, 640)));
+        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000).InLandscape(UiKit.At(0, 0, 1100, 660)));
         card.With(
-            UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140), Theme.HeadingSize, Theme.Ink),
-            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150).InLandscape(UiKit.At(-260, 50, 480, 150)), () => dispatch("Resume")).AsCancel().AsDefault(),
-            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150).InLandscape(UiKit.At(260, 50, 480, 150)), () => dispatch("Restart")),
-            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150).InLandscape(UiKit.At(-260, -130, 480, 150)), () => dispatch("Levels")),
-            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150).InLandscape(UiKit.At(260, -130, 480, 150)), () => dispatch("MainScene")));
+            UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140).InLandscape(UiKit.Top(-45, 760, 140)), Theme.HeadingSize, Theme.Ink),
+            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150).InLandscape(UiKit.At(-260, 20, 480, 150)), () => dispatch("Resume")).AsCancel().AsDefault(),
+            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150).InLandscape(UiKit.At(260, 20, 480, 150)), () => dispatch("Restart")),
+            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150).InLandscape(UiKit.At(-260, -160, 480, 150)), () => dispatch("Levels")),
+            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150).InLandscape(UiKit.At(260, -160, 480, 150)), () => dispatch("MainScene")));
         return panel.With(UiKit.Dim(), card);
     }
 
