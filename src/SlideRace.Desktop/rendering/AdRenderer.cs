@@ -52,6 +52,14 @@ internal sealed class AdRenderer
 
     static RColor Ray(Engine.Color c, float k = 1f) => Painter2D.ToRay(Painter2D.Scale(c, k));
 
+    /// <summary>Whether a full-screen advertisement hides everything under it this frame, so nothing under it need be drawn.</summary>
+    public static bool CoversScreen(GameHost host)
+    {
+        var ads = host.Ads;
+        var overlay = ads != null && ads.IsStarted ? ads.Overlay : null;
+        return overlay?.Card != null && overlay.Card.Background.A >= 1f;
+    }
+
     void Badge(float x, float y, float size)
     {
         float w = size * 1.7f, h = size;

@@ -71,7 +71,8 @@ public sealed class DesktopRenderer : IDisposable
         bool offscreen = false;
         try
         {
-            cam = host.RenderCamera;
+            // Under a full-screen advertisement the scene would be drawn only to be painted over.
+            cam = AdRenderer.CoversScreen(host) ? null : host.RenderCamera;
             float scale = resolution.Scale;
             if (cam != null && scale < 1f)
             {

@@ -198,6 +198,15 @@ internal sealed class SceneRenderer : IDisposable
             CulledCount++;
             return;
         }
+        if (mr.FarMesh != null)
+        {
+            var shown = mr.MeshAt(Vector3.Distance(centre, camPos) - radius);
+            if (shown != mr.Mesh)
+            {
+                var far = gpu.GetMesh(shown);
+                if (!far.IsEmpty) gm = far;
+            }
+        }
         var mat = mr.Material;
         // Opaque things go near to far so software GL's early depth test skips hidden pixels; see-through ones are re-keyed far to near.
         var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Key = Vector3.DistanceSquared(centre, camPos) };
@@ -330,3 +339,4 @@ internal sealed class SceneRenderer : IDisposable
         material = default;
     }
 }
+

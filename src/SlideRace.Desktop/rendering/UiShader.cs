@@ -33,11 +33,16 @@ internal sealed class UiShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float k = floor(fragUV.x * 0.5);
+            // The mip level follows the unbroken coordinate: next to an edge, a neighbouring pixel's coordinate falls
+            // a hair outside 0..1, and a jump of k between neighbours would pick the smallest mip level and draw a
+            // faint line along a picture's left edge. The quarter keeps k steady half a picture's width either side.
+            vec2 du = dFdx(fragUV);
+            vec2 dv = dFdy(fragUV);
+            float k = floor(fragUV.x * 0.5 + 0.25);
             vec2 uv = vec2(fragUV.x - 2.0 * k, fragUV.y);
-            if (k < 0.5) { finalColor = texture(texture0, uv) * fragColor; return; }
+            if (k < 0.5) { finalColor = textureGrad(texture0, uv, du, dv) * fragColor; return; }
             // Sharper mip levels than the default choice: averaged distances make thin strokes vanish at small sizes.
-            float d = textureGrad(texture0, uv, dFdx(uv) * 0.4, dFdy(uv) * 0.4).a;
+            float d = textureGrad(texture0, uv, du * 0.4, dv * 0.4).a;
             float aa = max(fwidth(d) * 0.6, 0.004);
             // Small text gets a little bolder so its strokes survive.
             float edge = 0.5 - max(k - 2.0, 0.0) / 200.0 - clamp(aa * 0.35, 0.0, 0.06);

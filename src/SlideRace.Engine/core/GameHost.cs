@@ -28,13 +28,14 @@ public sealed partial class GameHost
     readonly List<GameObject> sceneRoots = new();
     readonly List<GameObject> persistentRoots = new();
     readonly List<Component> components = new();
-    readonly List<Component> updaters = new();
-    readonly List<Component> lateUpdaters = new();
+    readonly StepList updaters = new();
+    readonly StepList lateUpdaters = new();
     readonly List<Component> pendingStarts = new();
     readonly List<GameObject> destroyQueue = new();
     readonly ConcurrentQueue<Action> posted = new();
     readonly List<Camera> cameras = new();
     Component[] stepBuffer = new Component[256];
+    int[] stepIndexes = new int[256];
     // What an activation's walk has still to wake, level by level (see AwakenTree).
     Component[] wakeComponents = new Component[64];
     Transform[] wakeChildren = new Transform[64];
@@ -234,23 +235,44 @@ public sealed partial class GameHost
         pendingStarts.RemoveAll(static c => !c.StartQueued);
     }
 
-    void RunSteps(List<Component> list, bool late)
+    void RunSteps(StepList list, bool late)
     {
-        int n = CopyToBuffer(list);
+        // The steps as they stand at the start of the pass: those added by a step wait for the next tick.
+        int total = list.Count;
+        int n = list.CopyLive(ref stepBuffer, ref stepIndexes);
+        long version = GameObject.HierarchyVersion;
         for (int i = 0; i < n; i++)
         {
             var c = stepBuffer[i];
             stepBuffer[i] = null;
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try
+            RunStep(c, late);
+            if (GameObject.HierarchyVersion == version) continue;
+            // A step activated or re-parented something: an object left out as inactive may step later in this
+            // same pass, so the rest of the pass walks the whole list as it stood.
+            int from = stepIndexes[i] + 1;
+            Array.Clear(stepBuffer, i + 1, n - i - 1);
+            int rest = list.CopyRange(from, total, ref stepBuffer);
+            for (int k = 0; k < rest; k++)
             {
-                if (late) c.LateUpdate();
-                else c.Update();
+                var d = stepBuffer[k];
+                stepBuffer[k] = null;
+                RunStep(d, late);
             }
-            catch (Exception ex)
-            {
-                ReportError(c, late ? "late frame step" : "frame step", ex);
-            }
+            return;
+        }
+    }
+
+    void RunStep(Component c, bool late)
+    {
+        if (!c.Started || !c.IsActiveAndEnabled) return;
+        try
+        {
+            if (late) c.LateUpdate();
+            else c.Update();
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, late ? "late frame step" : "frame step", ex);
         }
     }
 

@@ -44,18 +44,36 @@ public sealed class GameObject
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+            // Asked for every step of every component each tick: worked out again only after an activation or a
+            // re-parenting anywhere, and then from the parent's answer, so siblings share one walk up.
+            long version = Volatile.Read(ref hierarchyVersion);
+            if (activeVersion == version) return activeInHierarchy;
+            var parent = Transform.Parent;
+            bool active = activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
+            activeInHierarchy = active;
+            activeVersion = version;
+            return active;
         }
     }
+
+    // Counts every change of an active flag or a parent, in any scene; a cached answer older than it is walked again.
+    static long hierarchyVersion;
+    long activeVersion = -1;
+    bool activeInHierarchy;
+
+    /// <summary>Moves on with every change of an active flag or a parent, in any scene.</summary>
+    internal static long HierarchyVersion => Volatile.Read(ref hierarchyVersion);
+
+    /// <summary>An active flag or a parent changed somewhere: every cached <see cref="ActiveInHierarchy"/> is stale.</summary>
+    internal static void HierarchyEdited() => Interlocked.Increment(ref hierarchyVersion);
 
     /// <summary>Sets the own active flag; objects that become active run their pending creation steps at once.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Host?.Physics.HierarchyChanged();
+        HierarchyEdited();
+        Host?.Physics.ActiveChanged(this);
         if (value && Host != null) Host.OnActivated(this);
     }
 

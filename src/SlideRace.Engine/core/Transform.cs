@@ -91,6 +91,7 @@ public sealed class Transform
         set
         {
             Changing();
+            PlacementChanges++;
             localPosition = value;
         }
     }
@@ -111,6 +112,7 @@ public sealed class Transform
         set
         {
             Changing();
+            PlacementChanges++;
             localScale = value;
         }
     }
@@ -118,16 +120,17 @@ public sealed class Transform
     /// <summary>Counts writes to this transform's own placement and parent, so a cached world placement can tell it is stale.</summary>
     internal long Changes;
 
+    /// <summary>Counts the writes of <see cref="Changes"/> but the turns of the object itself.</summary>
+    internal long PlacementChanges;
+
     /// <summary>Sum of the counts up the hierarchy: it grows whenever this or any ancestor moves or is re-parented.</summary>
-    internal long HierarchyChanges
-    {
-        get
-        {
-            long sum = 0;
-            for (var t = this; t != null; t = t.Parent) sum += t.Changes;
-            return sum;
-        }
-    }
+    internal long HierarchyChanges => Changes + (Parent?.HierarchyChanges ?? 0);
+
+    /// <summary>
+    /// As <see cref="HierarchyChanges"/>, but blind to this object's own turning: where its origin lies and how it is
+    /// scaled do not depend on it (a spinning coin's contact volume stays where it is).
+    /// </summary>
+    internal long HierarchyChangesButOwnTurn => PlacementChanges + (Parent?.HierarchyChanges ?? 0);
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
@@ -220,8 +223,10 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent == null) oldHost?.DetachRoot(GameObject);
         Parent = parent;
+        GameObject.HierarchyEdited();
         // Any positive step will do: the sums below this object change with the new parent's count anyway.
         Changes++;
+        PlacementChanges++;
         parent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -244,7 +249,9 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        GameObject.HierarchyEdited();
         Changes++;
+        PlacementChanges++;
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -29,7 +29,18 @@ public sealed class SplinePath : Component
     float[] lengths = Array.Empty<float>();   // cumulative length at each sample
     float[] parameters = Array.Empty<float>(); // curve parameter (segment + t) at each sample
     Vector3[] samples = Array.Empty<Vector3>(); // local position at each sample
+    Segment[] segments = Array.Empty<Segment>();
     bool dirty = true;
+    // The last progress looked up and its curve parameter: a follower asks for its place and its turn at one p.
+    float lastP = float.NaN, lastU;
+    int lastSample;
+
+    /// <summary>A segment's control points and centripetal knots, worked out once per change of the nodes.</summary>
+    struct Segment
+    {
+        public Vector3 P0, P1, P2, P3;
+        public float T1, T2, T3;
+    }
 
     public SplineRotationMode RotationMode { get; set; } = SplineRotationMode.Tangent;
     /// <summary>Up vector of the tangent rotation mode, in world space.</summary>
@@ -196,6 +207,12 @@ public sealed class SplinePath : Component
         Rebuild();
         sample = 0;
         if (nodes.Count < 2) return 0;
+        // Bit for bit the same p, so the same answer (a NaN never equals, and is looked up as before).
+        if (BitConverter.SingleToInt32Bits(p) == BitConverter.SingleToInt32Bits(lastP) && !float.IsNaN(p))
+        {
+            sample = lastSample;
+            return lastU;
+        }
         float total = lengths[^1];
         float target = (float.IsNaN(p) ? 0 : Mathx.Clamp01(p)) * total;
         int lo = 0, hi = lengths.Length - 1;
@@ -208,16 +225,31 @@ public sealed class SplinePath : Component
         sample = lo;
         float span = lengths[hi] - lengths[lo];
         float f = span <= 0 ? 0 : (target - lengths[lo]) / span;
-        return parameters[lo] + (parameters[hi] - parameters[lo]) * f;
+        float u = parameters[lo] + (parameters[hi] - parameters[lo]) * f;
+        lastP = p;
+        lastU = u;
+        lastSample = lo;
+        return u;
     }
 
     void Rebuild()
     {
         if (!dirty) return;
         dirty = false;
-        int segments = Math.Max(0, nodes.Count - 1);
-        int count = segments * SamplesPerSegment + 1;
-        if (segments == 0)
+        lastP = float.NaN;
+        int segmentCount = Math.Max(0, nodes.Count - 1);
+        segments = new Segment[segmentCount];
+        for (int i = 0; i < segmentCount; i++)
+        {
+            ref var g = ref segments[i];
+            GetControlPoints(i, out g.P0, out g.P1, out g.P2, out g.P3);
+            // Centripetal knots keep the curve from looping or overshooting where nodes are unevenly spaced.
+            g.T1 = 0f + Knot(g.P0, g.P1);
+            g.T2 = g.T1 + Knot(g.P1, g.P2);
+            g.T3 = g.T2 + Knot(g.P2, g.P3);
+        }
+        int count = segmentCount * SamplesPerSegment + 1;
+        if (segmentCount == 0)
         {
             lengths = new float[] { 0 };
             parameters = new float[] { 0 };
@@ -246,8 +278,7 @@ public sealed class SplinePath : Component
         int last = nodes.Count - 1;
         int seg = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
         float t = Mathx.Clamp01(u - seg);
-        GetControlPoints(seg, out var p0, out var p1, out var p2, out var p3);
-        return CatmullRom(p0, p1, p2, p3, t);
+        return CatmullRom(in segments[seg], t);
     }
 
     Vector3 Derivative(float u)
@@ -268,17 +299,14 @@ public sealed class SplinePath : Component
         p3 = seg + 2 < nodes.Count ? nodes[seg + 2].Position : p2 + (p2 - p1);
     }
 
-    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    static Vector3 CatmullRom(in Segment g, float t)
     {
-        // Centripetal knots keep the curve from looping or overshooting where nodes are unevenly spaced.
-        float t0 = 0f;
-        float t1 = t0 + Knot(p0, p1);
-        float t2 = t1 + Knot(p1, p2);
-        float t3 = t2 + Knot(p2, p3);
+        const float t0 = 0f;
+        float t1 = g.T1, t2 = g.T2, t3 = g.T3;
         float tt = t1 + (t2 - t1) * t;
-        var a1 = Blend(p0, p1, t0, t1, tt);
-        var a2 = Blend(p1, p2, t1, t2, tt);
-        var a3 = Blend(p2, p3, t2, t3, tt);
+        var a1 = Blend(g.P0, g.P1, t0, t1, tt);
+        var a2 = Blend(g.P1, g.P2, t1, t2, tt);
+        var a3 = Blend(g.P2, g.P3, t2, t3, tt);
         var b1 = Blend(a1, a2, t0, t2, tt);
         var b2 = Blend(a2, a3, t1, t3, tt);
         return Blend(b1, b2, t1, t2, tt);

@@ -13,6 +13,9 @@ public abstract class Collider : Component
     /// <summary>Counts changes of the volume's own shape, so the contact index can tell a cached bound is stale.</summary>
     internal long ShapeChanges;
 
+    /// <summary>Where the contact pass keeps the volume: nowhere while it is off, with the still ones, or with a body.</summary>
+    internal ContactRole Role;
+
     /// <summary>A sphere around the volume in world space.</summary>
     internal abstract void WorldBound(out Vector3 boundCentre, out float boundRadius);
 
@@ -32,6 +35,9 @@ public abstract class Collider : Component
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
 }
+
+/// <summary>Which list of the contact pass holds a volume.</summary>
+internal enum ContactRole { None, Still, Moving }
 
 /// <summary>Box volume: size along the object's own axes.</summary>
 public sealed class BoxCollider : Collider

@@ -47,6 +47,46 @@ internal sealed class ContactIndex
         Measure(ref e);
     }
 
+    /// <summary>Adds a volume in its place along the axis chosen at the last sort (a volume switched on).</summary>
+    public void Insert(Collider collider)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        var e = new Entry { Collider = collider };
+        Measure(ref e);
+        float k = Component(e.Centre);
+        // After the last entry with a key at or below this one.
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid] <= k) lo = mid + 1;
+            else hi = mid;
+        }
+        Array.Copy(entries, lo, entries, lo + 1, count - lo);
+        Array.Copy(keys, lo, keys, lo + 1, count - lo);
+        entries[lo] = e;
+        keys[lo] = k;
+        count++;
+    }
+
+    /// <summary>Takes a volume out (a volume switched off); the widest bound is kept, which only widens queries.</summary>
+    public void Remove(Collider collider)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (entries[i].Collider != collider) continue;
+            Array.Copy(entries, i + 1, entries, i, count - i - 1);
+            Array.Copy(keys, i + 1, keys, i, count - i - 1);
+            count--;
+            entries[count] = default;
+            return;
+        }
+    }
+
     /// <summary>Picks the axis of widest spread and orders the volumes along it.</summary>
     public void Sort()
     {
@@ -71,7 +111,7 @@ internal sealed class ContactIndex
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            if (e.Collider.Transform.HierarchyChanges == e.Changes && e.Collider.ShapeChanges == e.ShapeChanges) continue;
+            if (PlacementKey(e.Collider) == e.Changes && e.Collider.ShapeChanges == e.ShapeChanges) continue;
             Measure(ref e);
             moved = true;
         }
@@ -102,7 +142,7 @@ internal sealed class ContactIndex
 
     void Measure(ref Entry e)
     {
-        e.Changes = e.Collider.Transform.HierarchyChanges;
+        e.Changes = PlacementKey(e.Collider);
         e.ShapeChanges = e.Collider.ShapeChanges;
         e.Collider.WorldBound(out e.Centre, out e.Radius);
         // A little slack: the narrow test decides, the bound only has to hold the volume.
@@ -115,6 +155,11 @@ internal sealed class ContactIndex
         }
         if (e.Radius > largestRadius) largestRadius = e.Radius;
     }
+
+    // A volume centred on its object's origin has a bound that its object's own turn leaves where it is: a
+    // turning coin is not measured again every tick.
+    static long PlacementKey(Collider c) =>
+        c.Center == Vector3.Zero ? c.Transform.HierarchyChangesButOwnTurn : c.Transform.HierarchyChanges;
 
     void Resort()
     {

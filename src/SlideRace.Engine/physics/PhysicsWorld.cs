@@ -14,6 +14,8 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> movingBodies = new();
     readonly ContactIndex still = new();
     readonly List<Collider> candidates = new();
+    // Objects switched on or off since the last pass, whose volumes are looked at again instead of all of them.
+    readonly List<GameObject> switched = new();
     static readonly Comparison<Collider> ByOrder = static (x, y) => x.Order.CompareTo(y.Order);
     bool hierarchyDirty = true;
 
@@ -81,6 +83,67 @@ public sealed class PhysicsWorld
     /// <summary>Something changed that decides which volumes are active or move with a body: look again next tick.</summary>
     internal void HierarchyChanged() => hierarchyDirty = true;
 
+    /// <summary>An object was switched on or off: only the volumes at and below it can have changed.</summary>
+    internal void ActiveChanged(GameObject go)
+    {
+        if (hierarchyDirty) return;
+        // Many at once (a level shown, a scene switched): one look at every volume is as cheap.
+        if (switched.Count >= 32)
+        {
+            hierarchyDirty = true;
+            switched.Clear();
+            return;
+        }
+        switched.Add(go);
+    }
+
+    // A coin caught, a flash shown: a race switches objects every few ticks, and only theirs are looked at.
+    void ApplySwitches()
+    {
+        for (int i = 0; i < switched.Count; i++) Reconsider(switched[i]);
+        switched.Clear();
+    }
+
+    void Reconsider(GameObject go)
+    {
+        var items = go.ComponentItems;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is Collider c) Reconsider(c);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Reconsider(children[i].GameObject);
+    }
+
+    void Reconsider(Collider c)
+    {
+        bool active = c.IsActiveAndEnabled;
+        if (active == (c.Role != ContactRole.None)) return;
+        if (!active)
+        {
+            if (c.Role == ContactRole.Still) still.Remove(c);
+            else
+            {
+                int at = moving.IndexOf(c);
+                moving.RemoveAt(at);
+                movingBodies.RemoveAt(at);
+            }
+            c.Role = ContactRole.None;
+            return;
+        }
+        var body = c.AttachedBody;
+        if (body == null)
+        {
+            still.Insert(c);
+            c.Role = ContactRole.Still;
+            return;
+        }
+        // In the order the volumes were made, as a full look would list them.
+        int k = 0;
+        while (k < moving.Count && moving[k].Order < c.Order) k++;
+        moving.Insert(k, c);
+        movingBodies.Insert(k, body);
+        c.Role = ContactRole.Moving;
+    }
+
     /// <summary>
     /// Sorts the colliders into the few that move with a body, each with its body looked up once, and the active
     /// rest, indexed by place. Runs again only after an activation, a re-parenting, a new or a destroyed component.
@@ -88,21 +151,25 @@ public sealed class PhysicsWorld
     void Classify()
     {
         hierarchyDirty = false;
+        switched.Clear();
         moving.Clear();
         movingBodies.Clear();
         still.Clear();
         foreach (var c in colliders)
         {
+            c.Role = ContactRole.None;
             if (!c.IsActiveAndEnabled) continue;
             var body = c.AttachedBody;
             if (body != null)
             {
                 moving.Add(c);
                 movingBodies.Add(body);
+                c.Role = ContactRole.Moving;
             }
             else
             {
                 still.Add(c);
+                c.Role = ContactRole.Still;
             }
         }
         still.Sort();
@@ -111,7 +178,11 @@ public sealed class PhysicsWorld
     void DetectContacts()
     {
         if (hierarchyDirty) Classify();
-        else still.Refresh();
+        else
+        {
+            if (switched.Count > 0) ApplySwitches();
+            still.Refresh();
+        }
 
         for (int m = 0; m < moving.Count; m++)
         {

@@ -21,7 +21,8 @@ public sealed class XvfbDisplay : IDisposable
         int first = 100 + Environment.ProcessId % 400;
         for (int n = first; n < first + 40; n++)
         {
-            if (InUse(n)) continue;
+            // A lock left by a server that was killed is no one's: the new server takes it over.
+            if (LockOwnerAlive(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,8 +37,9 @@ public sealed class XvfbDisplay : IDisposable
             process.BeginErrorReadLine();
 
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Ready once the lock is ours and the socket is there (a dead server's socket may be there already).
+            while (DateTime.UtcNow < deadline && !process.HasExited && !Serving(n, process.Id)) Thread.Sleep(50);
+            if (!process.HasExited && Serving(n, process.Id))
             {
                 server = process;
                 Name = $":{n}";
@@ -51,27 +53,31 @@ public sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + serverOutput);
     }
 
-    /// <summary>
-    /// Whether a display number belongs to a running server. A lock left by one that was killed outright names a
-    /// process that is gone: its lock and socket are cleared, as the server itself would, so a machine that ran many
-    /// window tests does not run out of numbers.
-    /// </summary>
-    static bool InUse(int n)
+    static int LockOwner(int n)
     {
-        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-        if (!File.Exists(lockFile)) return File.Exists(socket);
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return true;
-            File.Delete(lockFile);
-            if (File.Exists(socket)) File.Delete(socket);
-            return false;
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
-            return true;
+            return -1;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
         }
     }
+
+    /// <summary>Whether the display's lock belongs to a running process (an unreadable lock counts as taken).</summary>
+    static bool LockOwnerAlive(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        int pid = LockOwner(n);
+        return pid <= 0 || Directory.Exists($"/proc/{pid}");
+    }
+
+    static bool Serving(int n, int pid) => LockOwner(n) == pid && File.Exists($"/tmp/.X11-unix/X{n}");
 
     /// <summary>The display name, such as ":123".</summary>
     public string Name { get; }

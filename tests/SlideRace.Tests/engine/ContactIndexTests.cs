@@ -96,6 +96,31 @@ public class ContactIndexTests
         Assert.Equal(new[] { "enter:gate" }, s.BallLog.Events);
     }
 
+    // Switching looks again only at the switched objects' volumes, or at all of them when many switch in a tick.
+    [Theory]
+    [InlineData("gate", false)]
+    [InlineData("holder", false)]
+    [InlineData("ball", false)]
+    [InlineData("gate", true)]
+    [InlineData("ball", true)]
+    public void AVolumeSwitchedOffAndOnAgainIsLeftSilentlyAndEnteredAgain(string switchedObject, bool withACrowd)
+    {
+        var s = new Scene();
+        s.Gate.Transform.Position = Vector3.Zero;
+        s.T.Step();
+        var target = switchedObject == "gate" ? s.Gate : switchedObject == "holder" ? s.Holder : s.Ball;
+        var crowd = s.T.Host.SceneRoots.Where(r => r.Name.StartsWith("coin")).Take(withACrowd ? 40 : 0).ToList();
+
+        target.SetActive(false);
+        crowd.ForEach(c => c.SetActive(false));
+        s.T.StepFrames(2);
+        // With the crowd, the pass looked at every volume while this one was off; it comes back on its own.
+        target.SetActive(true);
+        s.T.Step();
+
+        Assert.Equal(new[] { "enter:gate", "enter:gate" }, s.BallLog.Events);
+    }
+
     [Fact]
     public void ABallRunningAlongTheLineEntersEachVolumeOnceInOrder()
     {

@@ -121,6 +121,44 @@ public class LifecycleTests
         Assert.Equal(new[] { "parent.awake", "child.awake", "parent.start@3", "child.start@3" }, events.Take(4));
     }
 
+    // A step may show or hide an object whose components come later in the same pass: they step, or not, in that
+    // very tick, whether shown by a switch or by moving it under an active parent.
+    [Theory]
+    [InlineData("shown")]
+    [InlineData("moved out")]
+    [InlineData("hidden")]
+    public void AnObjectShownOrHiddenByAnEarlierStepStepsOrNotInThatSameTick(string change)
+    {
+        var t = new TestHost();
+        var events = new List<string>();
+        var switcher = new Probe(events, "switch");
+        var shelf = new GameObject("shelf");
+        var later = new GameObject("later") { Components = { new Probe(events, "later") } };
+        var spare = new GameObject("spare") { Components = { new Probe(events, "spare") } };
+        shelf.Children.Add(later);
+        t.Add("switch", switcher);
+        t.Add(shelf);
+        t.Add(spare);
+        // Started and stepping, then put away before the tick that is looked at.
+        t.Step();
+        if (change == "moved out") shelf.SetActive(false);
+        else if (change == "shown") later.SetActive(false);
+        t.Step();
+        events.Clear();
+        switcher.OnUpdate = _ =>
+        {
+            if (change == "shown") later.SetActive(true);
+            else if (change == "moved out") later.Transform.SetParent(null);
+            else later.SetActive(false);
+        };
+
+        t.Step();
+
+        bool steps = change != "hidden";
+        Assert.Equal(steps, events.Contains("later.update@3"));
+        Assert.Contains("spare.update@3", events);
+    }
+
     [Fact]
     public void DestructionWaitsForTheEndOfTheFrameAndStepsInTheWalkDoNotDisturbIt()
     {

@@ -39,7 +39,7 @@ public sealed class BeachTheme : ThemeBase
     public override GameObject Props(SlideAssets assets)
     {
         var root = new GameObject("Env_BeachProps");
-        AddMeshes(root, "Palms", Cached("palms", MakePalms), assets.Painted);
+        AddMeshes(root, "Palms", CachedCells("palms", MakePalms), assets.Painted, FarPalm);
         AddMeshes(root, "BeachThings", Cached("things", MakeBeachThings), assets.Painted);
         var sea = EnvironmentBuilder.MeshObject("Sea", Cached("sea", () => new[] { WaterSheet(new Vector2(1400f, 2600f), 24) })[0], assets.OpenWater);
         sea.Transform.Position = new Vector3(seaX - 60f + 700f, SeaLevel, Course.Centre.Z);
@@ -49,8 +49,10 @@ public sealed class BeachTheme : ThemeBase
 
     // Palms this far from the slide are never seen closer: they get the low-detail shape.
     const float DistantPalm = 80f;
+    // From this far off the camera a palm is under a hundred pixels tall, and the low-detail shape reads the same.
+    const float FarPalm = 90f;
 
-    Mesh[] MakePalms()
+    (Mesh Near, Mesh Far)[] MakePalms()
     {
         var spots = EnvironmentBuilder.Scatter(Course, 130, 22f, 280f, 9f, 101, (x, z) => x < seaX - 25f);
         // A few clusters close to the pool, where the riders look.
@@ -62,9 +64,9 @@ public sealed class BeachTheme : ThemeBase
             var p = pool + right * a + fwd * b;
             spots.Add(new Vector2(p.X, p.Z));
         }
-        return Batch("palms", spots, (kit, s, i) =>
+        return BatchByCell("palms", spots, s => s, (kit, s, i, far) =>
             PropKit.Palm(kit, OnGround(s, 0.3f), 9f + 5f * PropKit.Hash(7, i), 1.5f + 2f * PropKit.Hash(8, i), 360f * PropKit.Hash(9, i), (uint)i + 1,
-                distant: Course.HorizontalDistance(s.X, s.Y) > DistantPalm));
+                distant: far || Course.HorizontalDistance(s.X, s.Y) > DistantPalm));
     }
 
     Mesh[] MakeBeachThings()

@@ -41,7 +41,7 @@ public sealed class LakeTheme : ThemeBase
     public override GameObject Props(SlideAssets assets)
     {
         var root = new GameObject("Env_LakeProps");
-        AddMeshes(root, "Pines", Cached("pines", MakePines), assets.Painted);
+        AddMeshes(root, "Pines", CachedCells("pines", MakePines), assets.Painted, FarPine);
         AddMeshes(root, "Mountains", Cached("mountains", MakeMountains), assets.Painted);
         AddMeshes(root, "Rocks", Cached("rocks", MakeRocks), assets.Painted);
         var water = EnvironmentBuilder.MeshObject("Lake", Cached("lake", () => new[] { WaterSheet(new Vector2(2 * LakeRadius + 60f, 2 * LakeRadius + 60f), 12) })[0], assets.LakeWater);
@@ -52,10 +52,13 @@ public sealed class LakeTheme : ThemeBase
 
     bool Dry(float x, float z) => Vector2.Distance(new Vector2(x, z), lake) > LakeRadius + 12f;
 
-    Mesh[] MakePines()
+    // From this far off the camera a pine is under a hundred pixels tall and fewer sides read the same.
+    const float FarPine = 100f;
+
+    (Mesh Near, Mesh Far)[] MakePines()
     {
         var spots = EnvironmentBuilder.Scatter(Course, 150, 22f, 330f, 9f, 301, Dry);
-        return Batch("pines", spots, (kit, s, i) => PropKit.Pine(kit, OnGround(s, 0.2f), 10f + 9f * PropKit.Hash(71, i), (uint)i + 5));
+        return BatchByCell("pines", spots, s => s, (kit, s, i, far) => PropKit.Pine(kit, OnGround(s, 0.2f), 10f + 9f * PropKit.Hash(71, i), (uint)i + 5, far));
     }
 
     Mesh[] MakeMountains()

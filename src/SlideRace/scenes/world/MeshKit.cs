@@ -75,14 +75,14 @@ public sealed class MeshKit
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color tint) =>
         Append(Primitives.Box(size), Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), tint);
 
-    /// <summary>A round tube from a to b (a cylinder with caps), tinted.</summary>
-    public void Rod(Vector3 a, Vector3 b, float radius, Color tint, int segments = 10)
+    /// <summary>A round tube from a to b (a cylinder, with caps unless they would be hidden), tinted.</summary>
+    public void Rod(Vector3 a, Vector3 b, float radius, Color tint, int segments = 10, bool caps = true)
     {
         var d = b - a;
         float len = d.Length();
         if (len < 1e-4f) return;
         var rot = FromTo(Vector3.UnitY, d / len);
-        Append(Primitives.Cylinder(radius, len, segments), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((a + b) * 0.5f), tint);
+        Append(Primitives.Cylinder(radius, len, segments, caps), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((a + b) * 0.5f), tint);
     }
 
     /// <summary>A smooth tube through the points (for rails and hoses), tinted.</summary>

@@ -27,16 +27,20 @@ public sealed class ParkTheme : ThemeBase
     public override GameObject Props(SlideAssets assets)
     {
         var root = new GameObject("Env_ParkProps");
-        AddMeshes(root, "Trees", Cached("trees", MakeTrees), assets.Painted);
+        AddMeshes(root, "Trees", CachedCells("trees", MakeTrees), assets.Painted, FarTree);
         AddMeshes(root, "Town", Cached("town", MakeTown), assets.Painted);
-        AddMeshes(root, "ParkThings", Cached("things", MakeThings), assets.Painted);
+        AddMeshes(root, "ParkThings", CachedCells("things", MakeThings), assets.Painted, FarThings);
         return root;
     }
 
-    Mesh[] MakeTrees()
+    // Beyond these distances from the camera a tree is under a hundred pixels tall and a flower a few: coarser shapes read the same.
+    const float FarTree = 100f;
+    const float FarThings = 60f;
+
+    (Mesh Near, Mesh Far)[] MakeTrees()
     {
         var spots = EnvironmentBuilder.Scatter(Course, 110, 25f, 240f, 10f, 201);
-        return Batch("trees", spots, (kit, s, i) => PropKit.LeafyTree(kit, OnGround(s, 0.2f), 8f + 6f * PropKit.Hash(41, i), (uint)i + 3));
+        return BatchByCell("trees", spots, s => s, (kit, s, i, far) => PropKit.LeafyTree(kit, OnGround(s, 0.2f), 8f + 6f * PropKit.Hash(41, i), (uint)i + 3, far));
     }
 
     Mesh[] MakeTown()
@@ -54,23 +58,33 @@ public sealed class ParkTheme : ThemeBase
             var wall = walls[i % walls.Length];
             kit.Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), q, wall);
             kit.Box(foot + new Vector3(0, h + 0.6f, 0), new Vector3(w + 1f, 1.2f, d + 1f), q, roofs[i % roofs.Length]);
-            // Rows of windows on the face toward the park.
+            // Rows of windows on the face toward the park: a pane a hand's width off the wall, as the town is only
+            // seen from hundreds of metres away, where a pane's edges would be far under a pixel.
             var glass = Color.FromHex(0x5C8DB8);
+            var pane = Primitives.Plane(new Vector2(1.6f, 1.9f), 1, 1);
+            var upright = Matrix4x4.CreateRotationX(MathF.PI * 0.5f) * Matrix4x4.CreateFromQuaternion(q);
             for (float y = 3f; y < h - 2f; y += 3.6f)
                 for (float x = -w * 0.5f + 2f; x < w * 0.5f - 1.5f; x += 3.2f)
                 {
-                    var local = new Vector3(x + 0.8f, y, d * 0.5f + 0.06f);
-                    kit.Box(foot + Vector3.Transform(local, q), new Vector3(1.6f, 1.9f, 0.12f), q, glass);
+                    var local = new Vector3(x + 0.8f, y, d * 0.5f + 0.12f);
+                    kit.Append(pane, upright * Matrix4x4.CreateTranslation(foot + Vector3.Transform(local, q)), glass);
                 }
         });
     }
 
-    Mesh[] MakeThings()
+    (Mesh Near, Mesh Far)[] MakeThings()
     {
-        var kit = new MeshKit();
-        // Benches and lamps near the slide, where the riders pass.
+        // Benches and lamps near the slide, where the riders pass, and flower beds; indices past the benches are beds.
         var near = EnvironmentBuilder.Scatter(Course, 34, 20f, 160f, 10f, 203, (x, z) => Terrain.Clearance(Course, x, z) < 24f);
-        for (int i = 0; i < near.Count; i++)
+        var beds = EnvironmentBuilder.Scatter(Course, 22, 30f, 200f, 12f, 204);
+        var all = near.Concat(beds).ToList();
+        return BatchByCell("park_things", all, s => s, (kit, s, k, far) =>
+        {
+            if (k < near.Count) BenchOrLamp(kit, k, far);
+            else FlowerBed(kit, k - near.Count, far);
+        });
+
+        void BenchOrLamp(MeshKit kit, int i, bool far)
         {
             var foot = OnGround(near[i], 0.05f);
             float yaw = 360f * PropKit.Hash(61, i);
@@ -86,23 +100,23 @@ public sealed class ParkTheme : ThemeBase
             else
             {
                 kit.Rod(foot, foot + new Vector3(0, 4f, 0), 0.08f, Color.FromHex(0x37474F), 6);
-                kit.Append(Primitives.Sphere(0.35f, 10, 6), Matrix4x4.CreateTranslation(foot + new Vector3(0, 4.2f, 0)), Color.FromHex(0xFFF8E1));
+                kit.Append(far ? Primitives.Sphere(0.35f, 6, 4) : Primitives.Sphere(0.35f, 10, 6), Matrix4x4.CreateTranslation(foot + new Vector3(0, 4.2f, 0)), Color.FromHex(0xFFF8E1));
             }
         }
-        // Round flower beds in bright colours.
-        Color[] flowers = { Color.FromHex(0xFF5252), Color.FromHex(0xFFEB3B), Color.FromHex(0xE040FB), Color.FromHex(0xFF9100), Color.White };
-        var beds = EnvironmentBuilder.Scatter(Course, 22, 30f, 200f, 12f, 204);
-        for (int i = 0; i < beds.Count; i++)
+
+        // A round bed of flowers in bright colours.
+        void FlowerBed(MeshKit kit, int i, bool far)
         {
+            Color[] flowers = { Color.FromHex(0xFF5252), Color.FromHex(0xFFEB3B), Color.FromHex(0xE040FB), Color.FromHex(0xFF9100), Color.White };
             var centre = OnGround(beds[i], 0.1f);
-            kit.Append(Primitives.Cylinder(3.2f, 0.4f, 20), Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.2f, 0)), Color.FromHex(0x8D6E63));
+            kit.Append(Primitives.Cylinder(3.2f, 0.4f, far ? 12 : 20), Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.2f, 0)), Color.FromHex(0x8D6E63));
+            var flower = far ? Primitives.Sphere(0.32f, 4, 3) : Primitives.Sphere(0.32f, 6, 4);
             for (int f = 0; f < 26; f++)
             {
                 float a = MathF.Tau * PropKit.Hash((uint)i + 70, f), r = 2.8f * MathF.Sqrt(PropKit.Hash((uint)i + 90, f));
                 var c = flowers[(i + f) % flowers.Length];
-                kit.Append(Primitives.Sphere(0.32f, 6, 4), Matrix4x4.CreateTranslation(centre + new Vector3(MathF.Cos(a) * r, 0.55f, MathF.Sin(a) * r)), c);
+                kit.Append(flower, Matrix4x4.CreateTranslation(centre + new Vector3(MathF.Cos(a) * r, 0.55f, MathF.Sin(a) * r)), c);
             }
         }
-        return new[] { kit.ToMesh("park_things") };
     }
 }

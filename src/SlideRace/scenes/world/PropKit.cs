@@ -116,7 +116,8 @@ public static class PropKit
         for (int i = 0; i < rings; i++)
         {
             var c = i % 2 == 0 ? Color.FromHex(0x9C6B3C) : Color.FromHex(0x7E522B);
-            kit.Rod(trunk[i], trunk[i + 1] + (trunk[i + 1] - trunk[i]) * 0.05f, 0.32f - 0.015f * i * 8f / rings, c, distant ? 5 : 8);
+            // The rings overlap, the foot stands in the sand and the crown hides the top: no caps are ever seen.
+            kit.Rod(trunk[i], trunk[i + 1] + (trunk[i + 1] - trunk[i]) * 0.05f, 0.32f - 0.015f * i * 8f / rings, c, distant ? 5 : 8, caps: false);
         }
         var top = trunk[^1];
         int fronds = 7;
@@ -153,31 +154,33 @@ public static class PropKit
         }
     }
 
-    /// <summary>A conifer: brown trunk and three stacked cones.</summary>
-    public static void Pine(MeshKit kit, Vector3 foot, float height, uint seed)
+    /// <summary>A conifer: brown trunk and three stacked cones; a far one has fewer sides.</summary>
+    public static void Pine(MeshKit kit, Vector3 foot, float height, uint seed, bool far = false)
     {
-        kit.Rod(foot, foot + new Vector3(0, height * 0.3f, 0), height * 0.04f, Color.FromHex(0x6D4C33), 6);
+        // The foot stands in the ground and the top in the lowest cone: the trunk's caps are never seen.
+        kit.Rod(foot, foot + new Vector3(0, height * 0.3f, 0), height * 0.04f, Color.FromHex(0x6D4C33), far ? 4 : 6, caps: false);
         var green = Color.Lerp(Color.FromHex(0x1F6B3A), Color.FromHex(0x2F8A45), Hash(seed, 1));
         for (int i = 0; i < 3; i++)
         {
             float y = height * (0.2f + i * 0.22f);
             float r = height * (0.3f - i * 0.07f);
             float h = height * (0.42f - i * 0.06f);
-            kit.Append(Primitives.Cone(r, h, 10), Matrix4x4.CreateTranslation(foot + new Vector3(0, y + h * 0.5f, 0)), Color.Lerp(green, Color.White, i * 0.06f));
+            kit.Append(Primitives.Cone(r, h, far ? 7 : 10), Matrix4x4.CreateTranslation(foot + new Vector3(0, y + h * 0.5f, 0)), Color.Lerp(green, Color.White, i * 0.06f));
         }
     }
 
-    /// <summary>A round leafy tree: trunk and a few overlapping blobs.</summary>
-    public static void LeafyTree(MeshKit kit, Vector3 foot, float height, uint seed)
+    /// <summary>A round leafy tree: trunk and a few overlapping blobs; a far one has coarser blobs.</summary>
+    public static void LeafyTree(MeshKit kit, Vector3 foot, float height, uint seed, bool far = false)
     {
-        kit.Rod(foot, foot + new Vector3(0, height * 0.55f, 0), height * 0.05f, Color.FromHex(0x7A5230), 7);
+        // The foot stands in the ground and the top in the crown: the trunk's caps are never seen.
+        kit.Rod(foot, foot + new Vector3(0, height * 0.55f, 0), height * 0.05f, Color.FromHex(0x7A5230), far ? 5 : 7, caps: false);
         var green = Color.Lerp(Color.FromHex(0x3FA34D), Color.FromHex(0x7BC043), Hash(seed, 2));
         for (int i = 0; i < 4; i++)
         {
             float a = i * 2.1f + Hash(seed, i) * 1.5f;
             float r = height * (0.26f + 0.08f * Hash(seed, i + 7));
             var off = i == 0 ? Vector3.Zero : new Vector3(MathF.Cos(a), 0.1f * i - 0.1f, MathF.Sin(a)) * height * 0.18f;
-            kit.Append(Primitives.Sphere(r, 10, 7), Matrix4x4.CreateTranslation(foot + new Vector3(0, height * 0.68f, 0) + off), Color.Lerp(green, Color.White, 0.04f * i));
+            kit.Append(far ? Primitives.Sphere(r, 7, 5) : Primitives.Sphere(r, 10, 7), Matrix4x4.CreateTranslation(foot + new Vector3(0, height * 0.68f, 0) + off), Color.Lerp(green, Color.White, 0.04f * i));
         }
     }
 

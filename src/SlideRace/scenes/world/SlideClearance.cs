@@ -29,6 +29,7 @@ public sealed class SlideClearance : IChaseClearance
     readonly SlideCourse course;
     readonly Func<float> riderP;
     readonly float finishAhead;
+    readonly Vector3[] coarse = new Vector3[CoarseSamples + 1];
 
     /// <param name="riderP">The rider's progress along the main path, 0 to 1.</param>
     public SlideClearance(SlideCourse course, Func<float> riderP)
@@ -42,14 +43,18 @@ public sealed class SlideClearance : IChaseClearance
     {
         float pr = riderP();
         if (pr >= course.MouthP) return wanted;
+        // The passes search the same stretch of the centre line: its coarse samples are taken once.
+        float from = MathF.Max(0f, pr - SearchBack), to = pr + 0.005f;
+        float step = (to - from) / CoarseSamples;
+        for (int i = 0; i <= CoarseSamples; i++) coarse[i] = course.Path.PositionAt(from + step * i);
         // Moving the camera in a bend changes where the slide passes nearest it: settle it in that place's frame too.
-        for (int pass = 0; pass < 3; pass++) wanted = ClearOnce(target, wanted, pr);
+        for (int pass = 0; pass < 3; pass++) wanted = ClearOnce(target, wanted, pr, from, to);
         return wanted;
     }
 
-    Vector3 ClearOnce(Vector3 target, Vector3 wanted, float pr)
+    Vector3 ClearOnce(Vector3 target, Vector3 wanted, float pr, float from, float to)
     {
-        float pc = Nearest(wanted, MathF.Max(0f, pr - SearchBack), pr + 0.005f);
+        float pc = Nearest(wanted, from, to);
         var origin = course.Path.PositionAt(pc);
         var rotation = course.Path.OrientationAt(pc);
         var inverse = Quaternion.Inverse(rotation);
@@ -72,7 +77,7 @@ public sealed class SlideClearance : IChaseClearance
         return origin + Vector3.Transform(cam, rotation);
     }
 
-    /// <summary>p in the range whose point of the centre line is nearest the given point.</summary>
+    /// <summary>p in the range (whose coarse samples are taken) whose point of the centre line is nearest the given point.</summary>
     float Nearest(Vector3 point, float from, float to)
     {
         float best = from, bestDistance = float.MaxValue;
@@ -80,7 +85,7 @@ public sealed class SlideClearance : IChaseClearance
         for (int i = 0; i <= CoarseSamples; i++)
         {
             float p = from + step * i;
-            float d = Vector3.DistanceSquared(course.Path.PositionAt(p), point);
+            float d = Vector3.DistanceSquared(coarse[i], point);
             if (d < bestDistance) { bestDistance = d; best = p; }
         }
         // Halve the bracket round the best sample a few times.

@@ -82,23 +82,25 @@ public static class SlideMeshBuilder
         var innerMeshes = new List<Mesh>();
         var outerMeshes = new List<Mesh>();
         var filmMeshes = new List<Mesh>();
+        var kept = new List<int>();
         for (int start = 0; start < frames - 1; start += FramesPerPiece)
         {
             int end = Math.Min(frames - 1, start + FramesPerPiece);
+            KeepFrames(pos, rot, start, end, kept);
             var a = new MeshKit();
-            Sweep(a, inner, pos, rot, dist, start, end);
+            Sweep(a, inner, pos, rot, dist, kept);
             innerMeshes.Add(a.ToMesh("slide_inner"));
 
             var b = new MeshKit();
-            Sweep(b, outer, pos, rot, dist, start, end);
-            Sweep(b, lipL, pos, rot, dist, start, end);
-            Sweep(b, lipR, pos, rot, dist, start, end);
+            Sweep(b, outer, pos, rot, dist, kept);
+            Sweep(b, lipL, pos, rot, dist, kept);
+            Sweep(b, lipR, pos, rot, dist, kept);
             if (start == 0) Cap(b, inner, outer, pos[0], rot[0], -1);
             if (end == frames - 1) Cap(b, inner, outer, pos[end], rot[end], +1);
             outerMeshes.Add(b.ToMesh("slide_outer"));
 
             var c = new MeshKit();
-            Sweep(c, film, pos, rot, dist, start, end);
+            Sweep(c, film, pos, rot, dist, kept);
             filmMeshes.Add(c.ToMesh("slide_water"));
         }
         return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray(), MakeSpill(course, film), MakeFoam(course));
@@ -119,7 +121,7 @@ public static class SlideMeshBuilder
             dist[i] = p * course.Length;
         }
         var kit = new MeshKit();
-        Sweep(kit, film, pos, rot, dist, 0, frames - 1);
+        Sweep(kit, film, pos, rot, dist, Enumerable.Range(0, frames).ToList());
         return kit.ToMesh("slide_spill");
     }
 
@@ -155,10 +157,61 @@ public static class SlideMeshBuilder
         return CornerRadius - MathF.Sqrt(CornerRadius * CornerRadius - dx * dx);
     }
 
-    static void Sweep(MeshKit kit, ProfilePoint[] profile, Vector3[] pos, Quaternion[] rot, float[] dist, int from, int to)
+    // How far the trough drawn between two kept frames may stray from the frames left out, and how far its normals may turn.
+    const float FrameTolerance = 0.012f;
+    const float NormalTolerance = 0.02f;
+    // Even where the path runs straight, frames stay close enough for the lighting and the culling.
+    const int MaxFrameStep = 12;
+
+    // Points of the cross-section that stray most when frames are left out: the lips' tops and the bottom's corners.
+    static readonly Vector3[] Probes =
+    {
+        new(-(HalfWidth + Thickness + LipRadius), WallHeight + LipRadius, 0), new(HalfWidth + Thickness + LipRadius, WallHeight + LipRadius, 0),
+        new(-(HalfWidth + Thickness), -Thickness, 0), new(HalfWidth + Thickness, -Thickness, 0),
+    };
+
+    /// <summary>
+    /// The frames from start to end that the trough needs: a frame is left out where the straight run between its
+    /// neighbours already passes within a centimetre of it, so straight and gently bending stretches take few.
+    /// </summary>
+    internal static void KeepFrames(Vector3[] pos, Quaternion[] rot, int start, int end, List<int> kept)
+    {
+        kept.Clear();
+        kept.Add(start);
+        int from = start;
+        while (from < end)
+        {
+            int to = from + 1;
+            while (to < end && to + 1 - from <= MaxFrameStep && Spans(pos, rot, from, to + 1)) to++;
+            kept.Add(to);
+            from = to;
+        }
+    }
+
+    /// <summary>Whether the straight run from frame a to frame b stays close to every frame between them.</summary>
+    static bool Spans(Vector3[] pos, Quaternion[] rot, int a, int b)
+    {
+        for (int i = a + 1; i < b; i++)
+        {
+            float t = (i - a) / (float)(b - a);
+            foreach (var probe in Probes)
+            {
+                var straight = Vector3.Lerp(pos[a] + Vector3.Transform(probe, rot[a]), pos[b] + Vector3.Transform(probe, rot[b]), t);
+                if (Vector3.DistanceSquared(straight, pos[i] + Vector3.Transform(probe, rot[i])) > FrameTolerance * FrameTolerance) return false;
+            }
+            foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY })
+            {
+                var n = Vector3.Normalize(Vector3.Lerp(Vector3.Transform(axis, rot[a]), Vector3.Transform(axis, rot[b]), t));
+                if (Vector3.DistanceSquared(n, Vector3.Transform(axis, rot[i])) > NormalTolerance * NormalTolerance) return false;
+            }
+        }
+        return true;
+    }
+
+    static void Sweep(MeshKit kit, ProfilePoint[] profile, Vector3[] pos, Quaternion[] rot, float[] dist, List<int> frames)
     {
         int start = kit.VertexCount;
-        for (int i = from; i <= to; i++)
+        foreach (int i in frames)
         {
             float v = dist[i] / TextureLength;
             foreach (var pt in profile)
@@ -168,7 +221,7 @@ public static class SlideMeshBuilder
                 kit.Add(world, n, new Vector2(pt.U, v), Color.White);
             }
         }
-        kit.Grid(start, profile.Length, to - from + 1);
+        kit.Grid(start, profile.Length, frames.Count);
     }
 
     /// <summary>Closes the wall between the inner and outer outlines at an end of the trough.</summary>
@@ -192,23 +245,14 @@ public static class SlideMeshBuilder
         var pts = new List<(Vector2 P, Vector2 N)>();
         float flat = HalfWidth - CornerRadius;
         float cy = bottom + radius;
-        const int wallSteps = 3, arcSteps = 8, flatSteps = 10;
-        // Left wall, top down.
-        for (int i = 0; i < wallSteps; i++)
-        {
-            float y = WallHeight + (cy - WallHeight) * i / wallSteps;
-            pts.Add((new Vector2(-halfWidth, y), new Vector2(-1, 0)));
-        }
+        const int arcSteps = 8;
+        // The walls and the bottom are flat: their ends are all the points they need, as nothing along them bends.
+        pts.Add((new Vector2(-halfWidth, WallHeight), new Vector2(-1, 0)));
         for (int i = 0; i <= arcSteps; i++)
         {
             float a = MathF.PI + MathF.PI * 0.5f * i / arcSteps;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             pts.Add((new Vector2(-flat, cy) + d * radius, d));
-        }
-        for (int i = 1; i < flatSteps; i++)
-        {
-            float x = -flat + 2 * flat * i / flatSteps;
-            pts.Add((new Vector2(x, bottom), new Vector2(0, -1)));
         }
         for (int i = 0; i <= arcSteps; i++)
         {
@@ -216,11 +260,7 @@ public static class SlideMeshBuilder
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             pts.Add((new Vector2(flat, cy) + d * radius, d));
         }
-        for (int i = wallSteps - 1; i >= 0; i--)
-        {
-            float y = WallHeight + (cy - WallHeight) * i / wallSteps;
-            pts.Add((new Vector2(halfWidth, y), new Vector2(1, 0)));
-        }
+        pts.Add((new Vector2(halfWidth, WallHeight), new Vector2(1, 0)));
         // U by length along the outline, so the texture keeps its proportions across the trough.
         var result = new ProfilePoint[pts.Count];
         float total = 0;
@@ -254,7 +294,8 @@ public static class SlideMeshBuilder
 
     static ProfilePoint[] FilmProfile()
     {
-        const int steps = 6;
+        // Flat across: its two edges are enough.
+        const int steps = 1;
         var pts = new ProfilePoint[steps + 1];
         for (int i = 0; i <= steps; i++)
         {

@@ -10,6 +10,7 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     public const int BatchVertices = 50000;
 
     readonly Dictionary<string, Mesh[]> made = new();
+    readonly Dictionary<string, (Mesh Near, Mesh Far)[]> madeCells = new();
     readonly object gate = new();
 
     protected ThemeBase(SlideCourse course) => Course = course;
@@ -48,6 +49,18 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
         }
     }
 
+    /// <summary>Cells of near and far meshes, made once per theme.</summary>
+    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory)
+    {
+        lock (gate)
+        {
+            if (madeCells.TryGetValue(key, out var m)) return m;
+            m = factory();
+            madeCells[key] = m;
+            return m;
+        }
+    }
+
     /// <summary>Runs the painter for each item, starting a new mesh whenever one grows past the batch size.</summary>
     protected static Mesh[] Batch<T>(string name, IReadOnlyList<T> items, Action<MeshKit, T, int> paint)
     {
@@ -64,6 +77,60 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
         }
         if (kit.VertexCount > 0) meshes.Add(kit.ToMesh(name));
         return meshes.ToArray();
+    }
+
+    /// <summary>Side of the square cells that scenery with a far shape is grouped in.</summary>
+    public const float CellSize = 80f;
+
+    /// <summary>
+    /// Scenery whose shape can simplify with the distance from the camera: the items are grouped by square cells of
+    /// the ground, and each cell gets its full mesh and its far mesh (the painter's last argument says which), none if it is no simpler.
+    /// </summary>
+    protected static (Mesh Near, Mesh Far)[] BatchByCell<T>(string name, IReadOnlyList<T> items, Func<T, Vector2> place, Action<MeshKit, T, int, bool> paint)
+    {
+        var cells = new SortedDictionary<(int, int), List<int>>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var cell = CellOf(place(items[i]));
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<int>();
+            list.Add(i);
+        }
+        var result = new List<(Mesh, Mesh)>();
+        foreach (var list in cells.Values)
+        {
+            var near = new MeshKit();
+            var far = new MeshKit();
+            foreach (int i in list)
+            {
+                paint(near, items[i], i, false);
+                paint(far, items[i], i, true);
+            }
+            // A cell of props that are simple already (never seen from close by) needs no second shape.
+            result.Add((near.ToMesh(name), far.VertexCount < near.VertexCount ? far.ToMesh(name + "_far") : null));
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The cell of the ground a point lies in.</summary>
+    public static (int X, int Z) CellOf(Vector2 xz) => ((int)MathF.Floor(xz.X / CellSize), (int)MathF.Floor(xz.Y / CellSize));
+
+    /// <summary>Adds one renderer child per cell, drawing the far shape once the camera is farther than the distance.</summary>
+    protected static void AddMeshes(GameObject parent, string name, (Mesh Near, Mesh Far)[] cells, Material material, float farDistance)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var (near, far) = cells[i];
+            near.ReleaseAfterUpload = true;
+            var go = EnvironmentBuilder.MeshObject(name + i, near, material);
+            if (far != null)
+            {
+                far.ReleaseAfterUpload = true;
+                var renderer = go.GetComponent<MeshRenderer>();
+                renderer.FarMesh = far;
+                renderer.FarDistance = farDistance;
+            }
+            parent.Children.Add(go);
+        }
     }
 
     /// <summary>Adds one renderer child per mesh.</summary>
