@@ -59,6 +59,9 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>A line on what the GPU holds and how often it was filled, for the log.</summary>
     public string Describe() => $"{scene.DrawnCount} drawn ({scene.DrawnVertices} vertices, {scene.DrawCalls} calls), {scene.CulledCount} culled (and {scene.CulledChunks} pieces), {gpu.MeshCount} meshes ({gpu.MeshUploads} uploads), {gpu.TextureCount} textures ({gpu.TextureUploads} uploads)";
 
+    /// <summary>Readies the scene's meshes for the GPU on all cores, between frames, so the next frame only uploads them.</summary>
+    public void PrepareMeshes(GameHost host) => gpu.Prepare(host);
+
     /// <summary>Clears, draws the scene, the UI and the advertisements for the host's current state.</summary>
     public void Draw(GameHost host)
     {

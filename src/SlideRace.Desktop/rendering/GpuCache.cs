@@ -25,6 +25,8 @@ internal sealed class GpuCache : IDisposable
     const long StaleFrames = 120;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    // Meshes cut on worker threads ahead of their first upload.
+    readonly Dictionary<Mesh, PreparedMesh> prepared = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Picture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> referenced = new(ReferenceEqualityComparer.Instance);
     readonly List<object> doomed = new();
@@ -70,6 +72,39 @@ internal sealed class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Cuts the meshes the scene shows and the GPU does not hold yet on all cores at once, so the first frame only
+    /// hands them to the GL. Call between frames, when nothing changes the scene.
+    /// </summary>
+    public void Prepare(GameHost host)
+    {
+        var wanted = new List<Mesh>();
+        var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        CollectShown(host.SceneRoots, wanted, seen);
+        CollectShown(host.PersistentRoots, wanted, seen);
+        var made = new PreparedMesh[wanted.Count];
+        Parallel.For(0, wanted.Count, i => made[i] = GpuMesh.Prepare(wanted[i]));
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            if (prepared.Remove(wanted[i], out var old)) old.Free();
+            prepared[wanted[i]] = made[i];
+        }
+    }
+
+    void CollectShown(IReadOnlyList<GameObject> roots, List<Mesh> wanted, HashSet<Mesh> seen)
+    {
+        for (int i = 0; i < roots.Count; i++) walk.Push(roots[i]);
+        while (walk.Count > 0)
+        {
+            var go = walk.Pop();
+            if (go == null || go.IsDestroyed || !go.ActiveSelf) continue;
+            var mesh = go.GetComponent<MeshRenderer>()?.Mesh;
+            if (mesh != null && !mesh.GeometryReleased && !meshes.ContainsKey(mesh) && seen.Add(mesh)) wanted.Add(mesh);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) walk.Push(children[i].GameObject);
+        }
+    }
+
     void Upload(GpuMesh gpu, Mesh mesh)
     {
         MeshUploads++;
@@ -80,7 +115,8 @@ internal sealed class GpuCache : IDisposable
             gpu.Version = mesh.Version;
             return;
         }
-        gpu.Upload(mesh);
+        prepared.Remove(mesh, out var ready);
+        gpu.Upload(mesh, ready);
         if (mesh.ReleaseAfterUpload && !gpu.IsEmpty)
         {
             releasedBytes += (long)gpu.VertexCount * 48;
@@ -146,8 +182,11 @@ internal sealed class GpuCache : IDisposable
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.GeometryReleased) doomed.Add(pair.Key);
         foreach (var pair in textures)
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+        foreach (var pair in prepared)
+            if (!referenced.Contains(pair.Key)) doomed.Add(pair.Key);
         foreach (var key in doomed)
         {
+            if (key is Mesh pm && prepared.Remove(pm, out var early)) early.Free();
             if (key is Mesh m && meshes.Remove(m, out var gm)) gm.Release();
             else if (key is Picture p && textures.Remove(p, out var gt) && gt.Texture.Id != 0) Raylib.UnloadTexture(gt.Texture);
         }
@@ -177,6 +216,8 @@ internal sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var early in prepared.Values) early.Free();
+        prepared.Clear();
         foreach (var gm in meshes.Values) gm.Release();
         meshes.Clear();
         foreach (var gt in textures.Values)

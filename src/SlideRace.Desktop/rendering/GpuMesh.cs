@@ -31,26 +31,49 @@ internal sealed class GpuMesh
     public int VertexCount;
 
     /// <summary>Uploads the mesh's current geometry, freeing what an older version had.</summary>
-    public void Upload(Mesh source)
+    /// <param name="prepared">The mesh cut on another thread beforehand, used if it is of the current version.</param>
+    public void Upload(Mesh source, PreparedMesh prepared = null)
     {
         Release();
+        if (prepared == null || prepared.Version != source.Version)
+        {
+            prepared?.Free();
+            prepared = Prepare(source);
+        }
         Source = source;
-        Version = source.Version;
+        Version = prepared.Version;
+        VertexCount = prepared.VertexCount;
+        BoundsCenter = prepared.BoundsCenter;
+        BoundsRadius = prepared.BoundsRadius;
+        ChunkBounds = prepared.ChunkBounds;
+        var chunks = prepared.Chunks;
+        for (int i = 0; i < chunks.Length; i++) Send(ref chunks[i]);
+        Chunks = chunks;
+        prepared.Chunks = Array.Empty<RMesh>();
+    }
+
+    /// <summary>
+    /// Cuts the mesh's current geometry into chunks filled with their vertices, everything but the GL's part, so it
+    /// may run on any thread while nothing changes the mesh.
+    /// </summary>
+    public static PreparedMesh Prepare(Mesh source)
+    {
+        var prepared = new PreparedMesh { Version = source.Version };
         var verts = source.Vertices ?? Array.Empty<Vector3>();
         var tris = source.Triangles ?? Array.Empty<int>();
         int n = verts.Length;
-        VertexCount = n;
+        prepared.VertexCount = n;
 
         var (min, max) = source.Bounds();
-        BoundsCenter = (min + max) * 0.5f;
-        BoundsRadius = (max - min).Length() * 0.5f;
-        if (n == 0 || tris.Length < 3) return;
+        prepared.BoundsCenter = (min + max) * 0.5f;
+        prepared.BoundsRadius = (max - min).Length() * 0.5f;
+        if (n == 0 || tris.Length < 3) return prepared;
 
         // A bad index in data from disk must not take the game down: such triangles are left out.
         var order = new List<int>(tris.Length / 3);
         for (int t = 0; t + 2 < tris.Length; t += 3)
             if ((uint)tris[t] < (uint)n && (uint)tris[t + 1] < (uint)n && (uint)tris[t + 2] < (uint)n) order.Add(t);
-        if (order.Count == 0) return;
+        if (order.Count == 0) return prepared;
 
         var normals = source.Normals != null && source.Normals.Length == n ? source.Normals : ComputeNormals(verts, tris);
         var uvs = source.UVs != null && source.UVs.Length == n ? source.UVs : null;
@@ -80,8 +103,9 @@ internal sealed class GpuMesh
             }
             Flush(verts, normals, uvs, colors, used, indices, remap, chunks, bounds);
         }
-        Chunks = chunks.ToArray();
-        ChunkBounds = bounds.ToArray();
+        prepared.Chunks = chunks.ToArray();
+        prepared.ChunkBounds = bounds.ToArray();
+        return prepared;
     }
 
     static void Flush(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices,
@@ -97,7 +121,7 @@ internal sealed class GpuMesh
         }
         var centre = (min + max) * 0.5f;
         bounds.Add(new Vector4(centre, (max - min).Length() * 0.5f));
-        chunks.Add(Build(verts, normals, uvs, colors, used, indices));
+        chunks.Add(Fill(verts, normals, uvs, colors, used, indices));
         foreach (int v in used) remap[v] = -1;
         used.Clear();
         indices.Clear();
@@ -144,7 +168,7 @@ internal sealed class GpuMesh
         return remap[v];
     }
 
-    static unsafe RMesh Build(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices)
+    static unsafe RMesh Fill(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices)
     {
         var m = new RMesh(used.Count, indices.Count / 3);
         m.AllocVertices();
@@ -177,6 +201,11 @@ internal sealed class GpuMesh
         }
         var idx = m.IndicesAs<ushort>();
         for (int i = 0; i < indices.Count; i++) idx[i] = (ushort)indices[i];
+        return m;
+    }
+
+    static unsafe void Send(ref RMesh m)
+    {
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU holds its own copy; keeping the CPU arrays would only double the memory. The indices stay:
         // raylib draws indexed only while the mesh still points at them.
@@ -184,10 +213,9 @@ internal sealed class GpuMesh
         FreeCpu(ref m.Normals);
         FreeCpu(ref m.TexCoords);
         FreeCpu(ref m.Colors);
-        return m;
     }
 
-    static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
+    internal static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
     {
         if (p != null) Raylib_cs.Raylib.MemFree(p);
         p = null;

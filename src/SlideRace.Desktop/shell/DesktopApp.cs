@@ -130,6 +130,15 @@ public sealed class DesktopApp
             }
             installing.GetAwaiter().GetResult();
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game built {StartClock.Seconds:0.00} s after the start"));
+            try
+            {
+                renderer.PrepareMeshes(host);
+            }
+            catch (Exception ex)
+            {
+                // The first frame cuts them itself.
+                log.Error($"Readying the meshes failed: {ex.Message}");
+            }
             // Silent for this run only: the stored music choice stays as it is.
             if (options.Mute) host.Audio.Volume = 0f;
 

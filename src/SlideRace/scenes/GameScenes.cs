@@ -9,18 +9,21 @@ public static class GameScenes
 {
     public static void Register(GameHost host, GameOptions options)
     {
-        var assets = Take(options.Assets) ?? new GameAssets(host.PictureCache);
+        // Taken when the first scene is built, so whatever the game installs before that goes on while they are made.
+        var shared = new Lazy<GameAssets>(() => Take(options.Assets) ?? new GameAssets(host.PictureCache));
         host.Scenes.Register(MainScene.Name, h =>
         {
+            var assets = shared.Value;
             assets.WaitForWorld();
             MainScene.Build(h, assets, options);
         });
         host.Scenes.Register(PlayScene.Name, h =>
         {
+            var assets = shared.Value;
             assets.WaitForWorld();
             PlayScene.Build(h, assets, options);
         });
-        host.Scenes.Register(EditProfileScene.Name, h => EditProfileScene.Build(h, assets));
+        host.Scenes.Register(EditProfileScene.Name, h => EditProfileScene.Build(h, shared.Value));
     }
 
     /// <summary>The assets a program started making early, or null when it did not or they failed.</summary>

@@ -28,11 +28,8 @@ public static class SlideWorldBuilder
         var themes = EnvironmentBuilder.Themes(new SlideCourse(), assets);
         foreach (var theme in themes)
         {
-            pieces.Add(Task.Run(() =>
-            {
-                theme.Ground(assets);
-                theme.Props(assets);
-            }));
+            pieces.Add(Task.Run(() => theme.Ground(assets)));
+            pieces.Add(Task.Run(() => theme.Props(assets)));
         }
         return Task.WhenAll(pieces);
     }

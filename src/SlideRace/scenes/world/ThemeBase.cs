@@ -9,8 +9,8 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     /// <summary>Vertices per batched prop mesh, well under the renderer's limit.</summary>
     public const int BatchVertices = 50000;
 
-    readonly Dictionary<string, Mesh[]> made = new();
-    readonly Dictionary<string, (Mesh Near, Mesh Far)[]> madeCells = new();
+    readonly Dictionary<string, Lazy<Mesh[]>> made = new();
+    readonly Dictionary<string, Lazy<(Mesh Near, Mesh Far)[]>> madeCells = new();
     readonly object gate = new();
 
     protected ThemeBase(SlideCourse course) => Course = course;
@@ -37,28 +37,24 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
 
     public abstract GameObject Props(SlideAssets assets);
 
-    /// <summary>Made once per theme, then reused by every build.</summary>
-    protected Mesh[] Cached(string key, Func<Mesh[]> factory)
-    {
-        lock (gate)
-        {
-            if (made.TryGetValue(key, out var m)) return m;
-            m = factory();
-            made[key] = m;
-            return m;
-        }
-    }
+    /// <summary>Made once per theme, then reused by every build; different keys may be made on different threads at once.</summary>
+    protected Mesh[] Cached(string key, Func<Mesh[]> factory) => Once(made, key, factory);
 
-    /// <summary>Cells of near and far meshes, made once per theme.</summary>
-    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory)
+    /// <summary>Cells of near and far meshes, made once per theme (like <see cref="Cached"/>).</summary>
+    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory) => Once(madeCells, key, factory);
+
+    T Once<T>(Dictionary<string, Lazy<T>> cache, string key, Func<T> factory)
     {
+        Lazy<T> entry;
         lock (gate)
         {
-            if (madeCells.TryGetValue(key, out var m)) return m;
-            m = factory();
-            madeCells[key] = m;
-            return m;
+            if (!cache.TryGetValue(key, out entry))
+            {
+                entry = new Lazy<T>(factory, LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = entry;
+            }
         }
+        return entry.Value;
     }
 
     /// <summary>Runs the painter for each item, starting a new mesh whenever one grows past the batch size.</summary>
