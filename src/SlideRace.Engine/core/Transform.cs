@@ -176,7 +176,11 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        // Paths and groups mostly neither turn nor scale: adding zero gives what the turn would, to the bit (it
+        // too makes a negative zero positive), for a fraction of the work.
+        var p = localRotation == Quaternion.Identity && localScale == Vector3.One
+            ? local + Vector3.Zero + localPosition
+            : Vector3.Transform(local * localScale, localRotation) + localPosition;
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
