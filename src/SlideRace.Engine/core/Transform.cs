@@ -187,6 +187,8 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        // As in TransformPoint: without a turn or a scale the same to the bit as a sum.
+        if (localRotation == Quaternion.Identity && localScale == Vector3.One) return p - localPosition + Vector3.Zero;
         p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
