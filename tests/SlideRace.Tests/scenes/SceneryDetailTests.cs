@@ -10,26 +10,44 @@ public sealed class SceneryDetailTests : IClassFixture<WorldFixture>
 
     public SceneryDetailTests(WorldFixture fx) => this.fx = fx;
 
-    [Fact]
-    public void TreesAndPalmsComeInSquareCellsWithASimplerWellFormedFarShape()
+    List<MeshRenderer> WithFarShapes()
     {
         var list = new List<MeshRenderer>();
         foreach (var root in fx.World.Roots) root.GetComponentsInChildren(list, includeInactive: true);
-        var cells = list.Where(r => r.FarMesh != null).ToList();
-        // Palms, leafy trees, park things and pines: one group of cells per theme's kind.
-        Assert.True(cells.Select(c => c.Mesh.Name).Distinct().Count() >= 4, string.Join(", ", cells.Select(c => c.Mesh.Name).Distinct()));
-        foreach (var cell in cells)
+        return list.Where(r => r.FarMesh != null).ToList();
+    }
+
+    [Fact]
+    public void EveryFarShapeIsSimplerStandsWhereItsNearShapeStandsAndIsWellFormed()
+    {
+        var all = WithFarShapes();
+        // The trough, the pillars, the ground and the props of each theme.
+        foreach (string kind in new[] { "slide_inner", "slide_outer", "pillars", "terrain", "palms", "trees", "park_things", "pines" })
+            Assert.Contains(all, r => r.Mesh.Name == kind);
+        foreach (var r in all)
         {
-            var near = cell.Mesh;
-            var far = cell.FarMesh;
+            var near = r.Mesh;
+            var far = r.FarMesh;
             Assert.True(far.Vertices.Length < near.Vertices.Length, $"{near.Name}: far {far.Vertices.Length}, near {near.Vertices.Length}");
-            Assert.InRange(cell.FarDistance, 40f, 200f);
-            // The props stand in one cell; their crowns and beds reach a little over its edges.
+            Assert.InRange(r.FarDistance, 40f, 200f);
             var (min, max) = near.Bounds();
-            Assert.True(max.X - min.X < ThemeBase.CellSize + 20f && max.Z - min.Z < ThemeBase.CellSize + 20f, $"{near.Name} spans {max - min}");
             var (fmin, fmax) = far.Bounds();
-            Assert.True(Vector3.Distance(min, fmin) < 2f && Vector3.Distance(max, fmax) < 2f, $"{near.Name}: the far shape stands elsewhere");
-            AssertFacesItsNormals(far);
+            // The ground's far tiles hang a skirt a little below their edges.
+            Assert.True(Vector3.Distance(min, fmin) < 2f && Vector3.Distance(max, fmax) < 2f, $"{near.Name}: the far shape stands elsewhere ({min}..{max} near, {fmin}..{fmax} far)");
+            Assert.All(far.Triangles, t => Assert.InRange(t, 0, far.Vertices.Length - 1));
+            Assert.Equal(far.Vertices.Length, far.Normals.Length);
+            if (near.Name != "terrain") AssertFacesItsNormals(far);
+        }
+    }
+
+    [Fact]
+    public void TreesAndPalmsComeInSquareCells()
+    {
+        foreach (var cell in WithFarShapes().Where(r => r.Mesh.Name is "palms" or "trees" or "park_things" or "pines"))
+        {
+            // The props stand in one cell; their crowns and beds reach a little over its edges.
+            var (min, max) = cell.Mesh.Bounds();
+            Assert.True(max.X - min.X < ThemeBase.CellSize + 20f && max.Z - min.Z < ThemeBase.CellSize + 20f, $"{cell.Mesh.Name} spans {max - min}");
         }
     }
 
@@ -71,7 +89,7 @@ public sealed class SceneryDetailTests : IClassFixture<WorldFixture>
             }
         }
         var kept = new List<int>();
-        SlideMeshBuilder.KeepFrames(pos, rot, 0, frames - 1, kept);
+        SlideMeshBuilder.KeepFrames(pos, rot, 0, frames - 1, kept, SlideMeshBuilder.Fine);
         Assert.Equal(expected, kept.Count);
         Assert.Equal(0, kept[0]);
         Assert.Equal(frames - 1, kept[^1]);

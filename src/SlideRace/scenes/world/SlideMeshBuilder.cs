@@ -30,8 +30,17 @@ public static class SlideMeshBuilder
     /// <summary>One point of the cross-section: place and normal in the path's frame (x right, y up) and u across.</summary>
     readonly record struct ProfilePoint(Vector2 Position, Vector2 Normal, float U);
 
-    /// <summary>The three meshes of each piece: inner surface, outer shell and lip, water film; and the spill off the mouth.</summary>
-    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] Film, Mesh Spill, Mesh Foam);
+    /// <summary>
+    /// From this far off the camera a piece is drawn in its coarse shape: the lips are a few pixels thick there and the
+    /// coarser corners and frames stray from the fine ones by under a pixel.
+    /// </summary>
+    public const float FarPiece = 50f;
+
+    /// <summary>
+    /// The three meshes of each piece: inner surface, outer shell and lip, water film; the coarse inner surface and
+    /// shell drawn from afar; and the spill off the mouth.
+    /// </summary>
+    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] Film, Mesh[] FarInner, Mesh[] FarOuter, Mesh Spill, Mesh Foam);
 
     /// <summary>Builds the trough under a root "Slide" with one child per piece and mesh.</summary>
     public static GameObject Build(SlideCourse course, SlideAssets assets)
@@ -40,8 +49,8 @@ public static class SlideMeshBuilder
         var root = new GameObject("Slide");
         for (int i = 0; i < pieces.Inner.Length; i++)
         {
-            root.Children.Add(Piece("Trough" + i, pieces.Inner[i], assets.SlideMaterial[0]));
-            root.Children.Add(Piece("Shell" + i, pieces.Outer[i], assets.SlideMaterial[1]));
+            root.Children.Add(Piece("Trough" + i, pieces.Inner[i], assets.SlideMaterial[0], pieces.FarInner[i]));
+            root.Children.Add(Piece("Shell" + i, pieces.Outer[i], assets.SlideMaterial[1], pieces.FarOuter[i]));
             root.Children.Add(Piece("WaterFilm" + i, pieces.Film[i], assets.WaterFilm));
         }
         root.Children.Add(Piece("WaterSpill", pieces.Spill, assets.WaterFilm));
@@ -49,12 +58,13 @@ public static class SlideMeshBuilder
         return root;
     }
 
-    static GameObject Piece(string name, Mesh mesh, Material material)
+    static GameObject Piece(string name, Mesh mesh, Material material, Mesh far = null)
     {
         // Built once and never read again: the renderer's copy is enough.
         mesh.ReleaseAfterUpload = true;
+        if (far != null) far.ReleaseAfterUpload = true;
         var go = new GameObject(name);
-        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, FarMesh = far, FarDistance = FarPiece });
         return go;
     }
 
@@ -74,36 +84,70 @@ public static class SlideMeshBuilder
             dist[i] = p * course.Length;
         }
 
-        var inner = InnerProfile();
-        var outer = OuterProfile();
-        var lipL = LipProfile(left: true);
-        var lipR = LipProfile(left: false);
+        var near = new Detail(8, 10);
+        var far = new Detail(4, 4);
         var film = FilmProfile();
         var innerMeshes = new List<Mesh>();
         var outerMeshes = new List<Mesh>();
         var filmMeshes = new List<Mesh>();
+        var farInner = new List<Mesh>();
+        var farOuter = new List<Mesh>();
         var kept = new List<int>();
         for (int start = 0; start < frames - 1; start += FramesPerPiece)
         {
             int end = Math.Min(frames - 1, start + FramesPerPiece);
-            KeepFrames(pos, rot, start, end, kept);
-            var a = new MeshKit();
-            Sweep(a, inner, pos, rot, dist, kept);
-            innerMeshes.Add(a.ToMesh("slide_inner"));
-
-            var b = new MeshKit();
-            Sweep(b, outer, pos, rot, dist, kept);
-            Sweep(b, lipL, pos, rot, dist, kept);
-            Sweep(b, lipR, pos, rot, dist, kept);
-            if (start == 0) Cap(b, inner, outer, pos[0], rot[0], -1);
-            if (end == frames - 1) Cap(b, inner, outer, pos[end], rot[end], +1);
-            outerMeshes.Add(b.ToMesh("slide_outer"));
-
+            KeepFrames(pos, rot, start, end, kept, Fine);
+            innerMeshes.Add(near.Inner(pos, rot, dist, kept, "slide_inner"));
+            outerMeshes.Add(near.Outer(pos, rot, dist, kept, start == 0, end == frames - 1, "slide_outer"));
             var c = new MeshKit();
             Sweep(c, film, pos, rot, dist, kept);
             filmMeshes.Add(c.ToMesh("slide_water"));
+
+            KeepFrames(pos, rot, start, end, kept, Coarse);
+            farInner.Add(far.Inner(pos, rot, dist, kept, "slide_inner_far"));
+            farOuter.Add(far.Outer(pos, rot, dist, kept, start == 0, end == frames - 1, "slide_outer_far"));
         }
-        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray(), MakeSpill(course, film), MakeFoam(course));
+        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray(), farInner.ToArray(), farOuter.ToArray(), MakeSpill(course, film), MakeFoam(course));
+    }
+
+    /// <summary>How closely the trough follows the path where frames are left out.</summary>
+    internal readonly record struct Tolerance(float Distance, float Normal, int MaxStep);
+
+    // Near: within a centimetre of the frames left out, the normals within about a degree, and never more than
+    // 12 frames apart, so the lighting stays smooth. Far: four centimetres and three degrees are under a pixel there.
+    internal static readonly Tolerance Fine = new(0.012f, 0.02f, 12);
+    internal static readonly Tolerance Coarse = new(0.04f, 0.06f, 24);
+
+    /// <summary>The cross-sections of one level of detail: corner arcs and lips in so many steps.</summary>
+    sealed class Detail
+    {
+        readonly ProfilePoint[] inner, outer, lipL, lipR;
+
+        public Detail(int arcSteps, int lipSteps)
+        {
+            inner = UShape(HalfWidth, CornerRadius, 0f, inward: true, arcSteps);
+            outer = UShape(HalfWidth + Thickness, CornerRadius + Thickness, -Thickness, inward: false, arcSteps);
+            lipL = LipProfile(left: true, lipSteps);
+            lipR = LipProfile(left: false, lipSteps);
+        }
+
+        public Mesh Inner(Vector3[] pos, Quaternion[] rot, float[] dist, List<int> frames, string name)
+        {
+            var kit = new MeshKit();
+            Sweep(kit, inner, pos, rot, dist, frames);
+            return kit.ToMesh(name);
+        }
+
+        public Mesh Outer(Vector3[] pos, Quaternion[] rot, float[] dist, List<int> frames, bool first, bool last, string name)
+        {
+            var kit = new MeshKit();
+            Sweep(kit, outer, pos, rot, dist, frames);
+            Sweep(kit, lipL, pos, rot, dist, frames);
+            Sweep(kit, lipR, pos, rot, dist, frames);
+            if (first) Cap(kit, inner, outer, pos[frames[0]], rot[frames[0]], -1);
+            if (last) Cap(kit, inner, outer, pos[frames[^1]], rot[frames[^1]], +1);
+            return kit.ToMesh(name);
+        }
     }
 
     /// <summary>The running water leaving the mouth: the film carried on along the tail down to the pool's surface.</summary>
@@ -157,12 +201,6 @@ public static class SlideMeshBuilder
         return CornerRadius - MathF.Sqrt(CornerRadius * CornerRadius - dx * dx);
     }
 
-    // How far the trough drawn between two kept frames may stray from the frames left out, and how far its normals may turn.
-    const float FrameTolerance = 0.012f;
-    const float NormalTolerance = 0.02f;
-    // Even where the path runs straight, frames stay close enough for the lighting and the culling.
-    const int MaxFrameStep = 12;
-
     // Points of the cross-section that stray most when frames are left out: the lips' tops and the bottom's corners.
     static readonly Vector3[] Probes =
     {
@@ -172,9 +210,9 @@ public static class SlideMeshBuilder
 
     /// <summary>
     /// The frames from start to end that the trough needs: a frame is left out where the straight run between its
-    /// neighbours already passes within a centimetre of it, so straight and gently bending stretches take few.
+    /// neighbours already passes within the tolerance of it, so straight and gently bending stretches take few.
     /// </summary>
-    internal static void KeepFrames(Vector3[] pos, Quaternion[] rot, int start, int end, List<int> kept)
+    internal static void KeepFrames(Vector3[] pos, Quaternion[] rot, int start, int end, List<int> kept, Tolerance tolerance)
     {
         kept.Clear();
         kept.Add(start);
@@ -182,14 +220,14 @@ public static class SlideMeshBuilder
         while (from < end)
         {
             int to = from + 1;
-            while (to < end && to + 1 - from <= MaxFrameStep && Spans(pos, rot, from, to + 1)) to++;
+            while (to < end && to + 1 - from <= tolerance.MaxStep && Spans(pos, rot, from, to + 1, tolerance)) to++;
             kept.Add(to);
             from = to;
         }
     }
 
     /// <summary>Whether the straight run from frame a to frame b stays close to every frame between them.</summary>
-    static bool Spans(Vector3[] pos, Quaternion[] rot, int a, int b)
+    static bool Spans(Vector3[] pos, Quaternion[] rot, int a, int b, Tolerance tolerance)
     {
         for (int i = a + 1; i < b; i++)
         {
@@ -197,12 +235,12 @@ public static class SlideMeshBuilder
             foreach (var probe in Probes)
             {
                 var straight = Vector3.Lerp(pos[a] + Vector3.Transform(probe, rot[a]), pos[b] + Vector3.Transform(probe, rot[b]), t);
-                if (Vector3.DistanceSquared(straight, pos[i] + Vector3.Transform(probe, rot[i])) > FrameTolerance * FrameTolerance) return false;
+                if (Vector3.DistanceSquared(straight, pos[i] + Vector3.Transform(probe, rot[i])) > tolerance.Distance * tolerance.Distance) return false;
             }
             foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY })
             {
                 var n = Vector3.Normalize(Vector3.Lerp(Vector3.Transform(axis, rot[a]), Vector3.Transform(axis, rot[b]), t));
-                if (Vector3.DistanceSquared(n, Vector3.Transform(axis, rot[i])) > NormalTolerance * NormalTolerance) return false;
+                if (Vector3.DistanceSquared(n, Vector3.Transform(axis, rot[i])) > tolerance.Normal * tolerance.Normal) return false;
             }
         }
         return true;
@@ -235,17 +273,12 @@ public static class SlideMeshBuilder
         for (int i = 0; i + 1 < inner.Length; i++) kit.Quad(a0 + i, a0 + i + 1, b0 + i + 1, b0 + i);
     }
 
-    /// <summary>The U from the left wall's top across the bottom to the right wall's top, normals into the trough.</summary>
-    static ProfilePoint[] InnerProfile() => UShape(HalfWidth, CornerRadius, 0f, inward: true);
-
-    static ProfilePoint[] OuterProfile() => UShape(HalfWidth + Thickness, CornerRadius + Thickness, -Thickness, inward: false);
-
-    static ProfilePoint[] UShape(float halfWidth, float radius, float bottom, bool inward)
+    /// <summary>A U from the left wall's top across the bottom to the right wall's top (normals into the trough for the inner one).</summary>
+    static ProfilePoint[] UShape(float halfWidth, float radius, float bottom, bool inward, int arcSteps)
     {
         var pts = new List<(Vector2 P, Vector2 N)>();
         float flat = HalfWidth - CornerRadius;
         float cy = bottom + radius;
-        const int arcSteps = 8;
         // The walls and the bottom are flat: their ends are all the points they need, as nothing along them bends.
         pts.Add((new Vector2(-halfWidth, WallHeight), new Vector2(-1, 0)));
         for (int i = 0; i <= arcSteps; i++)
@@ -276,9 +309,8 @@ public static class SlideMeshBuilder
     }
 
     /// <summary>The rounded lip over a wall's top, from the inner face over to the outer face.</summary>
-    static ProfilePoint[] LipProfile(bool left)
+    static ProfilePoint[] LipProfile(bool left, int steps)
     {
-        const int steps = 10;
         float side = left ? -1 : 1;
         var centre = new Vector2(side * (HalfWidth + Thickness * 0.5f), WallHeight);
         var pts = new ProfilePoint[steps + 1];

@@ -10,7 +10,10 @@ public static class SupportBuilder
     public const float PillarRadius = 0.48f;
     /// <summary>Pillars reach this far below the ground, so they meet the pool's floor as well.</summary>
     public const float FootY = -2.4f;
-    const int PillarsPerMesh = 16;
+    // A few pillars a mesh, so the ones far from the camera can take their coarse shape.
+    const int PillarsPerMesh = 4;
+    /// <summary>From this far off the camera a pillar is a few pixels wide and takes its coarse shape.</summary>
+    public const float FarPillar = 80f;
 
     static readonly Color White = Color.FromHex(0xF4F6FA);
     static readonly Color[] Bands = { Color.FromHex(0xFF7A1A), Color.FromHex(0x2FB5F0), Color.FromHex(0xFFD23A), Color.FromHex(0xF0437C) };
@@ -47,19 +50,21 @@ public static class SupportBuilder
 
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var meshes = assets.Get("slide.supports", () => MakeMeshes(course));
+        var meshes = assets.Get("slide.supports", () => MakeMeshes(course, far: false));
+        var farMeshes = assets.Get("slide.supports.far", () => MakeMeshes(course, far: true));
         var root = new GameObject("Supports");
         for (int i = 0; i < meshes.Length; i++)
         {
             var go = new GameObject("Pillars" + i);
             meshes[i].ReleaseAfterUpload = true;
-            go.AddComponent(new MeshRenderer { Mesh = meshes[i], Material = assets.Painted });
+            farMeshes[i].ReleaseAfterUpload = true;
+            go.AddComponent(new MeshRenderer { Mesh = meshes[i], Material = assets.Painted, FarMesh = farMeshes[i], FarDistance = FarPillar });
             root.Children.Add(go);
         }
         return root;
     }
 
-    static Mesh[] MakeMeshes(SlideCourse course)
+    static Mesh[] MakeMeshes(SlideCourse course, bool far)
     {
         var spots = Spots(course);
         var result = new List<Mesh>();
@@ -68,18 +73,19 @@ public static class SupportBuilder
         {
             if (k % PillarsPerMesh == 0)
             {
-                if (kit != null) result.Add(kit.ToMesh("pillars"));
+                if (kit != null) result.Add(kit.ToMesh(far ? "pillars_far" : "pillars"));
                 kit = new MeshKit();
             }
             var (_, top, frame) = spots[k];
-            AddPillar(kit, top, frame, Bands[k % Bands.Length], PoolBuilder.Contains(course, top, 1f));
+            AddPillar(kit, top, frame, Bands[k % Bands.Length], PoolBuilder.Contains(course, top, 1f), far);
         }
-        if (kit != null) result.Add(kit.ToMesh("pillars"));
+        if (kit != null) result.Add(kit.ToMesh(far ? "pillars_far" : "pillars"));
         return result.ToArray();
     }
 
-    static void AddPillar(MeshKit kit, Vector3 top, Quaternion frame, Color band, bool inPool)
+    static void AddPillar(MeshKit kit, Vector3 top, Quaternion frame, Color band, bool inPool, bool far)
     {
+        int sides = far ? 7 : 14;
         var right = Vector3.Transform(Vector3.UnitX, frame);
         var up = Vector3.Transform(Vector3.UnitY, frame);
         var fwd = Vector3.Transform(Vector3.UnitZ, frame);
@@ -89,15 +95,16 @@ public static class SupportBuilder
         var foot = new Vector3(top.X, FootY, top.Z);
         // Taller pillars are stouter, so the high runs look carried.
         float radius = PillarRadius + MathF.Max(0, top.Y) * 0.007f;
-        kit.Rod(foot, top, radius, White, 14);
+        // Its foot is under the ground and its top under the collar: the pillar's own caps are never seen.
+        kit.Rod(foot, top, radius, White, sides, caps: false);
         for (float y = 6f; y < top.Y - 2f; y += 12f)
-            kit.Rod(new Vector3(top.X, y - 0.25f, top.Z), new Vector3(top.X, y + 0.25f, top.Z), radius + 0.08f, band, 14);
-        kit.Rod(top - up * 0.35f, top + up * 0.05f, radius + 0.15f, band, 14);
+            kit.Rod(new Vector3(top.X, y - 0.25f, top.Z), new Vector3(top.X, y + 0.25f, top.Z), radius + 0.08f, band, sides);
+        kit.Rod(top - up * 0.35f, top + up * 0.05f, radius + 0.15f, band, sides);
         // Braces from below the crosshead out to its ends.
         float braceDrop = MathF.Min(3.2f, top.Y - (inPool ? PoolBuilder.FloorY + 0.5f : 0.5f));
         var low = new Vector3(top.X, top.Y - braceDrop, top.Z);
-        kit.Rod(low, top + right * 3.4f, 0.16f, Beam, 8);
-        kit.Rod(low, top - right * 3.4f, 0.16f, Beam, 8);
+        kit.Rod(low, top + right * 3.4f, 0.16f, Beam, far ? 4 : 8, caps: !far);
+        kit.Rod(low, top - right * 3.4f, 0.16f, Beam, far ? 4 : 8, caps: !far);
         if (!inPool && top.Y > 1.2f) kit.Box(new Vector3(top.X, 0.2f, top.Z), new Vector3(1.8f, 0.5f, 1.8f), level, Concrete);
         else kit.Box(new Vector3(top.X, PoolBuilder.FloorY + 0.2f, top.Z), new Vector3(1.4f, 0.4f, 1.4f), level, Concrete);
     }

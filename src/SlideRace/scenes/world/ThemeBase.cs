@@ -28,9 +28,9 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     public GameObject Ground(SlideAssets assets)
     {
         var root = new GameObject("Env_" + Name);
-        var ground = Cached("ground", () => new[] { Terrain.Make(Course, Height, Tint, GroundUv) })[0];
-        ground.ReleaseAfterUpload = true;
-        root.Children.Add(EnvironmentBuilder.MeshObject("Ground", ground, GroundMaterial(assets)));
+        var ground = new GameObject("Ground");
+        AddMeshes(ground, "Tile", CachedCells("ground", () => Terrain.Make(Course, Height, Tint, GroundUv)), GroundMaterial(assets), Terrain.FarTile);
+        root.Children.Add(ground);
         root.Children.Add(EnvironmentBuilder.MeshObject("Haze", Cached("haze", () => new[] { EnvironmentBuilder.MakeHaze(HazeTint) })[0], assets.Haze));
         return root;
     }
