@@ -2,8 +2,16 @@ using BenchmarkDotNet.Running;
 
 namespace SlideRace.Bench;
 
-/// <summary>Runs the benchmarks picked on the command line, e.g. <c>-- --filter *Engine*</c>.</summary>
+/// <summary>Runs the benchmarks picked on the command line, e.g. <c>-- --filter *Engine*</c>, or <c>-- race-times</c> (see <see cref="RaceTimes"/>).</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "race-times")
+        {
+            RaceTimes.Run(args.Length > 1 && int.TryParse(args[1], out int races) && races > 0 ? races : 30);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -11,7 +11,9 @@ namespace SlideRace.Bench;
 /// ten seconds of it; the allocation column should read zero once racing.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Enough warm-up iterations for the tiered compiler to finish: with a short run's three, much of what is measured is
+// the first tier's code, two to three times slower than a game that has run for a minute.
+[SimpleJob(launchCount: 1, warmupCount: 15, iterationCount: 10)]
 public class RaceSceneBenchmark
 {
     GameHost host;

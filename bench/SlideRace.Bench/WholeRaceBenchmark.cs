@@ -12,7 +12,9 @@ namespace SlideRace.Bench;
 /// builds the race scene first. Divide the race's game time (reported as Ticks / 60 s) by the mean for "× real time".
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Enough warm-up iterations for the tiered compiler to finish: with a short run's three, much of what is measured is
+// the first tier's code, two to three times slower than a game that has run for a minute.
+[SimpleJob(launchCount: 1, warmupCount: 15, iterationCount: 10)]
 public class WholeRaceBenchmark
 {
     const int MaxTicks = 60 * 180;

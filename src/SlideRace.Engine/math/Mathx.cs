@@ -94,6 +94,8 @@ public static class Mathx
     /// <summary>Euler angles in degrees (0..360) of a rotation, inverse of <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
+        // No turn at all, as most interface elements have: what the arcs below would give, without them.
+        if (q == Quaternion.Identity) return Vector3.Zero;
         q = Quaternion.Normalize(q);
         // Forward and up axes give yaw and pitch; roll from the right axis.
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);

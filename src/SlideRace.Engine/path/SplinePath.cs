@@ -215,13 +215,7 @@ public sealed class SplinePath : Component
         }
         float total = lengths[^1];
         float target = (float.IsNaN(p) ? 0 : Mathx.Clamp01(p)) * total;
-        int lo = 0, hi = lengths.Length - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (lengths[mid] < target) lo = mid;
-            else hi = mid;
-        }
+        int hi = FirstReaching(target, lastSample + 1), lo = hi - 1;
         sample = lo;
         float span = lengths[hi] - lengths[lo];
         float f = span <= 0 ? 0 : (target - lengths[lo]) / span;
@@ -230,6 +224,45 @@ public sealed class SplinePath : Component
         lastU = u;
         lastSample = lo;
         return u;
+    }
+
+    /// <summary>
+    /// The first sample from 1 on whose length is not below the target (the last one if none is): galloped from a
+    /// guess and then halved, since lookups come in runs along the path; the answer is the guess's whatever it is.
+    /// </summary>
+    int FirstReaching(float target, int guess)
+    {
+        int last = lengths.Length - 1;
+        int g = Math.Clamp(guess, 1, last);
+        // Between below (below the target, or 0, which is never looked at) and above (reaching it, or the last).
+        int below, above;
+        if (!(lengths[g] < target))
+        {
+            above = g;
+            below = 0;
+            for (int step = 1; above - step >= 1; step <<= 1)
+            {
+                if (lengths[above - step] < target) { below = above - step; break; }
+                above -= step;
+            }
+        }
+        else
+        {
+            below = g;
+            above = last;
+            for (int step = 1; below + step < last; step <<= 1)
+            {
+                if (!(lengths[below + step] < target)) { above = below + step; break; }
+                below += step;
+            }
+        }
+        while (above - below > 1)
+        {
+            int mid = (below + above) >> 1;
+            if (lengths[mid] < target) below = mid;
+            else above = mid;
+        }
+        return above;
     }
 
     void Rebuild()

@@ -8,24 +8,17 @@ namespace SlideRace.Engine;
 /// the D-pad and the stick move to the nearest element that way, Enter, Space, A and Start press the focused one,
 /// Escape, B and Back press the page's cancel button. The first key only shows the ring where it is; a mouse move
 /// or a tap hides it again. On a game screen (<see cref="UIGameplayInput"/>) left and right are the game's.
-/// A move key held down moves the ring again after <see cref="RepeatDelaySeconds"/> and then every
-/// <see cref="RepeatIntervalSeconds"/> of real time, as desktop lists do; not on a game screen, where a hold steers.
+/// A move key held down moves the ring again and again (<see cref="KeyRepeat"/>); not on a game screen, where a
+/// hold steers.
 /// </summary>
 public sealed class FocusNavigator
 {
     enum Move { None, Next, Previous, Left, Right, Up, Down }
 
-    /// <summary>Real time a move key is held before it repeats.</summary>
-    public const float RepeatDelaySeconds = 0.4f;
-    /// <summary>Real time between repeats while the key stays down.</summary>
-    public const float RepeatIntervalSeconds = 0.1f;
-
     readonly UISystem ui;
     readonly List<Component> candidates = new();
-    Key repeatKey;
+    readonly KeyRepeat repeat = new();
     Move repeatMove;
-    float heldSeconds;
-    float nextRepeatSeconds;
     readonly List<UIGameplayInput> gameplay = new();
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
@@ -81,7 +74,7 @@ public sealed class FocusNavigator
         {
             if (!owners[i].IsActiveAndEnabled) continue;
             Visible = false;
-            repeatMove = Move.None;
+            repeat.Stop();
             return;
         }
 
@@ -185,27 +178,16 @@ public sealed class FocusNavigator
     void StartRepeat(Move move, Key key, bool game)
     {
         // On a game screen a held key steers or is let go; it never walks the buttons by itself.
-        repeatMove = game ? Move.None : move;
-        repeatKey = key;
-        heldSeconds = 0;
-        nextRepeatSeconds = RepeatDelaySeconds;
+        repeatMove = move;
+        if (game) repeat.Stop();
+        else repeat.Start(key);
     }
 
     /// <summary>The move a key still held since it went down repeats now, if it is time.</summary>
     Move Repeat(InputState input, bool game, float realSeconds)
     {
-        if (repeatMove == Move.None) return Move.None;
-        if (game || !input.GetKey(repeatKey))
-        {
-            repeatMove = Move.None;
-            return Move.None;
-        }
-        heldSeconds += realSeconds;
-        if (heldSeconds < nextRepeatSeconds) return Move.None;
-        nextRepeatSeconds += RepeatIntervalSeconds;
-        // One repeat per tick at most: a long tick does not fire a burst.
-        if (heldSeconds >= nextRepeatSeconds) nextRepeatSeconds = heldSeconds + RepeatIntervalSeconds;
-        return repeatMove;
+        if (game) repeat.Stop();
+        return repeat.Repeats(input, realSeconds) ? repeatMove : Move.None;
     }
 
     void Show()
@@ -259,7 +241,8 @@ public sealed class FocusNavigator
                 : MathF.Max(0, MathF.Max(from.Y, to.Y) - MathF.Min(from.YMax, to.YMax));
             float inLine = MathF.Abs(vertical ? to.Center.X - from.Center.X : to.Center.Y - from.Center.Y);
             float score = ahead + 3f * gap + 0.1f * inLine;
-            if (score < bestScore)
+            // Two as near as each other (the two buttons under a wide one) go to the first in reading order.
+            if (score < bestScore - 0.5f)
             {
                 bestScore = score;
                 best = c;

@@ -19,6 +19,8 @@ public sealed partial class UISystem
     Vector2 lastPointer;
     UIRect hitRect;
     bool hitFound;
+    // The window is wider than tall in this layout pass: landscape placements apply.
+    bool landscape;
 
     internal UISystem(GameHost host)
     {
@@ -71,6 +73,7 @@ public sealed partial class UISystem
     public void Layout()
     {
         var screen = new ScreenRect(0, 0, host.ScreenWidth, host.ScreenHeight);
+        landscape = Canvas.IsLandscape(host.ScreenWidth, host.ScreenHeight);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -88,9 +91,11 @@ public sealed partial class UISystem
         var s = parentScale * new Vector2(localScale.X, localScale.Y);
         if (rect != null && go.GetComponent<Canvas>() == null)
         {
-            Vector2 aMin = new(parentRect.X + parentRect.Width * rect.AnchorMin.X, parentRect.Y + parentRect.Height * rect.AnchorMin.Y);
-            Vector2 aMax = new(parentRect.X + parentRect.Width * rect.AnchorMax.X, parentRect.Y + parentRect.Height * rect.AnchorMax.Y);
-            var size = aMax - aMin + rect.SizeDelta * scale;
+            var place = landscape && rect.Landscape is { } turned ? turned : UIPlacement.Of(rect);
+            Vector2 aMin = new(parentRect.X + parentRect.Width * place.AnchorMin.X, parentRect.Y + parentRect.Height * place.AnchorMin.Y);
+            Vector2 aMax = new(parentRect.X + parentRect.Width * place.AnchorMax.X, parentRect.Y + parentRect.Height * place.AnchorMax.Y);
+            var size = aMax - aMin + place.SizeDelta * scale;
+            if (rect.MaxWidth > 0 && size.X > rect.MaxWidth * scale) size.X = rect.MaxWidth * scale;
             Vector2 pivotPoint;
             if (rect.ScreenPositioned)
             {
@@ -99,9 +104,9 @@ public sealed partial class UISystem
             }
             else
             {
-                pivotPoint = Vector2.Lerp(aMin, aMax, rect.Pivot) + rect.AnchoredPosition * scale;
+                pivotPoint = Vector2.Lerp(aMin, aMax, place.Pivot) + place.AnchoredPosition * scale;
             }
-            var min = pivotPoint - size * rect.Pivot;
+            var min = pivotPoint - size * place.Pivot;
             own = new ScreenRect(min.X, min.Y, size.X, size.Y);
             rotation = parentRotation + Mathx.ToEuler(go.Transform.LocalRotation).Z;
             rect.ScreenRect = own;
@@ -117,6 +122,7 @@ public sealed partial class UISystem
 
         var layout = go.GetComponent<UIHorizontalLayout>();
         var children = go.Transform.Children;
+        if (landscape && rect != null && go.GetComponent<UILandscapeColumn>() is { } column) StackLandscape(children, column.Spacing);
         if (layout != null && rect != null)
         {
             int count = 0;
@@ -152,6 +158,31 @@ public sealed partial class UISystem
             var child = children[i].GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             LayoutTree(child, own, scale, rotation, s);
+        }
+    }
+
+    /// <summary>Centres the active children one above the other (their landscape sizes, or their own), top first.</summary>
+    static void StackLandscape(IReadOnlyList<Transform> children, float spacing)
+    {
+        float total = 0;
+        int count = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var cr = children[i].GameObject.ActiveSelf ? children[i].GameObject.GetComponent<UIRect>() : null;
+            if (cr == null) continue;
+            total += (cr.Landscape?.SizeDelta ?? cr.SizeDelta).Y;
+            count++;
+        }
+        if (count == 0) return;
+        float top = (total + spacing * (count - 1)) * 0.5f;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var cr = children[i].GameObject.ActiveSelf ? children[i].GameObject.GetComponent<UIRect>() : null;
+            if (cr == null) continue;
+            var size = cr.Landscape?.SizeDelta ?? cr.SizeDelta;
+            var middle = new Vector2(0.5f, 0.5f);
+            cr.Landscape = new UIPlacement(middle, middle, middle, new Vector2(0, top - size.Y * 0.5f), size);
+            top -= size.Y + spacing;
         }
     }
 

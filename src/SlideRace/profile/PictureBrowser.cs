@@ -21,6 +21,9 @@ public sealed class PictureBrowser : Component, IPictureBrowser
 
     public const int Columns = 3;
     public const int Rows = 4;
+    /// <summary>The same twelve tiles in a window wider than tall: two rows of six.</summary>
+    public const int LandscapeColumns = 6;
+    public const int LandscapeRows = 2;
     const int PreviewPixels = 192;
 
     public GameObject panel;
@@ -46,6 +49,8 @@ public sealed class PictureBrowser : Component, IPictureBrowser
     readonly PictureListing listing = new(Columns, Rows);
     readonly Dictionary<string, Picture> previews = new();
     readonly HashSet<string> asked = new();
+    readonly KeyRepeat repeat = new();
+    int repeatColumns, repeatRows;
     ThumbnailLoader loader;
     Action<string> chosen;
     Action cancelled;
@@ -64,6 +69,7 @@ public sealed class PictureBrowser : Component, IPictureBrowser
         cancelled = onCancelled;
         if (title != null) title.Text = string.IsNullOrWhiteSpace(heading) ? "Choose a picture" : heading;
         panel.SetActive(true);
+        FitGrid();
         Show(startFolder());
     }
 
@@ -99,13 +105,13 @@ public sealed class PictureBrowser : Component, IPictureBrowser
 
     public void PreviousPage()
     {
-        listing.Scroll(-Rows);
+        listing.Scroll(-listing.Rows);
         Refresh();
     }
 
     public void NextPage()
     {
-        listing.Scroll(Rows);
+        listing.Scroll(listing.Rows);
         Refresh();
     }
 
@@ -114,9 +120,14 @@ public sealed class PictureBrowser : Component, IPictureBrowser
     static bool Pressed(InputState input, Key key, Key pad, Key other) =>
         input.GetKeyDown(key) || input.GetKeyDown(pad) || input.GetKeyDown(other);
 
+    /// <summary>Which of the three went down in this tick, or none.</summary>
+    static Key Down(InputState input, Key key, Key pad, Key other) =>
+        input.GetKeyDown(key) ? key : input.GetKeyDown(pad) ? pad : input.GetKeyDown(other) ? other : Key.None;
+
     public override void Update()
     {
         if (!IsOpen) return;
+        if (FitGrid()) Refresh();
         var input = Input;
         // A gamepad's B or Back cancels, A or Start picks, the D-pad and the stick move the highlight.
         if (Pressed(input, Key.Escape, Key.PadB, Key.PadBack))
@@ -130,8 +141,24 @@ public sealed class PictureBrowser : Component, IPictureBrowser
             return;
         }
         if (input.GetKeyDown(Key.Backspace)) GoUp();
-        int dx = (Pressed(input, Key.RightArrow, Key.PadRight, Key.StickRight) ? 1 : 0) - (Pressed(input, Key.LeftArrow, Key.PadLeft, Key.StickLeft) ? 1 : 0);
-        int dy = (Pressed(input, Key.DownArrow, Key.PadDown, Key.StickDown) ? 1 : 0) - (Pressed(input, Key.UpArrow, Key.PadUp, Key.StickUp) ? 1 : 0);
+        var right = Down(input, Key.RightArrow, Key.PadRight, Key.StickRight);
+        var left = Down(input, Key.LeftArrow, Key.PadLeft, Key.StickLeft);
+        var down = Down(input, Key.DownArrow, Key.PadDown, Key.StickDown);
+        var up = Down(input, Key.UpArrow, Key.PadUp, Key.StickUp);
+        int dx = (right != Key.None ? 1 : 0) - (left != Key.None ? 1 : 0);
+        int dy = (down != Key.None ? 1 : 0) - (up != Key.None ? 1 : 0);
+        if (dx != 0 || dy != 0)
+        {
+            // A held arrow walks on through the grid after a moment.
+            repeatColumns = dx;
+            repeatRows = dy;
+            repeat.Start(dy > 0 ? down : dy < 0 ? up : dx > 0 ? right : left);
+        }
+        else if (repeat.Repeats(input, Time.UnscaledDeltaTime))
+        {
+            dx = repeatColumns;
+            dy = repeatRows;
+        }
         if (dx != 0 || dy != 0)
         {
             listing.Move(dx, dy);
@@ -153,6 +180,16 @@ public sealed class PictureBrowser : Component, IPictureBrowser
             listing.Scroll(input.ScrollDelta > 0 ? -1 : 1);
             Refresh();
         }
+    }
+
+    /// <summary>Shapes the grid for the window (as its panel is laid out); true when the shape changed.</summary>
+    bool FitGrid()
+    {
+        bool wide = Canvas.IsLandscape(Host.ScreenWidth, Host.ScreenHeight);
+        int columns = wide ? LandscapeColumns : Columns;
+        if (listing.Columns == columns) return false;
+        listing.Arrange(columns, wide ? LandscapeRows : Rows);
+        return true;
     }
 
     void ActivateEntry(int index)
@@ -188,9 +225,10 @@ public sealed class PictureBrowser : Component, IPictureBrowser
             emptyLabel.GameObject.SetActive(listing.Entries.Count == 0);
         }
         if (upButton != null) upButton.Interactable = listing.CanGoUp;
-        int pages = Math.Max(1, (listing.RowCount + Rows - 1) / Rows);
+        int rows = listing.Rows;
+        int pages = Math.Max(1, (listing.RowCount + rows - 1) / rows);
         // The last page may start mid-way, as scrolling stops with the last row at the bottom.
-        int page = listing.FirstRow == listing.LastFirstRow ? pages : Math.Min(pages, (listing.FirstRow + Rows - 1) / Rows + 1);
+        int page = listing.FirstRow == listing.LastFirstRow ? pages : Math.Min(pages, (listing.FirstRow + rows - 1) / rows + 1);
         if (pageLabel != null) pageLabel.Text = pages > 1 ? $"{page} / {pages}" : "";
         if (previousPageButton != null) previousPageButton.GameObject.SetActive(listing.FirstRow > 0);
         if (nextPageButton != null) nextPageButton.GameObject.SetActive(listing.FirstRow < listing.LastFirstRow);

@@ -22,8 +22,8 @@ public sealed class PictureListing
         Rows = rows;
     }
 
-    public int Columns { get; }
-    public int Rows { get; }
+    public int Columns { get; private set; }
+    public int Rows { get; private set; }
     public int SlotCount => Columns * Rows;
 
     public string Folder { get; private set; }
@@ -140,6 +140,17 @@ public sealed class PictureListing
         int row = Selected / Columns;
         if (row < FirstRow) FirstRow = row;
         else if (row >= FirstRow + Rows) FirstRow = row - Rows + 1;
+    }
+
+    /// <summary>Lays the grid out anew (a window turned to landscape): the first entry shown and the highlight stay in view.</summary>
+    public void Arrange(int columns, int rows)
+    {
+        if (columns == Columns && rows == Rows) return;
+        int first = FirstRow * Columns;
+        Columns = columns;
+        Rows = rows;
+        FirstRow = Math.Clamp(first / columns, 0, LastFirstRow);
+        if (Selected >= 0) Select(Selected);
     }
 
     /// <summary>Moves the highlight by columns and rows, as the arrow keys do.</summary>

@@ -21,6 +21,10 @@ public sealed class FakeInput : IDisposable
     [DllImport(Xlib)] static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
     [DllImport(Xlib)] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(Xlib)] static extern int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
+    [DllImport(Xlib)] static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport(Xlib)] static extern int XFree(IntPtr data);
+    [DllImport(Xlib)] static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport(Xlib)] static extern int XMoveWindow(IntPtr display, nuint window, int x, int y);
     [DllImport(Xtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
     [DllImport(Xtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
@@ -89,6 +93,31 @@ public sealed class FakeInput : IDisposable
     {
         // PointerRoot, reverting to PointerRoot.
         XSetInputFocus(display, 1, 1, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>
+    /// The top-level windows as the server places them (x, y, width, height), in stacking order: on a private display
+    /// with no window manager, the program's window and nothing around it.
+    /// </summary>
+    public List<(nuint Window, int X, int Y, int Width, int Height)> TopWindows()
+    {
+        var found = new List<(nuint, int, int, int, int)>();
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return found;
+        for (int i = 0; i < count; i++)
+        {
+            var window = (nuint)(ulong)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+            if (XGetGeometry(display, window, out _, out int x, out int y, out uint w, out uint h, out _, out _) != 0 && w > 1 && h > 1)
+                found.Add((window, x, y, (int)w, (int)h));
+        }
+        if (children != IntPtr.Zero) XFree(children);
+        return found;
+    }
+
+    /// <summary>Moves a top-level window, as a person dragging its title bar would.</summary>
+    public void MoveWindow(nuint window, int x, int y)
+    {
+        XMoveWindow(display, window, x, y);
         XSync(display, 0);
     }
 

@@ -89,6 +89,23 @@ public class SplinePathTests
     }
 
     [Fact]
+    public void APlaceDoesNotDependOnWhichPlacesWereLookedUpBefore()
+    {
+        // The lookup starts from the last one: jumps, runs, repeats and the ends must all land where a fresh path says.
+        var walked = Path(Uneven);
+        var rng = new Random(3);
+        var ps = new List<float> { 0f, 1f, 1f, 0.5f, 0.5000001f, 0.4999999f, 0f, 1e-7f, 0.9999999f, 2f, -1f };
+        for (int i = 0; i < 200; i++) ps.Add(i < 100 ? (float)rng.NextDouble() : 0.3f + i * 0.001f);
+
+        foreach (float p in ps)
+        {
+            var fresh = Path(Uneven);
+            Assert.Equal(fresh.PositionAt(p), walked.PositionAt(p));
+            Assert.Equal(fresh.TangentAt(p), walked.TangentAt(p));
+        }
+    }
+
+    [Fact]
     public void NaNProgressGivesTheStartNotANaNPlacement()
     {
         var path = Path(Uneven);

@@ -98,6 +98,21 @@ public sealed class PictureBrowserTests : IDisposable
     }
 
     [Fact]
+    public void AHeldArrowWalksOnThroughTheGridAfterAMoment()
+    {
+        for (int i = 0; i < 12; i++) files.Png($"p{i:00}.png", 2, 2);
+        OpenBrowser();
+
+        // Down at once, then again 0.4 s and 0.5 s into the hold: three rows of three down from the first.
+        editor.Test.Input.PressKey(Key.DownArrow);
+        editor.Test.StepSeconds(0.55f);
+        editor.Test.Input.ReleaseKey(Key.DownArrow);
+        editor.Test.StepSeconds(0.5f);
+
+        Assert.Equal(9, Browser.Listing.Selected);
+    }
+
+    [Fact]
     public void TheGamepadMovesTheHighlightAndAPicksTheFocusRingStandsAside()
     {
         files.Png("a.png", 2, 2);

@@ -72,6 +72,28 @@ public sealed class PictureListingTests : IDisposable
     }
 
     [Fact]
+    public void ReshapingTheGridForALandscapeWindowKeepsTheHighlightInViewAndDownMovesAWholeRow()
+    {
+        for (int i = 0; i < 30; i++) files.Text($"p{i:00}.png");
+        var listing = new PictureListing(3, 4);
+        listing.Open(files.Root);
+        listing.Move(0, 6);
+        Assert.Equal(18, listing.Selected);
+
+        listing.Arrange(6, 2);
+        Assert.Equal(6, listing.Columns);
+        // Entry 18 heads row 3 of six across; with two rows shown it is the second one in view.
+        Assert.Equal(2, listing.FirstRow);
+        Assert.Equal("p18.png", listing.At(6).Name);
+        listing.Move(0, 1);
+        Assert.Equal(24, listing.Selected);
+
+        listing.Arrange(3, 4);
+        Assert.Equal(24, listing.Selected);
+        Assert.Equal("p24.png", listing.At(listing.Selected - listing.FirstRow * 3).Name);
+    }
+
+    [Fact]
     public void AFolderWithoutPicturesListsNothingAndAMissingOneSaysSo()
     {
         files.Text("readme.txt");

@@ -17,6 +17,9 @@ public static class EditProfileScene
     const float ItemSize = 260;
     const float CarouselHeight = 330;
     const int NameLimit = 30;
+    // Across a landscape window: the title, the name and the photo on the left, the riders with Cancel and OK on the
+    // right, all clear of the notices along the bottom edge.
+    const float LeftColumn = -450, RightColumn = 460;
 
     public static void Build(GameHost host, GameAssets assets) =>
         Build(host, assets.Avatars, h => Backdrop.Build(h, assets));
@@ -36,22 +39,23 @@ public static class EditProfileScene
         var picker = new PickerController();
         var browser = new PictureBrowser();
         var canvas = UiKit.ScreenCanvas("ProfileCanvas");
-        var card = UiKit.Card("ProfileCard", UiKit.At(0, -10, 1000, 1660));
+        var card = UiKit.Card("ProfileCard", UiKit.At(0, -10, 1000, 1660).InLandscape(UiKit.At(0, 70, 1840, 800)));
 
         card.With(
-            UiKit.Label("ProfileTitle", "Your profile", UiKit.Top(-95, 900, 120), Theme.HeadingSize, Theme.Ink),
-            Caption("NameCaption", "Your name", 585),
+            UiKit.Label("ProfileTitle", "Your profile", UiKit.Top(-95, 900, 120).InLandscape(UiKit.At(LeftColumn, 320, 820, 110)), Theme.HeadingSize, Theme.Ink),
+            Caption("NameCaption", "Your name", 585, LeftColumn, 225),
             NameField(editor),
-            Caption("RiderCaption", "Pick your rider", 335),
+            Caption("RiderCaption", "Pick your rider", 335, RightColumn, 320),
             Carousel(editor),
-            UiKit.RoundButton("previous", "", UiKit.At(-420, 140, 120, 120), Theme.Primary, Theme.PrimaryDark, editor.PreviousAvatarBtn_OnClick)
+            // In a landscape window the arrows sit beside the hint below the carousel, which keeps the column narrow.
+            UiKit.RoundButton("previous", "", UiKit.At(-420, 140, 120, 120).InLandscape(UiKit.At(RightColumn - 300, -85, 120, 120)), Theme.Primary, Theme.PrimaryDark, editor.PreviousAvatarBtn_OnClick)
                 .With(UiKit.ImageOf("previousIcon", UIRect.Stretch(26), Icons.ArrowLeft)),
-            UiKit.RoundButton("next", "", UiKit.At(420, 140, 120, 120), Theme.Primary, Theme.PrimaryDark, editor.NextAvatarBtn_OnClick)
+            UiKit.RoundButton("next", "", UiKit.At(420, 140, 120, 120).InLandscape(UiKit.At(RightColumn + 300, -85, 120, 120)), Theme.Primary, Theme.PrimaryDark, editor.NextAvatarBtn_OnClick)
                 .With(UiKit.ImageOf("nextIcon", UIRect.Stretch(26), Icons.ArrowRight)),
-            UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56), 36, Theme.InkSoft),
+            UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56).InLandscape(UiKit.At(RightColumn, -85, 440, 56)), 36, Theme.InkSoft),
             PhotoRow(host, avatars, picker),
-            UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150), editor.CancelBtn_OnClick).AsCancel(),
-            UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150), editor.OkBtn_OnClick).AsDefault());
+            UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150).InLandscape(UiKit.At(RightColumn - 200, -290, 360, 150)), editor.CancelBtn_OnClick).AsCancel(),
+            UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150).InLandscape(UiKit.At(RightColumn + 200, -290, 360, 150)), editor.OkBtn_OnClick).AsDefault());
         // The browser lies over the whole editor and takes every click while it shows.
         canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser));
         host.Add(canvas);
@@ -69,12 +73,12 @@ public static class EditProfileScene
         host.Add(cam);
     }
 
-    static GameObject Caption(string name, string text, float y) =>
-        UiKit.Label(name, text, UiKit.At(0, y, 820, 60), 40, Theme.InkSoft, align: TextAlign.Left);
+    static GameObject Caption(string name, string text, float y, float landscapeX, float landscapeY) =>
+        UiKit.Label(name, text, UiKit.At(0, y, 820, 60).InLandscape(UiKit.At(landscapeX, landscapeY, 820, 60)), 40, Theme.InkSoft, align: TextAlign.Left);
 
     static GameObject NameField(EditProfileUI editor)
     {
-        var field = UiKit.Panel("NameField", UiKit.At(0, 475, 820, 130), Color.FromHex(0xF2FAFF), 44, shadow: false);
+        var field = UiKit.Panel("NameField", UiKit.At(0, 475, 820, 130).InLandscape(UiKit.At(LeftColumn, 120, 820, 130)), Color.FromHex(0xF2FAFF), 44, shadow: false);
         var box = field.GetComponent<UIImage>();
         box.OutlineColor = Theme.Primary;
         box.OutlineWidth = 5;
@@ -90,7 +94,7 @@ public static class EditProfileScene
 
     static GameObject Carousel(EditProfileUI editor)
     {
-        var view = UiKit.Panel("AvatarsScroll", UiKit.At(0, 140, 3 * Cell, CarouselHeight), Color.FromHex(0xE3F3FF), CarouselHeight * 0.5f, shadow: false);
+        var view = UiKit.Panel("AvatarsScroll", UiKit.At(0, 140, 3 * Cell, CarouselHeight).InLandscape(UiKit.At(RightColumn, 140, 3 * Cell, CarouselHeight)), Color.FromHex(0xE3F3FF), CarouselHeight * 0.5f, shadow: false);
         var holder = new GameObject("AvatarsHolder");
         var holderRect = holder.AddComponent(new UIRect
         {
@@ -146,7 +150,7 @@ public static class EditProfileScene
 
     static GameObject PhotoRow(GameHost host, AvatarsList avatars, PickerController picker)
     {
-        var row = UiKit.Panel("PhotoPanel", UiKit.At(0, -330, 880, 330), Color.FromHex(0xE3F3FF), 70, shadow: false);
+        var row = UiKit.Panel("PhotoPanel", UiKit.At(0, -330, 880, 330).InLandscape(UiKit.At(LeftColumn, -200, 880, 330)), Color.FromHex(0xE3F3FF), 70, shadow: false);
         // The picture imported last, or the default portrait until there is one.
         var shown = StoredPicture.Load(host.Settings, host.Log) ?? avatars.DefaultAvatar?.avatarSprite;
         var avatar = UiKit.ImageOf("Avatar", UIRect.Anchored(new Vector2(0, 0.5f), 45, 0, 230, 230), shown, circle: true, outline: Theme.Accent, outlineWidth: 9);

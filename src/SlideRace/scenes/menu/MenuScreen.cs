@@ -43,12 +43,15 @@ public sealed class MenuScreen
 
     static GameObject BuildMain(MenuScreen s, Action<string> press, AvatarsList avatars)
     {
+        // Across a landscape window: the name and the player's card on the left, the buttons on the right, clear of
+        // the notices along the bottom edge.
+        const float Left = -460, Right = 380;
         var page = UiKit.Group("MM");
-        var title = UiKit.Title("Title", "SLIDE", UiKit.Top(-190, 1000, 210), 200, Color.White);
-        var title2 = UiKit.Title("Title2", "RACE", UiKit.Top(-370, 1000, 210), 200, Theme.Accent);
-        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-590, 900, 70), 46, Color.White, outline: 4);
+        var title = UiKit.Title("Title", "SLIDE", UiKit.Top(-190, 1000, 210), 200, Color.White).InLandscape(UiKit.At(Left, 330, 900, 210));
+        var title2 = UiKit.Title("Title2", "RACE", UiKit.Top(-370, 1000, 210), 200, Theme.Accent).InLandscape(UiKit.At(Left, 150, 900, 210));
+        var subtitle = UiKit.Label("Tagline", "Splash your way to the top!", UiKit.Top(-590, 900, 70), 46, Color.White, outline: 4).InLandscape(UiKit.At(Left, 10, 900, 70));
 
-        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 170, 820, 230));
+        var profileCard = UiKit.Card("ProfileCard", UiKit.At(0, 170, 820, 230).InLandscape(UiKit.At(Left, -230, 820, 230)));
         var picture = UiKit.ImageOf("profileImg", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 180, 180), null, circle: true, outline: Theme.Primary, outlineWidth: 8);
         s.ProfileImg = picture.GetComponent<UIImage>();
         // Shown until an avatar is chosen: the stored id matches nothing on a first run.
@@ -58,12 +61,12 @@ public sealed class MenuScreen
         var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
         profileCard.With(picture, name, hello);
 
-        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190), () => press("Play")).AsDefault();
+        var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
         play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
-        var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140), () => press("Profile"));
-        var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140), () => press("rate"));
-        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
-        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130), () => press("Exit")).AsCancel();
+        var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140).InLandscape(UiKit.At(Right - 170, 40, 320, 140)), () => press("Profile"));
+        var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140).InLandscape(UiKit.At(Right + 170, 40, 320, 140)), () => press("rate"));
+        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120).InLandscape(UiKit.At(Right, -120, 660, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
+        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130).InLandscape(UiKit.At(Right, -270, 400, 130)), () => press("Exit")).AsCancel();
 
         var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
         var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 110, 110), Icons.MusicNote);
@@ -80,24 +83,26 @@ public sealed class MenuScreen
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press)
     {
         var page = UiKit.Group("Levels", active: false);
-        var card = UiKit.Card("LevelsCard", UiKit.At(0, -40, 960, 1500));
-        card.Children.Add(UiKit.Label("LevelsTitle", "Choose a slide", UiKit.Top(-100, 900, 130), Theme.HeadingSize, Theme.Ink));
-        const float cell = 200;
+        // Four to a row in a portrait window; across a landscape one, levels 1 to 10 on one row and 11 to 20 below.
+        var card = UiKit.Card("LevelsCard", UiKit.At(0, -40, 960, 1500).InLandscape(UiKit.At(0, 10, 1800, 820)));
+        card.Children.Add(UiKit.Label("LevelsTitle", "Choose a slide", UiKit.Top(-100, 900, 130).InLandscape(UiKit.Top(-50, 900, 130)), Theme.HeadingSize, Theme.Ink));
+        const float cell = 200, wideCell = 172;
         for (int level = 1; level <= 20; level++)
         {
             int k = level;
             int row = (level - 1) / 4;
             int col = (level - 1) % 4;
             var pos = new Vector2((col - 1.5f) * cell, 430 - row * cell);
+            var wide = new Vector2(((level - 1) % 10 - 4.5f) * wideCell, level <= 10 ? 130 : -60);
             var color = level <= 10 ? Theme.Primary : Theme.Violet;
             var bottom = level <= 10 ? Theme.PrimaryDark : Theme.VioletDark;
-            var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170), color, bottom, () => controller.OnSelectLevel(k), 72);
+            var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170).InLandscape(UiKit.At(wide.X, wide.Y, 160, 160)), color, bottom, () => controller.OnSelectLevel(k), 72);
             if (level == 1) button.AsDefault();
             card.Children.Add(button);
             if (level >= 2)
             {
                 // The lock covers its button and takes the click, so a locked level cannot be chosen.
-                var lockOverlay = UiKit.Panel("Lock" + level, UiKit.At(pos.X, pos.Y, 176, 176), new Color(0.35f, 0.42f, 0.55f, 0.92f), Theme.ButtonRadius, shadow: false);
+                var lockOverlay = UiKit.Panel("Lock" + level, UiKit.At(pos.X, pos.Y, 176, 176).InLandscape(UiKit.At(wide.X, wide.Y, 166, 166)), new Color(0.35f, 0.42f, 0.55f, 0.92f), Theme.ButtonRadius, shadow: false);
                 var icon = UiKit.ImageOf("LockIcon", UiKit.At(0, 14, 96, 96), Icons.Lock);
                 lockOverlay.Children.Add(icon);
                 lockOverlay.Children.Add(UiKit.Label("LockText", level.ToString(), UIRect.Anchored(new Vector2(0.5f, 0), 0, 12, 160, 50), 36, new Color(1, 1, 1, 0.8f)));
@@ -109,7 +114,7 @@ public sealed class MenuScreen
                 card.Children.Add(lockOverlay);
             }
         }
-        card.Children.Add(UiKit.AccentButton("Back", "Back", UiKit.Bottom(90, 420, 140), () => press("Back")).AsCancel());
+        card.Children.Add(UiKit.AccentButton("Back", "Back", UiKit.Bottom(90, 420, 140).InLandscape(UiKit.Bottom(70, 420, 140)), () => press("Back")).AsCancel());
         return page.With(card);
     }
 
@@ -118,19 +123,24 @@ public sealed class MenuScreen
     static GameObject BuildMatchMaking(MenuScreen s, AvatarsList avatars)
     {
         var page = UiKit.Group("Loading", active: false);
-        var card = UiKit.Card("MatchCard", UiKit.At(0, -20, 960, 1400));
+        // Across a landscape window: the player on the left faces the rivals, one or two, centred on the right.
+        var card = UiKit.Card("MatchCard", UiKit.At(0, -20, 960, 1400).InLandscape(UiKit.At(0, -20, 1800, 1000)));
         var searching = UiKit.Label("Searching", "Finding opponents", UiKit.Top(-110, 900, 120), 70, Theme.Ink);
         searching.AddComponent(new DotsLabel { Label = searching.GetComponent<UIText>(), BaseText = "Finding opponents" });
         card.Children.Add(searching);
 
-        var you = Panel("PlayerPanel", UiKit.At(0, 300, 820, 300), avatars, Theme.Primary, RivalNames.First, out s.Panels[0]);
+        const float middle = -70;
+        var you = Panel("PlayerPanel", UiKit.At(0, 300, 820, 300).InLandscape(UiKit.At(-480, middle, 780, 300)), avatars, Theme.Primary, RivalNames.First, out s.Panels[0]);
         s.Panels[0].nameTxt.EmptyText = "You";
-        var vs = UiKit.Title("Versus", "VS", UiKit.At(0, 90, 300, 140), 110, Theme.Accent);
-        var rival = Panel("RivalPanel", UiKit.At(0, -130, 820, 300), avatars, Theme.Danger, RivalNames.First, out s.Panels[1]);
-        var rival2 = Panel("AI2", UiKit.At(0, -460, 820, 300), avatars, Theme.Violet, RivalNames.Second, out s.Panels[2]).Inactive();
+        var vs = UiKit.Title("Versus", "VS", UiKit.At(0, 90, 300, 140).InLandscape(UiKit.At(0, middle, 180, 140)), 110, Theme.Accent);
+        var rival = Panel("RivalPanel", UiKit.At(0, -130, 820, 300).InLandscape(UiKit.At(0, 0, 780, 300)), avatars, Theme.Danger, RivalNames.First, out s.Panels[1]);
+        var rival2 = Panel("AI2", UiKit.At(0, -460, 820, 300).InLandscape(UiKit.At(0, 0, 780, 300)), avatars, Theme.Violet, RivalNames.Second, out s.Panels[2]).Inactive();
         s.AI2 = rival2;
+        var rivals = UiKit.Group("Rivals");
+        rivals.GetComponent<UIRect>().InLandscape(UiKit.At(480, middle, 780, 640));
+        rivals.AddComponent(new UILandscapeColumn { Spacing = 30 });
         var tip = UiKit.Label("Tip", "Tip: catch 27 coins and reach the pool first!", UiKit.Bottom(40, 880, 60), 38, Theme.InkSoft);
-        card.With(you, vs, rival, rival2, tip);
+        card.With(you, vs, rivals.With(rival, rival2), tip);
 
         s.PreGame = page.AddComponent(new PreGameUI { thisPlayerUI = s.Panels[0], otherPlayerUI = s.Panels[1], otherPlayerUI1 = s.Panels[2] });
         return page.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.25f, 0.35f)), card);
@@ -140,7 +150,7 @@ public sealed class MenuScreen
     {
         var panel = UiKit.Panel(name, rect, color, 70, gradientBottom: Color.Lerp(color, Color.Black, 0.25f));
         var picture = UiKit.ImageOf("Avatar" + name, UIRect.Anchored(new Vector2(0, 0.5f), 40, 0, 230, 230), null, circle: true, outline: Color.White, outlineWidth: 8);
-        var label = UiKit.Label("Name", "", UIRect.Anchored(new Vector2(0, 0.5f), 300, 0, 490, 120), 56, Color.White, outline: 3, align: TextAlign.Left);
+        var label = UiKit.Label("Name", "", UIRect.Anchored(new Vector2(0, 0.5f), 300, 0, 490, 120).InLandscape(UIRect.Anchored(new Vector2(0, 0.5f), 300, 0, 450, 120)), 56, Color.White, outline: 3, align: TextAlign.Left);
         panel.With(picture, label);
         panel.AddComponent(new AudioSource());
         ui = panel.AddComponent(new MatchMakerPlayerUI
@@ -158,8 +168,8 @@ public sealed class MenuScreen
     static GameObject BuildPrivacy(MenuScreen s, Action<string> press)
     {
         var panel = UiKit.Group("privacy", active: false);
-        var card = UiKit.Card("PrivacyCard", UiKit.At(0, 0, 980, 1640));
-        var text = UiKit.Label("PrivacyText", "", UiKit.At(0, 20, 860, 1230), 40, Theme.Ink, align: TextAlign.Left);
+        var card = UiKit.Card("PrivacyCard", UiKit.At(0, 0, 980, 1640).InLandscape(UiKit.At(0, 0, 1600, 980)));
+        var text = UiKit.Label("PrivacyText", "", UiKit.At(0, 20, 860, 1230).InLandscape(UiKit.At(0, 10, 1460, 600)), 40, Theme.Ink, align: TextAlign.Left);
         s.PrivacyText = text.GetComponent<UIText>();
         s.PrivacyText.Wrap = true;
         card.With(

@@ -179,8 +179,9 @@ public static class PlayScene
     /// <summary>The big "1st / 2nd / 3rd" as each rider crosses the line.</summary>
     static void AddArrivalCallout(GameObject canvas, RiderParts player, RiderParts rival1, RiderParts rival2)
     {
-        // High on the screen, clear of the riders' name markers in the end camera's view.
-        var label = UiKit.Title("ArrivalCallout", "", UiKit.Top(-400, 1040, 200), 120, Theme.Accent);
+        // High on the screen, clear of the riders' name markers in the end camera's view; in a landscape window just
+        // below the strip of coin bar and buttons along the top.
+        var label = UiKit.Title("ArrivalCallout", "", UiKit.Top(-400, 1040, 200).InLandscape(UiKit.Top(-250, 1040, 200)), 120, Theme.Accent);
         canvas.Children.Add(label);
         canvas.AddComponent(new ArrivalCallout
         {

@@ -56,13 +56,14 @@ public sealed class RaceScreen
             canvas.Children.Add(c);
         }
 
-        var levelPill = UiKit.Panel("LevelPill", UiKit.Top(-70, 360, 96), Theme.Primary, 48, gradientBottom: Theme.PrimaryDark);
+        // Across a landscape window the top is one strip: pause, level, the coin bar stretched between, camera.
+        var levelPill = UiKit.Panel("LevelPill", UiKit.Top(-70, 360, 96).InLandscape(UiKit.TopLeft(190, -47, 300, 96)), Theme.Primary, 48, gradientBottom: Theme.PrimaryDark);
         var levelLabel = UiKit.Label("LevelLabel", "Level 1", UIRect.Stretch(6), 54, Color.White, outline: 3);
         levelPill.Children.Add(levelLabel);
         s.LevelLabel = levelLabel.GetComponent<UIText>();
         canvas.Children.Add(levelPill);
 
-        var bar = UiKit.Panel("HealthBarFrame", UiKit.Top(-190, 760, 70), new Color(0.05f, 0.15f, 0.35f, 0.6f), 35);
+        var bar = UiKit.Panel("HealthBarFrame", TopStrip(UiKit.Top(-190, 760, 70), -60, 70), new Color(0.05f, 0.15f, 0.35f, 0.6f), 35);
         var fill = new GameObject("HealthBar");
         fill.AddComponent(UIRect.Stretch(8));
         var healthBar = fill.AddComponent(new UIImage
@@ -83,19 +84,19 @@ public sealed class RaceScreen
         s.HealthBar = healthBar;
         canvas.Children.Add(bar);
 
-        var coins = UiKit.Label("CoinCounter", "0 / 27 coins", UiKit.Top(-270, 760, 70), 44, Color.White, outline: 4);
+        var coins = UiKit.Label("CoinCounter", "0 / 27 coins", TopStrip(UiKit.Top(-270, 760, 70), -140, 64), 44, Color.White, outline: 4);
         s.CoinLabel = coins.GetComponent<UIText>();
         canvas.Children.Add(coins);
 
         var control = UiKit.Group("control", active: false);
         var buttons = UiKit.Group("controlbtns");
         buttons.With(
-            UiKit.HoldButton("LeftButton", Icons.ArrowLeft, UiKit.BottomLeft(190, 230, 300, 300), controller.MoveObjLPD, controller.MoveObjLPU),
-            UiKit.HoldButton("RightButton", Icons.ArrowRight, UiKit.BottomRight(-190, 230, 300, 300), controller.MoveObjRPD, controller.MoveObjRPU));
+            UiKit.HoldButton("LeftButton", Icons.ArrowLeft, UiKit.BottomLeft(190, 230, 300, 300).InLandscape(UiKit.BottomLeft(90, 90, 300, 300)), controller.MoveObjLPD, controller.MoveObjLPU),
+            UiKit.HoldButton("RightButton", Icons.ArrowRight, UiKit.BottomRight(-190, 230, 300, 300).InLandscape(UiKit.BottomRight(-90, 90, 300, 300)), controller.MoveObjRPD, controller.MoveObjRPU));
         s.LeftButton = buttons.FindChild("LeftButton").GetComponent<UIHoldButton>();
         s.RightButton = buttons.FindChild("RightButton").GetComponent<UIHoldButton>();
         // 124 units tall: still a 40-pixel target in the smallest window, a third of the reference size.
-        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 124), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
+        var steerMode = UiKit.RoundButton("SteerMode", "", UiKit.Bottom(150, 230, 124).InLandscape(UiKit.Bottom(60, 230, 124)), Theme.Violet, Theme.VioletDark, controller.changeControl, 40);
         steerMode.GetComponent<UIImage>().CornerRadius = 62;
         steerMode.Children.Add(UiKit.ImageOf("SwipeIcon", UiKit.At(0, 0, 90, 90), Icons.Swipe));
         control.With(buttons, steerMode);
@@ -106,7 +107,7 @@ public sealed class RaceScreen
         canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-30, -30, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
             .With(UiKit.ImageOf("CameraIcon", UiKit.At(0, 0, 90, 90), Icons.Camera)));
 
-        var hint = UiKit.Label("Hint", "Catch 27 coins and finish first!", UiKit.Bottom(620, 1000, 90), 50, Color.White, outline: 4);
+        var hint = UiKit.Label("Hint", "Catch 27 coins and finish first!", UiKit.Bottom(620, 1000, 90).InLandscape(UiKit.Bottom(240, 1000, 90)), 50, Color.White, outline: 4);
         hint.AddComponent(new HideAfter { Seconds = 5f });
         canvas.Children.Add(hint);
 
@@ -123,29 +124,49 @@ public sealed class RaceScreen
         // The arrows steer until a panel comes up; then they move the focus ring.
         canvas.AddComponent(new UIGameplayInput { Unless = new[] { s.PausePanel, s.LevelCompletePanel, s.LevelFailPanel } });
 
-        var hudName = UiKit.Label("PlayerHudName", "", UiKit.Top(-330, 600, 60), 40).Inactive();
+        var hudName = UiKit.Label("PlayerHudName", "", UiKit.Top(-330, 600, 60).InLandscape(UiKit.Top(-200, 600, 60)), 40).Inactive();
         s.PlayerHudName = hudName.GetComponent<UIText>();
         canvas.Children.Add(hudName);
         return s;
     }
 
+    /// <summary>
+    /// A top element that, in a landscape window, stretches along the strip between the level pill and the camera
+    /// button (y from the top, in reference units), no wider than is easy to read at a glance.
+    /// </summary>
+    static UIRect TopStrip(UIRect portrait, float y, float height)
+    {
+        const float left = 620, right = 190;
+        portrait.MaxWidth = 1400;
+        return portrait.InLandscape(new UIRect
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            AnchoredPosition = new Vector2((left - right) * 0.5f, y),
+            SizeDelta = new Vector2(-(left + right), height),
+        });
+    }
+
     static GameObject BuildPause(Action<string> dispatch)
     {
         var panel = UiKit.Group("PausePanel", active: false);
-        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000));
+        // One column in a portrait window, two by two across a landscape one.
+        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000).InLandscape(UiKit.At(0, 0, 1100, 660)));
         card.With(
-            UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140), Theme.HeadingSize, Theme.Ink),
-            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150), () => dispatch("Resume")).AsCancel().AsDefault(),
-            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150), () => dispatch("Restart")),
-            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150), () => dispatch("Levels")),
-            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150), () => dispatch("MainScene")));
+            UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140).InLandscape(UiKit.Top(-45, 760, 140)), Theme.HeadingSize, Theme.Ink),
+            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150).InLandscape(UiKit.At(-260, 20, 480, 150)), () => dispatch("Resume")).AsCancel().AsDefault(),
+            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150).InLandscape(UiKit.At(260, 20, 480, 150)), () => dispatch("Restart")),
+            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150).InLandscape(UiKit.At(-260, -160, 480, 150)), () => dispatch("Levels")),
+            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150).InLandscape(UiKit.At(260, -160, 480, 150)), () => dispatch("MainScene")));
         return panel.With(UiKit.Dim(), card);
     }
 
     static GameObject BuildResult(RaceScreen s, Action<string> dispatch, bool complete)
     {
         var panel = UiKit.Group(complete ? "LevelCompletePanel" : "LevelFailPanel", active: false);
-        var card = UiKit.Card(complete ? "CompleteCard" : "FailCard", UiKit.At(0, -130, 940, 1300));
+        // Across a landscape window: the standings on the left, the buttons on the right.
+        var card = UiKit.Card(complete ? "CompleteCard" : "FailCard", UiKit.At(0, -130, 940, 1300).InLandscape(UiKit.At(0, -50, 1760, 880)));
         var banner = UiKit.Panel("Banner", UiKit.Top(40, 820, 190), complete ? Theme.Good : Theme.Danger, 60, gradientBottom: complete ? Theme.GoodDark : Theme.DangerDark);
         banner.Children.Add(UiKit.Title("BannerTitle", complete ? "You win!" : "So close!", UIRect.Stretch(10), 100));
         card.Children.Add(banner);
@@ -157,6 +178,12 @@ public sealed class RaceScreen
         }
 
         int column = complete ? 0 : 1;
+        // The standings fill the card in a portrait window; in a landscape one they stand centred left of the buttons,
+        // two rows or three.
+        var standings = UiKit.Group("Standings");
+        standings.GetComponent<UIRect>().InLandscape(UiKit.At(-420, -140, 820, 500));
+        standings.AddComponent(new UILandscapeColumn { Spacing = 20 });
+        card.Children.Add(standings);
         for (int rider = 0; rider < 3; rider++)
         {
             var row = UiKit.Panel("Row" + rider, UiKit.Top(-360 - rider * 175, 820, 150), new Color(0.9f, 0.96f, 1f), 40, shadow: false);
@@ -166,7 +193,7 @@ public sealed class RaceScreen
             var placeText = UiKit.Label("Place" + rider, "-", UIRect.Stretch(4), 52, Color.White, outline: 3);
             place.Children.Add(placeText);
             row.With(picture, name, place);
-            card.Children.Add(row);
+            standings.Children.Add(row);
             s.Pictures[rider * 2 + column] = picture;
             s.NameLabels[rider * 2 + column] = name.GetComponent<UIText>();
             if (rider == 0) s.NameLabels[column].EmptyText = "You";
@@ -182,22 +209,28 @@ public sealed class RaceScreen
         if (complete)
         {
             card.With(
-                UiKit.GoodButton("Next", "Next level", UiKit.Bottom(250, 700, 160), () => dispatch("Next")).AsDefault(),
-                UiKit.PrimaryButton("Restart", "Replay", SmallButton(-290), () => dispatch("Restart")),
-                UiKit.PrimaryButton("Levels", "Levels", SmallButton(0), () => dispatch("Levels")).AsCancel(),
-                UiKit.AccentButton("MainScene", "Home", SmallButton(290), () => dispatch("MainScene")));
+                UiKit.GoodButton("Next", "Next level", BigButton(), () => dispatch("Next")).AsDefault(),
+                UiKit.PrimaryButton("Restart", "Replay", SmallButton(-290, -240, 230), () => dispatch("Restart")),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(0, 0, 230), () => dispatch("Levels")).AsCancel(),
+                UiKit.AccentButton("MainScene", "Home", SmallButton(290, 240, 230), () => dispatch("MainScene")));
         }
         else
         {
             card.With(
-                UiKit.GoodButton("Restart", "Try again", UiKit.Bottom(250, 700, 160), () => dispatch("Restart")).AsDefault(),
-                UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150), () => dispatch("Levels")).AsCancel(),
-                UiKit.AccentButton("MainScene", "Home", SmallButton(150), () => dispatch("MainScene")));
+                UiKit.GoodButton("Restart", "Try again", BigButton(), () => dispatch("Restart")).AsDefault(),
+                UiKit.PrimaryButton("Levels", "Levels", SmallButton(-150, -180, 340), () => dispatch("Levels")).AsCancel(),
+                UiKit.AccentButton("MainScene", "Home", SmallButton(150, 180, 340), () => dispatch("MainScene")));
         }
         return panel.With(UiKit.Dim(), card);
     }
 
-    static UIRect SmallButton(float x) => UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 270, 140);
+    // The result buttons: in a portrait window along the card's foot, in a landscape one a column right of the standings.
+    const float ButtonColumn = 460;
+
+    static UIRect BigButton() => UiKit.Bottom(250, 700, 160).InLandscape(UiKit.At(ButtonColumn, -50, 700, 160));
+
+    static UIRect SmallButton(float x, float landscapeX, float landscapeWidth) =>
+        UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 270, 140).InLandscape(UiKit.At(ButtonColumn + landscapeX, -220, landscapeWidth, 140));
 
     static GameObject BuildBreak() => UiKit.BreakPanel("Quick break", "Back to the slide in a moment...");
 }

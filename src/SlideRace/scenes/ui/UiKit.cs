@@ -163,6 +163,20 @@ public static class UiKit
 
     public static UIRect BottomRight(float x, float y, float width, float height) => UIRect.Anchored(new Vector2(1, 0), x, y, width, height);
 
+    /// <summary>Gives the rectangle another placement for windows wider than tall, where its page spreads across the width.</summary>
+    public static UIRect InLandscape(this UIRect rect, UIRect landscape)
+    {
+        rect.Landscape = UIPlacement.Of(landscape);
+        return rect;
+    }
+
+    /// <summary>Gives the object's rectangle another placement for windows wider than tall.</summary>
+    public static GameObject InLandscape(this GameObject go, UIRect landscape)
+    {
+        go.GetComponent<UIRect>().InLandscape(landscape);
+        return go;
+    }
+
     /// <summary>Adds children in order and returns the parent (for builders that read like the screen).</summary>
     public static GameObject With(this GameObject parent, params GameObject[] children)
     {

@@ -9,10 +9,20 @@ public sealed class Spinner : Component
     /// <summary>Turn rate in degrees per second of game time.</summary>
     public float DegreesPerSecond = 90f;
 
+    // The turn of the last tick: ticks are all alike, so the sine and cosine are worked out once.
+    float lastAngle;
+    Quaternion lastTurn = Quaternion.Identity;
+
     public override void Update()
     {
         float angle = DegreesPerSecond * Time.DeltaTime * Mathx.Deg2Rad;
         if (angle == 0) return;
-        Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+        if (angle != lastAngle)
+        {
+            lastAngle = angle;
+            lastTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+        }
+        var t = Transform;
+        t.LocalRotation = t.LocalRotation * lastTurn;
     }
 }
