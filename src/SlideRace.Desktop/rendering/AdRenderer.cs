@@ -29,8 +29,8 @@ internal sealed class AdRenderer
     {
         var ads = host.Ads;
         if (ads == null || !ads.IsStarted) return;
-        // Banners are sized like the UI, doubled so they stay legible on a desktop window.
-        float scale = MathF.Max(0.2f, MathF.Min(width / 1080f, height / 1920f)) * 2f;
+        // Banners are sized like the UI (which turns on its side in a wide window), doubled so they stay legible on a desktop window.
+        float scale = MathF.Max(0.2f, Canvas.ScaleFor(width, height)) * 2f;
         foreach (var corner in Corners)
         {
             if (!ads.IsBannerVisible(corner)) continue;

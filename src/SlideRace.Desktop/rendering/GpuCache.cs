@@ -84,11 +84,7 @@ internal sealed class GpuCache : IDisposable
         CollectShown(host.PersistentRoots, wanted, seen);
         var made = new PreparedMesh[wanted.Count];
         Parallel.For(0, wanted.Count, i => made[i] = GpuMesh.Prepare(wanted[i]));
-        for (int i = 0; i < wanted.Count; i++)
-        {
-            if (prepared.Remove(wanted[i], out var old)) old.Free();
-            prepared[wanted[i]] = made[i];
-        }
+        for (int i = 0; i < wanted.Count; i++) prepared[wanted[i]] = made[i];
     }
 
     void CollectShown(IReadOnlyList<GameObject> roots, List<Mesh> wanted, HashSet<Mesh> seen)
@@ -117,6 +113,8 @@ internal sealed class GpuCache : IDisposable
         }
         prepared.Remove(mesh, out var ready);
         gpu.Upload(mesh, ready);
+        // The cut copy is garbage now, to be given back with the rest at the next compaction.
+        if (ready != null) releasedBytes += (long)ready.VertexCount * 48;
         if (mesh.ReleaseAfterUpload && !gpu.IsEmpty)
         {
             releasedBytes += (long)gpu.VertexCount * 48;
@@ -158,6 +156,11 @@ internal sealed class GpuCache : IDisposable
     public void EndFrame(GameHost host, double realSeconds)
     {
         Frame++;
+        if (realSeconds >= nextSweep)
+        {
+            nextSweep = realSeconds + SweepSeconds;
+            Sweep(host);
+        }
         if (releasedBytes >= CompactAfterBytes)
         {
             // A new scene's big meshes went to the GPU: give their arrays back to the system now, in the loading
@@ -166,9 +169,6 @@ internal sealed class GpuCache : IDisposable
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
-        if (realSeconds < nextSweep) return;
-        nextSweep = realSeconds + SweepSeconds;
-        Sweep(host);
     }
 
     void Sweep(GameHost host)
@@ -182,11 +182,11 @@ internal sealed class GpuCache : IDisposable
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.GeometryReleased) doomed.Add(pair.Key);
         foreach (var pair in textures)
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
-        foreach (var pair in prepared)
-            if (!referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+        // What the first frame did not draw is cut again when it is first drawn: the head start is not kept.
+        foreach (var early in prepared.Values) releasedBytes += (long)early.VertexCount * 48;
+        prepared.Clear();
         foreach (var key in doomed)
         {
-            if (key is Mesh pm && prepared.Remove(pm, out var early)) early.Free();
             if (key is Mesh m && meshes.Remove(m, out var gm)) gm.Release();
             else if (key is Picture p && textures.Remove(p, out var gt) && gt.Texture.Id != 0) Raylib.UnloadTexture(gt.Texture);
         }
@@ -216,7 +216,6 @@ internal sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var early in prepared.Values) early.Free();
         prepared.Clear();
         foreach (var gm in meshes.Values) gm.Release();
         meshes.Clear();

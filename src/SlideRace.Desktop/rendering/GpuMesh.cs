@@ -37,7 +37,6 @@ internal sealed class GpuMesh
         Release();
         if (prepared == null || prepared.Version != source.Version)
         {
-            prepared?.Free();
             prepared = Prepare(source);
         }
         Source = source;
@@ -46,10 +45,9 @@ internal sealed class GpuMesh
         BoundsCenter = prepared.BoundsCenter;
         BoundsRadius = prepared.BoundsRadius;
         ChunkBounds = prepared.ChunkBounds;
-        var chunks = prepared.Chunks;
-        for (int i = 0; i < chunks.Length; i++) Send(ref chunks[i]);
+        var chunks = new RMesh[prepared.Chunks.Length];
+        for (int i = 0; i < chunks.Length; i++) chunks[i] = Send(prepared.Chunks[i]);
         Chunks = chunks;
-        prepared.Chunks = Array.Empty<RMesh>();
     }
 
     /// <summary>
@@ -84,7 +82,7 @@ internal sealed class GpuMesh
         if (triangles.Length <= ClusterTriangles) ranges.Add((0, triangles.Length));
         else Cluster(verts, tris, triangles, 0, triangles.Length, new float[triangles.Length], ranges);
 
-        var chunks = new List<RMesh>();
+        var chunks = new List<PreparedMesh.Chunk>();
         var bounds = new List<Vector4>();
         var remap = new int[n];
         Array.Fill(remap, -1);
@@ -109,7 +107,7 @@ internal sealed class GpuMesh
     }
 
     static void Flush(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices,
-        int[] remap, List<RMesh> chunks, List<Vector4> bounds)
+        int[] remap, List<PreparedMesh.Chunk> chunks, List<Vector4> bounds)
     {
         if (indices.Count == 0) return;
         var min = verts[used[0]];
@@ -168,29 +166,29 @@ internal sealed class GpuMesh
         return remap[v];
     }
 
-    static unsafe RMesh Fill(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices)
+    static PreparedMesh.Chunk Fill(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices)
     {
-        var m = new RMesh(used.Count, indices.Count / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        if (colors != null) m.AllocColors();
-        m.AllocIndices();
-        var pos = m.VerticesAs<Vector3>();
-        var nor = m.NormalsAs<Vector3>();
-        var uv = m.TexCoordsAs<Vector2>();
-        for (int i = 0; i < used.Count; i++)
+        int count = used.Count;
+        var chunk = new PreparedMesh.Chunk
+        {
+            Positions = new Vector3[count],
+            Normals = new Vector3[count],
+            Uvs = new Vector2[count],
+            Colors = colors != null ? new byte[count * 4] : null,
+            Indices = new ushort[indices.Count],
+        };
+        for (int i = 0; i < count; i++)
         {
             int v = used[i];
-            pos[i] = verts[v];
+            chunk.Positions[i] = verts[v];
             var nv = normals[v];
-            nor[i] = float.IsFinite(nv.X + nv.Y + nv.Z) ? nv : Vector3.UnitY;
-            uv[i] = uvs != null ? uvs[v] : Vector2.Zero;
+            chunk.Normals[i] = float.IsFinite(nv.X + nv.Y + nv.Z) ? nv : Vector3.UnitY;
+            chunk.Uvs[i] = uvs != null ? uvs[v] : Vector2.Zero;
         }
         if (colors != null)
         {
-            var col = m.ColorsAs<byte>();
-            for (int i = 0; i < used.Count; i++)
+            var col = chunk.Colors;
+            for (int i = 0; i < count; i++)
             {
                 var c = colors[used[i]];
                 col[i * 4] = ColorBytes.Of(c.R);
@@ -199,13 +197,27 @@ internal sealed class GpuMesh
                 col[i * 4 + 3] = ColorBytes.Of(c.A);
             }
         }
-        var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < indices.Count; i++) idx[i] = (ushort)indices[i];
-        return m;
+        for (int i = 0; i < indices.Count; i++) chunk.Indices[i] = (ushort)indices[i];
+        return chunk;
     }
 
-    static unsafe void Send(ref RMesh m)
+    /// <summary>
+    /// The chunk on the GPU. Its arrays are copied into raylib's memory here, on the drawing thread, so no worker
+    /// thread's allocator keeps the pages once they are freed.
+    /// </summary>
+    static unsafe RMesh Send(PreparedMesh.Chunk chunk)
     {
+        var m = new RMesh(chunk.Positions.Length, chunk.Indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        if (chunk.Colors != null) m.AllocColors();
+        m.AllocIndices();
+        chunk.Positions.CopyTo(m.VerticesAs<Vector3>());
+        chunk.Normals.CopyTo(m.NormalsAs<Vector3>());
+        chunk.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
+        if (chunk.Colors != null) chunk.Colors.CopyTo(m.ColorsAs<byte>());
+        chunk.Indices.CopyTo(m.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU holds its own copy; keeping the CPU arrays would only double the memory. The indices stay:
         // raylib draws indexed only while the mesh still points at them.
@@ -213,9 +225,10 @@ internal sealed class GpuMesh
         FreeCpu(ref m.Normals);
         FreeCpu(ref m.TexCoords);
         FreeCpu(ref m.Colors);
+        return m;
     }
 
-    internal static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
+    static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
     {
         if (p != null) Raylib_cs.Raylib.MemFree(p);
         p = null;

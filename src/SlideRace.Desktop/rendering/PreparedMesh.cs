@@ -1,29 +1,25 @@
 using System.Numerics;
-using RMesh = Raylib_cs.Mesh;
 
 namespace SlideRace.Desktop;
 
-/// <summary>A mesh cut into chunks whose vertex arrays are filled but not yet on the GPU (see <see cref="GpuMesh.Prepare"/>).</summary>
+/// <summary>A mesh cut into chunks with their vertex arrays filled, not yet on the GPU (see <see cref="GpuMesh.Prepare"/>).</summary>
 internal sealed class PreparedMesh
 {
+    /// <summary>One chunk's vertices (at most 65,535) and its 16-bit triangle indices.</summary>
+    public sealed class Chunk
+    {
+        public Vector3[] Positions;
+        public Vector3[] Normals;
+        public Vector2[] Uvs;
+        /// <summary>Four bytes a vertex, or null for white.</summary>
+        public byte[] Colors;
+        public ushort[] Indices;
+    }
+
     public int Version;
-    public RMesh[] Chunks = Array.Empty<RMesh>();
+    public Chunk[] Chunks = Array.Empty<Chunk>();
     public Vector4[] ChunkBounds = Array.Empty<Vector4>();
     public Vector3 BoundsCenter;
     public float BoundsRadius;
     public int VertexCount;
-
-    /// <summary>Frees the chunks' arrays, for a preparation that is never uploaded.</summary>
-    public unsafe void Free()
-    {
-        for (int i = 0; i < Chunks.Length; i++)
-        {
-            GpuMesh.FreeCpu(ref Chunks[i].Vertices);
-            GpuMesh.FreeCpu(ref Chunks[i].Normals);
-            GpuMesh.FreeCpu(ref Chunks[i].TexCoords);
-            GpuMesh.FreeCpu(ref Chunks[i].Colors);
-            GpuMesh.FreeCpu(ref Chunks[i].Indices);
-        }
-        Chunks = Array.Empty<RMesh>();
-    }
 }
