@@ -211,7 +211,12 @@ internal sealed class SceneRenderer : IDisposable
         // Opaque things go near to far so software GL's early depth test skips hidden pixels; see-through ones are re-keyed far to near.
         var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Key = Vector3.DistanceSquared(centre, camPos) };
         if (mat.Shading == ShadingKind.Water || mat.Color.A < 0.995f) transparent.Add(item);
-        else opaque.Add(item);
+        else
+        {
+            // The sky's centre is near the camera, so by distance it came first and was shaded under the whole picture.
+            if (mr.Backdrop) item.Key = float.MaxValue;
+            opaque.Add(item);
+        }
     }
 
     static float MaxScale(in Matrix4x4 m)

@@ -39,8 +39,12 @@ internal sealed class SceneTarget : IDisposable
         var source = new Rectangle(0, 0, drawWidth, -drawHeight);
         var dest = new Rectangle(0, 0, windowWidth, windowHeight);
         Rlgl.DisableDepthTest();
+        // The picture covers the window: blending it over the old contents would only cost a read per pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void Release()

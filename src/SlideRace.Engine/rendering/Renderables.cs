@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Component
     /// <summary>How far the camera must be from the nearest point of the mesh's bounding sphere for <see cref="FarMesh"/> to be drawn.</summary>
     public float FarDistance { get; set; }
 
+    /// <summary>Behind everything else (the sky): drawn after the other solid things, so the pixels they cover are never shaded for it.</summary>
+    public bool Backdrop { get; set; }
+
     /// <summary>The mesh to draw with the camera this far from the nearest point of the mesh's bounding sphere.</summary>
     public Mesh MeshAt(float distance) => FarMesh != null && distance > FarDistance ? FarMesh : Mesh;
 }

@@ -39,10 +39,10 @@ public static class EnvironmentBuilder
         var sky = new GameObject("Sky");
         sky.Transform.Position = course.Centre;
         var dome = new GameObject("SkyDome");
-        dome.AddComponent(new MeshRenderer { Mesh = assets.Get("env.dome", MakeDome), Material = assets.Sky });
+        dome.AddComponent(new MeshRenderer { Mesh = assets.Get("env.dome", MakeDome), Material = assets.Sky, Backdrop = true });
         sky.Children.Add(dome);
         var clouds = new GameObject("Clouds");
-        clouds.AddComponent(new MeshRenderer { Mesh = assets.Get("env.clouds", MakeClouds), Material = assets.Clouds });
+        clouds.AddComponent(new MeshRenderer { Mesh = assets.Get("env.clouds", MakeClouds), Material = assets.Clouds, Backdrop = true });
         // A very slow turn lets the clouds drift across the sky.
         clouds.AddComponent(new Spinner { DegreesPerSecond = 0.6f });
         sky.Children.Add(clouds);
