@@ -176,13 +176,19 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        // Paths and groups mostly neither turn nor scale: adding zero gives what the turn would, to the bit (it
+        // too makes a negative zero positive), for a fraction of the work.
+        var p = localRotation == Quaternion.Identity && localScale == Vector3.One
+            ? local + Vector3.Zero + localPosition
+            : Vector3.Transform(local * localScale, localRotation) + localPosition;
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        // As in TransformPoint: without a turn or a scale the same to the bit as a sum.
+        if (localRotation == Quaternion.Identity && localScale == Vector3.One) return p - localPosition + Vector3.Zero;
         p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
