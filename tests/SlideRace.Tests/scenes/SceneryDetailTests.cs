@@ -21,8 +21,8 @@ public sealed class SceneryDetailTests : IClassFixture<WorldFixture>
     public void EveryFarShapeIsSimplerStandsWhereItsNearShapeStandsAndIsWellFormed()
     {
         var all = WithFarShapes();
-        // The trough, the pillars, the ground and the props of each theme.
-        foreach (string kind in new[] { "slide_inner", "slide_outer", "pillars", "terrain", "palms", "trees", "park_things", "pines" })
+        // The trough, the pillars, the tower, the ground and the props of each theme.
+        foreach (string kind in new[] { "slide_inner", "slide_outer", "pillars", "tower", "terrain", "palms", "trees", "park_things", "pines" })
             Assert.Contains(all, r => r.Mesh.Name == kind);
         foreach (var r in all)
         {

@@ -31,9 +31,10 @@ public static class TowerBuilder
 
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var meshes = assets.Get("tower.meshes", () => MakeMeshes(course));
+        var meshes = assets.Get("tower.meshes", () => MakeMeshes(course, far: false));
+        var farMeshes = assets.Get("tower.meshes.far", () => MakeMeshes(course, far: true));
         var root = new GameObject("StartTower");
-        root.AddComponent(new MeshRenderer { Mesh = meshes[0], Material = assets.Painted });
+        root.AddComponent(new MeshRenderer { Mesh = meshes[0], Material = assets.Painted, FarMesh = farMeshes[0], FarDistance = FarTower });
         // The canopy's underside is seen from the shaded platform; unlit keeps its colours bright.
         var under = new GameObject("CanopyUnderside");
         under.AddComponent(new MeshRenderer { Mesh = meshes[1], Material = assets.Glow });
@@ -47,8 +48,12 @@ public static class TowerBuilder
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
 
-    static Mesh[] MakeMeshes(SlideCourse course)
+    /// <summary>From this far off the camera the tower's rods and rails are a few pixels thick and take half their sides.</summary>
+    public const float FarTower = 60f;
+
+    static Mesh[] MakeMeshes(SlideCourse course, bool far)
     {
+        int Sides(int n) => far ? Math.Max(4, n / 2) : n;
         var kit = new MeshKit();
         var under = new MeshKit();
         var deck = new MeshKit();
@@ -61,7 +66,7 @@ public static class TowerBuilder
 
         // Legs and the lattice between them.
         var corners = new[] { (-HalfSize, -HalfSize), (HalfSize, -HalfSize), (HalfSize, HalfSize), (-HalfSize, HalfSize) };
-        foreach (var (x, z) in corners) kit.Rod(At(x, -0.5f, z), At(x, height, z), 0.42f, Leg, 12);
+        foreach (var (x, z) in corners) kit.Rod(At(x, -0.5f, z), At(x, height, z), 0.42f, Leg, Sides(12));
         for (float y = 0; y < height - 1f; y += 8f)
         {
             float y2 = MathF.Min(y + 8f, height);
@@ -69,9 +74,9 @@ public static class TowerBuilder
             {
                 var (x0, z0) = corners[i];
                 var (x1, z1) = corners[(i + 1) % 4];
-                kit.Rod(At(x0, y2, z0), At(x1, y2, z1), 0.2f, Leg, 8);
-                kit.Rod(At(x0, y, z0), At(x1, y2, z1), 0.12f, Brace, 6);
-                kit.Rod(At(x1, y, z1), At(x0, y2, z0), 0.12f, Brace, 6);
+                kit.Rod(At(x0, y2, z0), At(x1, y2, z1), 0.2f, Leg, Sides(8));
+                kit.Rod(At(x0, y, z0), At(x1, y2, z1), 0.12f, Brace, Sides(6));
+                kit.Rod(At(x1, y, z1), At(x0, y2, z0), 0.12f, Brace, Sides(6));
             }
         }
         kit.Box(At(0, 0.15f, 0), new Vector3(11.5f, 0.4f, 11.5f), turn, Color.FromHex(0xB0BEC5));
@@ -94,10 +99,10 @@ public static class TowerBuilder
                 kit.Box(At(x, y - 0.06f, backZ), new Vector3(0.62f, 0.12f, 2.2f), turn, Step);
             }
             float xs = dir * (-HalfSize + 1.2f), xe = dir * (HalfSize - 1.2f);
-            kit.Rod(At(xs, y0, backZ - 1.1f), At(xe, y0 + rise, backZ - 1.1f), 0.1f, Leg, 6);
-            kit.Rod(At(xs, y0 + 1.0f, backZ - 1.1f), At(xe, y0 + rise + 1.0f, backZ - 1.1f), 0.07f, Rail, 6);
+            kit.Rod(At(xs, y0, backZ - 1.1f), At(xe, y0 + rise, backZ - 1.1f), 0.1f, Leg, Sides(6));
+            kit.Rod(At(xs, y0 + 1.0f, backZ - 1.1f), At(xe, y0 + rise + 1.0f, backZ - 1.1f), 0.07f, Rail, Sides(6));
             kit.Box(At(xe + dir * 0.6f, y0 + rise - 0.06f, backZ), new Vector3(1.3f, 0.14f, 2.3f), turn, Deck);
-            kit.Rod(At(xe + dir * 1.2f, y0 + rise, backZ - 1.1f), At(xe + dir * 1.2f, y0 + rise + 1.0f, backZ - 1.1f), 0.06f, Rail, 6);
+            kit.Rod(At(xe + dir * 1.2f, y0 + rise, backZ - 1.1f), At(xe + dir * 1.2f, y0 + rise + 1.0f, backZ - 1.1f), 0.06f, Rail, Sides(6));
         }
 
         // The platform: a deck over the tower reaching to the slide's start, with railings on three sides.
@@ -107,30 +112,30 @@ public static class TowerBuilder
         float zBack = -PlatformHalfDepth + 0.2f, zFront = PlatformHalfDepth - 0.4f;
         foreach (float side in new[] { -1f, 1f })
         {
-            kit.Tube(new[] { At(side * rx, top.Y + 1.1f, zBack), At(side * rx, top.Y + 1.1f, zFront) }, 0.08f, Rail);
-            kit.Tube(new[] { At(side * rx, top.Y + 0.55f, zBack), At(side * rx, top.Y + 0.55f, zFront) }, 0.05f, Rail);
+            kit.Tube(new[] { At(side * rx, top.Y + 1.1f, zBack), At(side * rx, top.Y + 1.1f, zFront) }, 0.08f, Rail, Sides(8));
+            kit.Tube(new[] { At(side * rx, top.Y + 0.55f, zBack), At(side * rx, top.Y + 0.55f, zFront) }, 0.05f, Rail, Sides(8));
             for (float z = zBack; z <= zFront + 0.01f; z += 1.5f)
-                kit.Rod(At(side * rx, top.Y, z), At(side * rx, top.Y + 1.1f, z), 0.06f, Rail, 6);
+                kit.Rod(At(side * rx, top.Y, z), At(side * rx, top.Y + 1.1f, z), 0.06f, Rail, Sides(6));
         }
-        kit.Tube(new[] { At(-rx, top.Y + 1.1f, zBack), At(rx, top.Y + 1.1f, zBack) }, 0.08f, Rail);
+        kit.Tube(new[] { At(-rx, top.Y + 1.1f, zBack), At(rx, top.Y + 1.1f, zBack) }, 0.08f, Rail, Sides(8));
         for (float x = -rx; x <= rx + 0.01f; x += 1.5f)
-            kit.Rod(At(x, top.Y, zBack), At(x, top.Y + 1.1f, zBack), 0.06f, Rail, 6);
+            kit.Rod(At(x, top.Y, zBack), At(x, top.Y + 1.1f, zBack), 0.06f, Rail, Sides(6));
 
         // The canopy: four poles and a striped tent roof with a flag.
         float poleTop = top.Y + 4.6f;
-        foreach (var (x, z) in corners) kit.Rod(At(x * 1.1f, top.Y, z * 1.1f + 0.5f), At(x * 1.1f, poleTop, z * 1.1f + 0.5f), 0.14f, Color.White, 8);
+        foreach (var (x, z) in corners) kit.Rod(At(x * 1.1f, top.Y, z * 1.1f + 0.5f), At(x * 1.1f, poleTop, z * 1.1f + 0.5f), 0.14f, Color.White, Sides(8));
         AddTent(kit, under, At(0, poleTop, 0.5f), 9.2f, 3.6f, 16);
-        kit.Rod(At(0, poleTop + 3.4f, 0.5f), At(0, poleTop + 6f, 0.5f), 0.06f, Color.White, 6);
+        kit.Rod(At(0, poleTop + 3.4f, 0.5f), At(0, poleTop + 6f, 0.5f), 0.06f, Color.White, Sides(6));
         kit.Box(At(0.9f, poleTop + 5.4f, 0.5f), new Vector3(1.6f, 0.9f, 0.05f), turn, Color.FromHex(0x00E676));
         // A start banner across the slide's top.
         var gate = course.Path.PositionAt(0.004f);
         var gateFrame = course.RotationAt(0.004f);
         var gr = Vector3.Transform(Vector3.UnitX, gateFrame);
         var gu = Vector3.Transform(Vector3.UnitY, gateFrame);
-        kit.Rod(gate - gr * 5.1f + gu * 1.6f, gate - gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
-        kit.Rod(gate + gr * 5.1f + gu * 1.6f, gate + gr * 5.1f + gu * 5.4f, 0.16f, Leg, 10);
+        kit.Rod(gate - gr * 5.1f + gu * 1.6f, gate - gr * 5.1f + gu * 5.4f, 0.16f, Leg, Sides(10));
+        kit.Rod(gate + gr * 5.1f + gu * 1.6f, gate + gr * 5.1f + gu * 5.4f, 0.16f, Leg, Sides(10));
         kit.Box(gate + gu * 5.2f, new Vector3(10.6f, 0.9f, 0.2f), gateFrame, Color.FromHex(0xFF3D57));
-        return new[] { kit.ToMesh("tower"), under.ToMesh("tower_canopy_under"), deck.ToMesh("tower_deck") };
+        return new[] { kit.ToMesh(far ? "tower_far" : "tower"), under.ToMesh("tower_canopy_under"), deck.ToMesh("tower_deck") };
     }
 
     /// <summary>A cone roof of alternating coloured panels, its rim at the centre's height, its tip above.</summary>
