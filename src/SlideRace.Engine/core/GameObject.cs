@@ -40,20 +40,26 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and all its ancestors active.</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => ActiveAtDepth(0);
+
+    // Asked for every step of every component each tick: worked out again only after an activation or a
+    // re-parenting anywhere, and then from the parent's answer, so siblings share one walk up; past a depth no
+    // scene has, by a plain walk, so no hierarchy is too deep for the stack.
+    bool ActiveAtDepth(int depth)
     {
-        get
+        long version = Volatile.Read(ref hierarchyVersion);
+        if (activeVersion == version) return activeInHierarchy;
+        var parent = Transform.Parent;
+        bool active = activeSelf;
+        if (active && parent != null)
         {
-            // Asked for every step of every component each tick: worked out again only after an activation or a
-            // re-parenting anywhere, and then from the parent's answer, so siblings share one walk up.
-            long version = Volatile.Read(ref hierarchyVersion);
-            if (activeVersion == version) return activeInHierarchy;
-            var parent = Transform.Parent;
-            bool active = activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
-            activeInHierarchy = active;
-            activeVersion = version;
-            return active;
+            if (depth < 64) active = parent.GameObject.ActiveAtDepth(depth + 1);
+            else
+                for (var t = parent; t != null && active; t = t.Parent) active = t.GameObject.activeSelf;
         }
+        activeInHierarchy = active;
+        activeVersion = version;
+        return active;
     }
 
     // Counts every change of an active flag or a parent, in any scene; a cached answer older than it is walked again.

@@ -124,13 +124,21 @@ public sealed class Transform
     internal long PlacementChanges;
 
     /// <summary>Sum of the counts up the hierarchy: it grows whenever this or any ancestor moves or is re-parented.</summary>
-    internal long HierarchyChanges => Changes + (Parent?.HierarchyChanges ?? 0);
+    internal long HierarchyChanges => Changes + (Parent?.AncestorChanges() ?? 0);
 
     /// <summary>
     /// As <see cref="HierarchyChanges"/>, but blind to this object's own turning: where its origin lies and how it is
     /// scaled do not depend on it (a spinning coin's contact volume stays where it is).
     /// </summary>
-    internal long HierarchyChangesButOwnTurn => PlacementChanges + (Parent?.HierarchyChanges ?? 0);
+    internal long HierarchyChangesButOwnTurn => PlacementChanges + (Parent?.AncestorChanges() ?? 0);
+
+    // This count and those above it, by a walk rather than a call per level, so no hierarchy is too deep for it.
+    long AncestorChanges()
+    {
+        long sum = 0;
+        for (var t = this; t != null; t = t.Parent) sum += t.Changes;
+        return sum;
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
