@@ -85,13 +85,19 @@ public sealed class DesktopApp
         string settingsFolder = GameFolders.Folders.SettingsFolder();
         // The settings file opens while the window does, so the splash is up sooner.
         var opening = Task.Run(() => new SqliteSettingsStore(settingsFolder, log));
+        // So is the window's icon painted, which is given to the window once the splash is up.
+        var icon = Task.Run(WindowIcon.Paint);
         using var sigterm = OnSignal(PosixSignal.SIGTERM);
         using var sigint = OnSignal(PosixSignal.SIGINT);
         RaylibLog.Install(log, options.Verbose);
         // Losing the display writes the settings first, waiting for them to be open if need be.
         DisplayLoss.Install(log, () => opening.GetAwaiter().GetResult().Dispose());
         bool windowOpen = OpenWindow();
-        if (windowOpen) Splash.Show(log);
+        if (windowOpen)
+        {
+            Splash.Show(log);
+            WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        }
         // The game's pictures and meshes are made on other threads from here on: started sooner, they slow the window.
         var pictures = ContentCache.Pictures(log);
         var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures);
@@ -168,7 +174,6 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(DrawingRate());
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
-        WindowIcon.Apply();
         string gl = GlInfo.Describe();
         softwareGl = GlDriver.IsSoftware(gl);
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), renderer {gl}, {msaa.Confirm(gl)}");

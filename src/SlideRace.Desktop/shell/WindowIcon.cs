@@ -8,10 +8,14 @@ internal static class WindowIcon
 {
     static readonly int[] Sizes = { 32, 128 };
 
-    public static unsafe void Apply()
+    /// <summary>The icon's pictures, painted without the window (a few dozen milliseconds: worth a thread of its own).</summary>
+    public static Engine.Picture[] Paint() => Sizes.Select(GameIcon.Draw).ToArray();
+
+    /// <summary>Gives the window the painted pictures.</summary>
+    public static unsafe void Apply(Engine.Picture[] pictures)
     {
         var images = stackalloc Image[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++) images[i] = ToImage(GameIcon.Draw(Sizes[i]));
+        for (int i = 0; i < Sizes.Length; i++) images[i] = ToImage(pictures[i]);
         Raylib.SetWindowIcons(images, Sizes.Length);
         for (int i = 0; i < Sizes.Length; i++) Raylib.UnloadImage(images[i]);
     }
