@@ -51,7 +51,8 @@ public sealed class SceneryDetailTests : IClassFixture<WorldFixture>
         }
     }
 
-    static void AssertFacesItsNormals(Mesh m)
+    /// <summary>Every index in range, and nearly every triangle wound to face the way its normals point.</summary>
+    internal static void AssertFacesItsNormals(Mesh m)
     {
         Assert.All(m.Triangles, t => Assert.InRange(t, 0, m.Vertices.Length - 1));
         int agree = 0, tris = m.Triangles.Length / 3;

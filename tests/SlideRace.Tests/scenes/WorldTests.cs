@@ -373,15 +373,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.Equal(m.Vertices.Length, m.Normals.Length);
             Assert.True(m.Colors.Length == 0 || m.Colors.Length == m.Vertices.Length);
             Assert.True(m.Vertices.Length < 60000, $"{r.Name} has {m.Vertices.Length} vertices");
-            Assert.All(m.Triangles, t => Assert.InRange(t, 0, m.Vertices.Length - 1));
-            int agree = 0, tris = m.Triangles.Length / 3;
-            for (int i = 0; i + 2 < m.Triangles.Length; i += 3)
-            {
-                int a = m.Triangles[i], b = m.Triangles[i + 1], c = m.Triangles[i + 2];
-                var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
-                if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) >= 0) agree++;
-            }
-            Assert.True(agree >= tris * 0.98f, $"{r.Name}: only {agree} of {tris} triangles face their normals");
+            SceneryDetailTests.AssertFacesItsNormals(m);
         }
         var slide = fx.World.Roots.Single(r => r.Name == "Slide");
         Assert.True(slide.Children.Count(c => c.Name.StartsWith("Trough")) > 2);
