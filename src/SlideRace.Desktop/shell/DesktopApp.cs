@@ -82,7 +82,7 @@ public sealed class DesktopApp
 
     int Run()
     {
-        string settingsFolder = GameFolders.Folders.SettingsFolder();
+        string settingsFolder = FormerSettings.MoveOnce(log);
         // The settings file opens while the window does, so the splash is up sooner.
         var opening = Task.Run(() => new SqliteSettingsStore(settingsFolder, log));
         // So is the window's icon painted, which is given to the window once the splash is up.

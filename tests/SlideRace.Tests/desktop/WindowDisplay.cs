@@ -5,28 +5,47 @@ namespace SlideRace.Tests.Desktop;
 /// (DISPLAY), else none, and the tests report themselves skipped with <see cref="Unavailable"/> as the reason.
 /// With SLIDE_RACE_REQUIRE_DISPLAY=1 (as CI runs) a missing display fails the tests instead.
 /// </summary>
+/// <remarks>
+/// The screen is started on the first use of <see cref="Name"/>, never by the constructor: a class fixture that
+/// throws fails every test of its class, the skipped ones and those that need no display included.
+/// </remarks>
 public sealed class WindowDisplay : IDisposable
 {
     public const string RequireVariable = "SLIDE_RACE_REQUIRE_DISPLAY";
 
-    readonly XvfbDisplay server;
+    readonly Lock gate = new();
+    XvfbDisplay server;
+    string name;
 
-    public WindowDisplay()
+    /// <summary>The display name, such as ":123"; throws with the reason when this machine has none.</summary>
+    public string Name
     {
-        if (XvfbDisplay.FindOnPath("Xvfb") != null)
+        get
         {
-            server = new XvfbDisplay();
-            Name = server.Name;
-            return;
+            lock (gate)
+            {
+                if (name != null) return name;
+                if (XvfbDisplay.FindOnPath("Xvfb") != null)
+                {
+                    server = new XvfbDisplay();
+                    name = server.Name;
+                    return name;
+                }
+                name = SessionDisplay ?? throw new InvalidOperationException(Reason + $"; {RequireVariable} asks for it");
+                return name;
+            }
         }
-        Name = SessionDisplay ?? throw new InvalidOperationException(Reason + $"; {RequireVariable} asks for it");
     }
 
-    /// <summary>The display name, such as ":123".</summary>
-    public string Name { get; }
-
     /// <summary>True for a private Xvfb screen of <see cref="XvfbDisplay.ScreenWidth"/> × <see cref="XvfbDisplay.ScreenHeight"/>.</summary>
-    public bool IsPrivate => server != null;
+    public bool IsPrivate
+    {
+        get
+        {
+            _ = Name;
+            return server != null;
+        }
+    }
 
     /// <summary>Why no window test can run here, or null when one can (or when it must, as in CI).</summary>
     public static string Unavailable => UnavailableFor(privateScreen: false);
@@ -47,10 +66,13 @@ public sealed class WindowDisplay : IDisposable
     {
         get
         {
-            string name = Environment.GetEnvironmentVariable("DISPLAY");
-            return string.IsNullOrEmpty(name) ? null : name;
+            string value = Environment.GetEnvironmentVariable("DISPLAY");
+            return string.IsNullOrEmpty(value) ? null : value;
         }
     }
 
-    public void Dispose() => server?.Dispose();
+    public void Dispose()
+    {
+        lock (gate) server?.Dispose();
+    }
 }

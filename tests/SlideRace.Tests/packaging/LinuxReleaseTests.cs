@@ -5,18 +5,19 @@ namespace SlideRace.Tests.Packaging;
 
 /// <summary>The Linux archive on a machine without .NET: it starts the game, and installs into the desktop's menu and out again.</summary>
 [Trait("Category", "Slow")]
-public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixture<XvfbDisplay>
+public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixture<WindowDisplay>
 {
     readonly LinuxArchive archive;
-    readonly XvfbDisplay display;
+    readonly WindowDisplay display;
 
-    public LinuxReleaseTests(LinuxArchive archive, XvfbDisplay display)
+    public LinuxReleaseTests(LinuxArchive archive, WindowDisplay display)
     {
         this.archive = archive;
         this.display = display;
     }
 
-    [Fact]
+    // Only this test needs a screen; the others run on a machine without one.
+    [WindowFact(PrivateScreen = true)]
     public void TheUnpackedGameDrawsItsMenuWithoutDotnet()
     {
         string home = NewHome();
