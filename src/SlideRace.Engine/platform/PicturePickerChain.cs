@@ -51,7 +51,8 @@ public sealed class PicturePickerChain : IPicturePicker
 
     void Choose(Outcome pick)
     {
-        string title = string.IsNullOrWhiteSpace(pick.Request.Title) ? "Choose a picture" : pick.Request.Title;
+        // The title is the game's own text, handed in with the request.
+        string title = pick.Request.Title ?? "";
         foreach (var chooser in choosers)
         {
             Choice choice;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Tmds.DBus.Protocol;
 
 namespace SlideRace.Engine;
@@ -5,6 +7,7 @@ namespace SlideRace.Engine;
 /// <summary>
 /// The desktop portal's file chooser over the session bus: the dialog that the desktop itself provides (GNOME,
 /// KDE, sandboxed or not). OpenFile returns a request handle whose Response signal carries the picked file.
+/// The dialog is tied to the program's window when the program names it (<see cref="X11Parent"/>).
 /// </summary>
 public sealed class PortalFileChooser : IFileChooser
 {
@@ -15,20 +18,32 @@ public sealed class PortalFileChooser : IFileChooser
     static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(8);
     static readonly string[] Patterns = { "*.png", "*.jpg", "*.jpeg", "*.bmp", "*.gif", "*.tga" };
 
-    readonly string busAddress;
-    DBusConnection connection;
+    readonly string tokenPrefix;
+    readonly string parentWindow;
+    readonly string? busAddress;
+    DBusConnection? connection;
 
-    /// <summary>A chooser on the given bus; the session bus when none is given.</summary>
-    public PortalFileChooser(string busAddress = null) => this.busAddress = busAddress;
+    /// <param name="tokenPrefix">Starts each request's token, naming the program in the portal's request paths: letters, digits and '_'.</param>
+    /// <param name="parentWindow">The window the dialog belongs to, as the portal writes it ("x11:1a00003"); empty for none.</param>
+    /// <param name="busAddress">The bus to use; the session bus when null.</param>
+    public PortalFileChooser(string tokenPrefix, string parentWindow = "", string? busAddress = null)
+    {
+        this.tokenPrefix = tokenPrefix;
+        this.parentWindow = parentWindow ?? "";
+        this.busAddress = busAddress;
+    }
+
+    /// <summary>The portal's name for an X11 window: "x11:" and the window's id in hexadecimal; empty for no window.</summary>
+    public static string X11Parent(ulong windowId) => windowId == 0 ? "" : "x11:" + windowId.ToString("x");
 
     public string Name => "the desktop portal";
 
     public bool IsAvailable()
     {
         Close();
-        string address = busAddress ?? DBusAddress.Session;
+        string? address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address)) return false;
-        DBusConnection bus = null;
+        DBusConnection? bus = null;
         try
         {
             bus = new DBusConnection(address);
@@ -65,24 +80,24 @@ public sealed class PortalFileChooser : IFileChooser
         writer.WriteMethodCallHeader(destination: Service, path: DesktopPath, @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
         writer.WriteString(Interface);
         writer.WriteString("version");
-        return bus.CallMethodAsync(writer.CreateMessage(), static (Message m, object _) => m.GetBodyReader().ReadVariantValue().GetUInt32(), null)
+        return bus.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadVariantValue().GetUInt32(), null)
             .WaitAsync(CallTimeout).GetAwaiter().GetResult();
     }
 
     public Choice Choose(string title)
     {
         if (connection == null && !IsAvailable()) return Choice.Failed("the desktop portal is not there");
-        var bus = connection;
+        var bus = connection!;
         try
         {
-            string token = "slide_race_" + Guid.NewGuid().ToString("N")[..12];
-            string sender = bus.UniqueName.TrimStart(':').Replace('.', '_');
+            string token = tokenPrefix + "_" + Guid.NewGuid().ToString("N")[..12];
+            string sender = (bus.UniqueName ?? "").TrimStart(':').Replace('.', '_');
             string expected = $"/org/freedesktop/portal/desktop/request/{sender}/{token}";
             var answer = new TaskCompletionSource<Choice>(TaskCreationOptions.RunContinuationsAsynchronously);
             // Listened to before the call, so an answer that comes at once is not missed.
             Listen(bus, expected, answer);
 
-            ObjectPath handle = OpenFile(bus, title, token);
+            ObjectPath handle = OpenFile(bus, parentWindow, title ?? "", token);
             if (handle.ToString() != expected) Listen(bus, handle.ToString(), answer);
             return answer.Task.GetAwaiter().GetResult();
         }
@@ -105,19 +120,21 @@ public sealed class PortalFileChooser : IFileChooser
             Member = "Response",
             Path = requestPath,
         };
-        bus.AddMatchAsync(rule, static (Message m, object _) => ReadResponse(m), (Exception error, Choice choice, object _, object _) =>
+        bus.AddMatchAsync(rule, static (Message m, object? _) => ReadResponse(m), (Exception? error, Choice choice, object? _, object? _) =>
         {
             if (error != null) answer.TrySetResult(Choice.Failed(error.Message));
             else answer.TrySetResult(choice);
         }, ObserverFlags.None, null, null, false).AsTask().WaitAsync(CallTimeout).GetAwaiter().GetResult();
     }
 
+    /// <summary>Reads the Response signal: 0 picked, 1 cancelled by the player, 2 ended another way (Escape, the window closed).</summary>
     static Choice ReadResponse(Message message)
     {
         var reader = message.GetBodyReader();
         uint code = reader.ReadUInt32();
         var results = reader.ReadDictionaryOfStringToVariantValue();
-        if (code == 1) return Choice.Cancelled;
+        // The player ended it either way; another chooser opening after it would be a second dialog they never asked for.
+        if (code is 1 or 2) return Choice.Cancelled;
         if (code != 0) return Choice.Failed($"the portal ended the dialog with code {code}");
         if (!results.TryGetValue("uris", out var uris) || uris.Count == 0) return Choice.Cancelled;
         string uri = uris.GetItem(0).GetString();
@@ -125,11 +142,11 @@ public sealed class PortalFileChooser : IFileChooser
         return Choice.Picked(parsed.LocalPath);
     }
 
-    static ObjectPath OpenFile(DBusConnection bus, string title, string token)
+    static ObjectPath OpenFile(DBusConnection bus, string parentWindow, string title, string token)
     {
         using var writer = bus.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: Service, path: DesktopPath, @interface: Interface, member: "OpenFile", signature: "ssa{sv}");
-        writer.WriteString("");
+        writer.WriteString(parentWindow);
         writer.WriteString(title);
         var options = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();
@@ -155,7 +172,7 @@ public sealed class PortalFileChooser : IFileChooser
         writer.WriteArrayEnd(patterns);
         writer.WriteArrayEnd(filters);
         writer.WriteDictionaryEnd(options);
-        return bus.CallMethodAsync(writer.CreateMessage(), static (Message m, object _) => m.GetBodyReader().ReadObjectPath(), null)
+        return bus.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadObjectPath(), null)
             .WaitAsync(CallTimeout).GetAwaiter().GetResult();
     }
 
