@@ -4,6 +4,7 @@
 #   the command      ~/.local/bin/slide-race (a link)
 #   the menu entry   $XDG_DATA_HOME/applications/slide-race.desktop   ($XDG_DATA_HOME defaults to ~/.local/share)
 #   the icons        $XDG_DATA_HOME/icons/hicolor/{48x48,128x128,256x256}/apps/slide-race.png
+#   the listing      $XDG_DATA_HOME/metainfo/org.sliderace.SlideRace.metainfo.xml (for software centres)
 # Run it again to update; uninstall.sh removes it all again (and keeps your progress).
 set -eu
 
@@ -11,7 +12,7 @@ say() { printf '%s\n' "$*"; }
 fail() { printf 'install.sh: %s\n' "$*" >&2; exit 1; }
 
 case "${1:-}" in
-  -h|--help) sed -n '2,7s/^# \{0,1\}//p' "$0"; exit 0 ;;
+  -h|--help) sed -n '2,8s/^# \{0,1\}//p' "$0"; exit 0 ;;
   "") ;;
   *) fail "unknown argument '$1' (try --help)" ;;
 esac
@@ -67,6 +68,10 @@ program=$(printf '%s' "$prefix/slide-race" | sed 's/[&|]/\\&/g')
 sed -e "s|^Exec=.*|Exec=\"$program\"|" -e "s|^TryExec=.*|TryExec=$program|" \
   "$here/share/applications/slide-race.desktop" > "$data/applications/slide-race.desktop.new"
 mv "$data/applications/slide-race.desktop.new" "$data/applications/slide-race.desktop"
+
+# Software centres list the game from its metainfo, which names the menu entry above.
+mkdir -p "$data/metainfo"
+cp "$here/share/metainfo/org.sliderace.SlideRace.metainfo.xml" "$data/metainfo/org.sliderace.SlideRace.metainfo.xml"
 
 mkdir -p "$bindir"
 link=$bindir/slide-race

@@ -1,13 +1,14 @@
 #!/bin/sh
 # Removes what install.sh put in place: the game in ~/.local/lib/slide-race, the slide-race link in
-# ~/.local/bin, the menu entry and the icons. Your progress, settings and log are kept.
+# ~/.local/bin, the menu entry, the software-centre listing and the icons, and the game's cache (which it
+# makes again). Your progress, settings and log are kept, and it says where they are.
 set -eu
 
 say() { printf '%s\n' "$*"; }
 fail() { printf 'uninstall.sh: %s\n' "$*" >&2; exit 1; }
 
 case "${1:-}" in
-  -h|--help) sed -n '2,3s/^# \{0,1\}//p' "$0"; exit 0 ;;
+  -h|--help) sed -n '2,4s/^# \{0,1\}//p' "$0"; exit 0 ;;
   "") ;;
   *) fail "unknown argument '$1' (try --help)" ;;
 esac
@@ -26,10 +27,15 @@ case "$state" in
   /*) ;;
   *) state=$HOME/.local/state ;;
 esac
+cache=${XDG_CACHE_HOME:-}
+case "$cache" in
+  /*) ;;
+  *) cache=$HOME/.cache ;;
+esac
 prefix=$HOME/.local/lib/slide-race
 link=$HOME/.local/bin/slide-race
 
-rm -f "$data/applications/slide-race.desktop"
+rm -f "$data/applications/slide-race.desktop" "$data/metainfo/org.sliderace.SlideRace.metainfo.xml"
 for size in 48 128 256; do
   rm -f "$data/icons/hicolor/${size}x$size/apps/slide-race.png"
 done
@@ -48,5 +54,11 @@ if [ -x "$prefix/game/SlideRace.Desktop" ]; then
   rm -rf "$prefix"
 fi
 
-say "Slide Race is removed. Your progress and settings stay in $data/slide-race and the log in $state/slide-race;"
-say "delete those folders too to forget them."
+# The cache holds only what the game makes again (pictures, the glyph atlas); a link there is left alone.
+if [ -d "$cache/slide-race" ] && [ ! -L "$cache/slide-race" ]; then
+  rm -rf "$cache/slide-race"
+fi
+
+say "Slide Race is removed, and its cache with it."
+say "Your progress and settings are kept in $data/slide-race"
+say "and the log in $state/slide-race; delete those folders too to forget them."

@@ -57,6 +57,9 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
             }
         }
         Assert.True(File.Exists(Path.Combine(game, "libraylib.so")), "the native window library is missing");
+        Assert.True(File.Exists(Path.Combine(archive.Folder, "share", "metainfo", "org.sliderace.SlideRace.metainfo.xml")), "the software-centre listing is missing");
+        foreach (string shot in Directory.EnumerateFiles(Repository.PathOf("packaging", "linux", "screenshots")))
+            Assert.True(File.Exists(Path.Combine(archive.Folder, "share", "screenshots", Path.GetFileName(shot))), $"the screenshot {Path.GetFileName(shot)} is missing");
         foreach (string licence in new[] { "LICENSE.txt", "THIRD-PARTY-NOTICES.md", "licenses/Quicksand-OFL.txt", "licenses/DejaVu-LICENSE.txt", "licenses/Apache-2.0.txt", "licenses/dotnet-runtime-LICENSE.txt" })
             Assert.True(File.Exists(Path.Combine(archive.Folder, licence)), $"{licence} is missing");
 
@@ -87,6 +90,7 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
         string dataHome = Path.Combine(home, "data home");
         Directory.CreateDirectory(dataHome);
         string entry = Path.Combine(dataHome, "applications", "slide-race.desktop");
+        string listing = Path.Combine(dataHome, "metainfo", "org.sliderace.SlideRace.metainfo.xml");
         string program = Path.Combine(home, ".local", "lib", "slide-race", "slide-race");
         string link = Path.Combine(home, ".local", "bin", "slide-race");
         var icons = new[] { 48, 128, 256 }.Select(s => Path.Combine(dataHome, "icons", "hicolor", $"{s}x{s}", "apps", "slide-race.png")).ToList();
@@ -98,6 +102,7 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
         Assert.All(icons, icon => Assert.True(File.Exists(icon), $"{icon} is missing"));
         Assert.Contains($"Exec=\"{program}\"", File.ReadAllLines(entry));
         Assert.Equal(program, new FileInfo(link).LinkTarget);
+        Assert.True(File.Exists(listing), "the software-centre listing is not beside the menu entry");
         if (ProgramRun.FindOnPath("desktop-file-validate") != null)
         {
             var validate = ProgramRun.Start("desktop-file-validate", new[] { entry }, home, TimeSpan.FromSeconds(30));
@@ -106,14 +111,20 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
         var installed = archive.RunAsPlayer(link, home, null, "--version");
         Assert.True(installed.ExitCode == 0 && installed.Output.Contains(LinuxArchive.Version), installed.ToString());
 
-        // Progress the player made must outlive the game.
+        // Progress the player made must outlive the game; the cache it can make again goes with it.
         string progress = Path.Combine(dataHome, "slide-race", "settings.db");
         Directory.CreateDirectory(Path.GetDirectoryName(progress));
         File.WriteAllText(progress, "kept");
+        string cache = Path.Combine(home, ".cache", "slide-race");
+        Directory.CreateDirectory(Path.Combine(cache, "pictures"));
+        File.WriteAllText(Path.Combine(cache, "glyph-atlas.bin"), "made again");
         var uninstall = RunWithDataHome(Path.Combine(home, ".local", "lib", "slide-race", "uninstall.sh"), home, dataHome);
 
         Assert.True(uninstall.ExitCode == 0, uninstall.ToString());
         Assert.False(File.Exists(entry), "the menu entry is still there");
+        Assert.False(File.Exists(listing), "the software-centre listing is still there");
+        Assert.False(Directory.Exists(cache), "the cache is still there");
+        Assert.Contains(Path.Combine(dataHome, "slide-race"), uninstall.Output);
         Assert.All(icons, icon => Assert.False(File.Exists(icon), $"{icon} is still there"));
         Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null, "the command link is still there");
         Assert.False(Directory.Exists(Path.GetDirectoryName(program)), "the game's folder is still there");
@@ -125,6 +136,9 @@ public sealed class LinuxReleaseTests : IClassFixture<LinuxArchive>, IClassFixtu
         {
             environment["HOME"] = home;
             environment["XDG_DATA_HOME"] = dataHome;
+            // The cache and the log at their defaults under this home, not the test run's own.
+            environment.Remove("XDG_CACHE_HOME");
+            environment.Remove("XDG_STATE_HOME");
         });
 
     string NewHome()
