@@ -91,6 +91,7 @@ public sealed class DesktopInput : IDisposable
         ReadKeys(input);
         ReadGamepads(input);
         ReadText(input);
+        ReadPaste(input);
         AnyPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
             || Raylib.IsMouseButtonPressed(MouseButton.Middle);
     }
@@ -213,6 +214,17 @@ public sealed class DesktopInput : IDisposable
             n += rune.EncodeToUtf16(typed.AsSpan(n));
         }
         if (n > 0) input.TypeText(new string(typed, 0, n));
+    }
+
+    /// <summary>Ctrl+V and Shift+Insert (and Cmd+V on macOS) hand the system clipboard's text to the focused field.</summary>
+    static void ReadPaste(InputState input)
+    {
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (!(control && Raylib.IsKeyPressed(KeyboardKey.V)) && !(shift && Raylib.IsKeyPressed(KeyboardKey.Insert))) return;
+        string text = Raylib.GetClipboardText_();
+        if (!string.IsNullOrEmpty(text)) input.Paste(text);
     }
 
     public void Dispose() => rawButtons?.Dispose();

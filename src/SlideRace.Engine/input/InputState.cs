@@ -51,6 +51,9 @@ public sealed class InputState
     /// <summary>Text typed in this frame, for input fields.</summary>
     public string TypedText => typed.Length == 0 ? "" : typed.ToString();
 
+    /// <summary>Text pasted from the clipboard in this frame, for the focused input field to take what it accepts.</summary>
+    public string PastedText { get; private set; } = "";
+
     /// <summary>Pointer position in pixels, origin bottom left (the mouse on the desktop).</summary>
     public Vector2 PointerPosition { get; set; }
     /// <summary>Mouse wheel movement in this frame.</summary>
@@ -67,6 +70,7 @@ public sealed class InputState
         Array.Clear(down);
         Array.Clear(up);
         typed.Clear();
+        PastedText = "";
         ScrollDelta = 0;
         // Ended and cancelled touches leave the screen; the others carry on as stationary until told otherwise.
         int kept = 0;
@@ -134,6 +138,9 @@ public sealed class InputState
 
     public void TypeText(string text) => typed.Append(text);
 
+    /// <summary>Hands the clipboard's text to the next tick (Ctrl+V on the desktop).</summary>
+    public void Paste(string text) => PastedText += text ?? "";
+
     /// <summary>The left stick as last set, x to the right and y up, each -1..1.</summary>
     public Vector2 Stick { get; private set; }
 
@@ -166,6 +173,7 @@ public sealed class InputState
     {
         Array.Clear(down);
         typed.Clear();
+        PastedText = "";
         int kept = 0;
         for (int i = 0; i < TouchCount; i++)
         {

@@ -115,6 +115,7 @@ public sealed partial class UISystem
                 try
                 {
                     field.Type(input.TypedText, input.GetKeyDown(Key.Backspace));
+                    field.Paste(input.PastedText);
                 }
                 catch (Exception ex)
                 {

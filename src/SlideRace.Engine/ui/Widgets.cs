@@ -171,6 +171,27 @@ public sealed class UIInputField : Component
         }
         if (text != before) OnValueChanged?.Invoke(text);
     }
+
+    /// <summary>
+    /// Adds pasted text, keeping what a typed name would: line breaks and tabs become one space, other control
+    /// characters and broken characters go, surrounding spaces are trimmed, and the limit never splits a character.
+    /// </summary>
+    internal void Paste(string pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        string before = text;
+        var kept = new System.Text.StringBuilder(text);
+        foreach (var rune in pasted.Trim().EnumerateRunes())
+        {
+            var taken = System.Text.Rune.IsWhiteSpace(rune) ? new System.Text.Rune(' ') : rune;
+            if (System.Text.Rune.IsControl(taken) || taken == System.Text.Rune.ReplacementChar) continue;
+            if (taken.Value == ' ' && kept.Length > 0 && kept[^1] == ' ') continue;
+            if (CharacterLimit > 0 && kept.Length + taken.Utf16SequenceLength > CharacterLimit) break;
+            kept.Append(taken.ToString());
+        }
+        text = kept.ToString();
+        if (text != before) OnValueChanged?.Invoke(text);
+    }
 }
 
 /// <summary>Lays out the children of a content rectangle left to right in cells of one width.</summary>
