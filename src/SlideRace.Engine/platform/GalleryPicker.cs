@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -9,14 +11,14 @@ public sealed class GalleryPicker : Component
     (Action<string> Chosen, Action Cancelled)? browsing;
 
     /// <summary>Raised with the picked picture's file path.</summary>
-    public event Action<string> Completed;
+    public event Action<string>? Completed;
     /// <summary>Raised with a short reason a player can read when picking failed.</summary>
-    public event Action<string> Failed;
+    public event Action<string>? Failed;
     /// <summary>Raised when the player closed the chooser without a picture.</summary>
-    public event Action Cancelled;
+    public event Action? Cancelled;
 
     /// <summary>The scene's own picture browser, used when the machine has no file chooser.</summary>
-    public IPictureBrowser Browser { get; set; }
+    public IPictureBrowser? Browser { get; set; }
 
     /// <summary>The title, output file name and largest size of the last request.</summary>
     public (string Title, string OutputFileName, int MaxSize)? LastRequest { get; private set; }
@@ -35,7 +37,7 @@ public sealed class GalleryPicker : Component
     }
 
     /// <summary>Raised with the path of a file dropped on the window while this picker's scene shows.</summary>
-    public event Action<string> Dropped;
+    public event Action<string>? Dropped;
 
     /// <summary>Hands a dropped file to whoever takes it here; false when nobody does.</summary>
     public bool Drop(string path)
@@ -116,14 +118,14 @@ public sealed class GalleryPicker : Component
 /// <summary>One request to the machine's picker; exactly one of <see cref="Picked"/>, <see cref="Failed"/> and <see cref="Cancelled"/> is called, on any thread.</summary>
 public sealed class PickRequest
 {
-    public string Title { get; init; }
-    public string OutputFileName { get; init; }
+    public string? Title { get; init; }
+    public string? OutputFileName { get; init; }
     public int MaxSize { get; init; }
     /// <summary>Opens the game's own picture browser; it reports the chosen path or a cancel (callable from any thread).</summary>
-    public Action<Action<string>, Action> Browse { get; init; }
-    public Action<string> Picked { get; init; }
-    public Action<string> Failed { get; init; }
-    public Action Cancelled { get; init; }
+    public Action<Action<string>, Action>? Browse { get; init; }
+    public Action<string>? Picked { get; init; }
+    public Action<string>? Failed { get; init; }
+    public Action? Cancelled { get; init; }
 }
 
 /// <summary>The machine's way of choosing a picture file (a file chooser on the desktop).</summary>

@@ -1,10 +1,12 @@
+#nullable enable
+
 namespace SlideRace.Engine;
 
 /// <summary>How a file chooser's dialog ended.</summary>
 public enum ChoiceKind { Picked, Cancelled, Failed }
 
 /// <summary>The end of a file chooser's dialog: the picked path, a cancel, or why it failed.</summary>
-public readonly record struct Choice(ChoiceKind Kind, string Path = null, string Problem = null)
+public readonly record struct Choice(ChoiceKind Kind, string? Path = null, string? Problem = null)
 {
     public static Choice Picked(string path) => new(ChoiceKind.Picked, path);
     public static readonly Choice Cancelled = new(ChoiceKind.Cancelled);

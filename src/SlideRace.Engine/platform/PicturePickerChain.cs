@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -69,7 +71,7 @@ public sealed class PicturePickerChain : IPicturePicker
             switch (choice.Kind)
             {
                 case ChoiceKind.Picked:
-                    Prepare(pick, choice.Path);
+                    Prepare(pick, choice.Path!);
                     return;
                 case ChoiceKind.Cancelled:
                     pick.Cancel();
@@ -98,7 +100,7 @@ public sealed class PicturePickerChain : IPicturePicker
         {
             try
             {
-                string written = Write(path, pick.Request, out string problem, out long decodedPixels);
+                string? written = Write(path, pick.Request, out string problem, out long decodedPixels);
                 // A big photo's pixels are garbage now; handing them back at once keeps the game's memory where it was.
                 if (decodedPixels > LargePicturePixels) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 if (written == null) pick.Fail(problem, $"The picked file '{path}' can't be used: {problem}");
@@ -115,7 +117,7 @@ public sealed class PicturePickerChain : IPicturePicker
         });
     }
 
-    string Write(string path, PickRequest request, out string problem, out long decodedPixels)
+    string? Write(string path, PickRequest request, out string problem, out long decodedPixels)
     {
         var picture = PictureFiles.Read(path, out problem);
         decodedPixels = picture == null ? 0 : (long)picture.Width * picture.Height;
@@ -134,7 +136,7 @@ public sealed class PicturePickerChain : IPicturePicker
     }
 
     /// <summary>The request's file name without any folder part, always a PNG.</summary>
-    static string OutputName(string requested)
+    static string OutputName(string? requested)
     {
         string name = Path.GetFileNameWithoutExtension(Path.GetFileName(requested ?? ""));
         return (string.IsNullOrWhiteSpace(name) ? "picked" : name) + ".png";
@@ -157,7 +159,7 @@ public sealed class PicturePickerChain : IPicturePicker
         { IsBackground = true, Name = name }.Start();
     }
 
-    void Call(Action<string> callback, string value)
+    void Call(Action<string>? callback, string value)
     {
         try
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics;
 
 namespace SlideRace.Engine;
@@ -10,9 +12,9 @@ public sealed class ProcessFileChooser : IFileChooser
 {
     readonly string program;
     readonly Func<string, IEnumerable<string>> arguments;
-    readonly string searchPath;
+    readonly string? searchPath;
 
-    ProcessFileChooser(string program, string searchPath, Func<string, IEnumerable<string>> arguments)
+    ProcessFileChooser(string program, string? searchPath, Func<string, IEnumerable<string>> arguments)
     {
         this.program = program;
         this.searchPath = searchPath;
@@ -20,7 +22,7 @@ public sealed class ProcessFileChooser : IFileChooser
     }
 
     /// <summary>GNOME's dialog program, looked for in <paramref name="searchPath"/> (the PATH when null).</summary>
-    public static ProcessFileChooser Zenity(string searchPath = null) => new("zenity", searchPath, title => new[]
+    public static ProcessFileChooser Zenity(string? searchPath = null) => new("zenity", searchPath, title => new[]
     {
         "--file-selection",
         "--title=" + title,
@@ -29,7 +31,7 @@ public sealed class ProcessFileChooser : IFileChooser
     });
 
     /// <summary>KDE's dialog program, opened in the given start folder.</summary>
-    public static ProcessFileChooser KDialog(string startFolder, string searchPath = null) => new("kdialog", searchPath, title => new[]
+    public static ProcessFileChooser KDialog(string? startFolder, string? searchPath = null) => new("kdialog", searchPath, title => new[]
     {
         "--title", title,
         "--getopenfilename", startFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
@@ -42,7 +44,7 @@ public sealed class ProcessFileChooser : IFileChooser
 
     public Choice Choose(string title)
     {
-        string path = Find();
+        string? path = Find();
         if (path == null) return Choice.Failed($"{program} is not installed");
         var start = new ProcessStartInfo(path)
         {
@@ -70,7 +72,7 @@ public sealed class ProcessFileChooser : IFileChooser
     }
 
     /// <summary>Full path of the program on the search path; null when it is not there.</summary>
-    string Find()
+    string? Find()
     {
         string path = searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (string folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
