@@ -224,11 +224,21 @@ public sealed class DataFolders
 
     static string HomeOrTemp(string home) => string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
 
-    static string Home()
+    static string Home() => HomeFolder(ThisSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The home folder the folders are found under: HOME, else the user's profile. On Windows only a HOME that is a
+    /// Windows path counts: under Wine HOME is the Unix home, whose .local/share belongs to the Linux build.
+    /// </summary>
+    public static string HomeFolder(FolderConvention system, Func<string, string?> environment, string userProfile)
     {
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+        string? home = environment("HOME");
+        if (system == FolderConvention.Windows && !IsWindowsPath(home)) home = null;
+        return string.IsNullOrEmpty(home) ? userProfile : home;
     }
+
+    static bool IsWindowsPath(string? path) =>
+        path != null && ((path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal));
 }
 
 /// <summary>What <see cref="DataFolders.MoveFormerSettings()"/> did: moved a folder, failed (with why), or had nothing to move.</summary>

@@ -46,6 +46,16 @@ public sealed class DataFoldersTests : IDisposable
     }
 
     [Theory]
+    [InlineData(FolderConvention.Xdg, "/home/p", "/home/p")]
+    [InlineData(FolderConvention.MacOS, "", "PROFILE")]
+    [InlineData(FolderConvention.Windows, @"D:\Homes\p", @"D:\Homes\p")]
+    [InlineData(FolderConvention.Windows, @"\\server\p", @"\\server\p")]
+    // Wine hands the Unix home over: its .local/share is the Linux build's, never moved into AppData.
+    [InlineData(FolderConvention.Windows, "/home/p", "PROFILE")]
+    public void TheHomeIsHomeOrTheProfileAndOnWindowsOnlyAWindowsPath(FolderConvention system, string home, string expected) =>
+        Assert.Equal(expected, DataFolders.HomeFolder(system, Environment($"HOME={home}"), "PROFILE"));
+
+    [Theory]
     [InlineData(FolderConvention.Windows)]
     [InlineData(FolderConvention.MacOS)]
     public void AFormerProfileMovesOverOnceWithEveryFile(FolderConvention system)
