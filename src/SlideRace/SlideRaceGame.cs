@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace;
 
@@ -28,7 +29,7 @@ public static class SlideRaceGame
         Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)
         {
-            Menu.MainSceneController.LevelNo = options.StartLevel;
+            CrossSceneState.LevelNo = options.StartLevel;
             host.LoadSceneNow("PlayScene");
             return;
         }

@@ -2,6 +2,8 @@ using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Profile;
 using SlideRace.Race;
+using SlideRace.State;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Menu;
 
@@ -11,9 +13,6 @@ namespace SlideRace.Menu;
 /// </summary>
 public sealed class MainSceneController : Component
 {
-    /// <summary>The selected level: 1 to 20 after a choice, 21 after "Next" on level 20.</summary>
-    public static int LevelNo;
-
     static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
     static readonly WaitForSecondsRealtime LevelBreak = new(2.5f);
 
@@ -49,7 +48,7 @@ public sealed class MainSceneController : Component
 
     public override void Start()
     {
-        if (CONTROLLER.matchmakeing)
+        if (CrossSceneState.matchmakeing)
         {
             Levels.SetActive(false);
             MM.SetActive(false);
@@ -57,13 +56,13 @@ public sealed class MainSceneController : Component
             if (LevelNo >= 11) AI2.SetActive(true);
             StartCoroutine(Adcall1());
         }
-        if (CONTROLLER.lvls)
+        if (CrossSceneState.lvls)
         {
             Levels.SetActive(true);
             MM.SetActive(false);
         }
-        MatchMakerPlayerUI.find1 = false;
-        MatchMakerPlayerUI.find2 = false;
+        CrossSceneState.find1 = false;
+        CrossSceneState.find2 = false;
         ShowMusicState();
         UpdateProfileImg();
         for (int k = 2; k <= 20; k++)
@@ -83,7 +82,7 @@ public sealed class MainSceneController : Component
 
     public void UpdateProfileImg()
     {
-        if (!dummy.AvavtarUpdate)
+        if (!CrossSceneState.AvavtarUpdate)
         {
             int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
             if (index < 0) return;
@@ -98,9 +97,9 @@ public sealed class MainSceneController : Component
     {
         if (LevelNo <= 10)
         {
-            if (MatchMakerPlayerUI.find1) LoadRace();
+            if (CrossSceneState.find1) LoadRace();
         }
-        else if (MatchMakerPlayerUI.find1 && MatchMakerPlayerUI.find2)
+        else if (CrossSceneState.find1 && CrossSceneState.find2)
         {
             LoadRace();
         }

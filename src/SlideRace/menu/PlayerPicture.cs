@@ -1,5 +1,6 @@
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.State;
 
 namespace SlideRace.Menu;
 
@@ -8,5 +9,5 @@ internal static class PlayerPicture
 {
     /// <summary>Null when the imported picture should show but cannot be read; the holders then keep what they show.</summary>
     public static Picture Choose(Picture avatar, ISettingsStore settings, ILog log) =>
-        dummy.AvavtarUpdate ? StoredPicture.Load(settings, log) : avatar;
+        CrossSceneState.AvavtarUpdate ? StoredPicture.Load(settings, log) : avatar;
 }

@@ -1,5 +1,6 @@
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.State;
 
 namespace SlideRace.Menu;
 
@@ -19,7 +20,7 @@ public sealed class PreGameUI : Component
         thisPlayerUI.SetAvatar(avatar?.avatarSprite);
         otherPlayerUI.StartFindAnim();
         otherPlayerUI.StopAnim();
-        if (MainSceneController.LevelNo >= 11)
+        if (CrossSceneState.LevelNo >= 11)
         {
             otherPlayerUI1.StartFindAnim1();
             otherPlayerUI1.StopAnim1();

@@ -4,6 +4,8 @@ using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Motion;
 using SlideRace.Profile;
+using SlideRace.State;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Race;
 
@@ -69,11 +71,6 @@ public sealed partial class CONTROLLER : Component
     internal int adcount;
     internal bool adonce;
 
-    /// <summary>The next visit of the main menu opens the level selection.</summary>
-    public static bool lvls;
-    /// <summary>The next visit of the main menu goes straight to the match-making for the level in LevelNo.</summary>
-    public static bool matchmakeing;
-
     /// <summary>Sets the six name labels in the scene (they are editor data, kept private to the controller).</summary>
     internal void SetNameLabels(UIText[] labels) => nameTxt = labels;
 
@@ -81,8 +78,8 @@ public sealed partial class CONTROLLER : Component
     {
         Time.TimeScale = 1f;
         // A boost or a hurdle of the last race (finished, restarted or left) must not carry into this one.
-        playerC.ResetRaceFlags();
-        int level = MainSceneController.LevelNo;
+        CrossSceneState.ResetRaceFlags();
+        int level = CrossSceneState.LevelNo;
         if (level >= 11)
         {
             AI2.SetActive(true);
@@ -136,7 +133,7 @@ public sealed partial class CONTROLLER : Component
 
     void DressSlide()
     {
-        int level = MainSceneController.LevelNo;
+        int level = CrossSceneState.LevelNo;
         int texture = level >= 1 && level <= SlideTextureOfLevel.Length ? SlideTextureOfLevel[level - 1] : -1;
         if (texture >= 0)
         {
@@ -218,9 +215,9 @@ public sealed partial class CONTROLLER : Component
                 Ads.HideBanner(AdCorner.TopLeft);
                 break;
             case "Next":
-                MainSceneController.LevelNo++;
+                CrossSceneState.LevelNo++;
                 Scenes.LoadScene("MainScene");
-                if (MainSceneController.LevelNo != 21) matchmakeing = true;
+                if (CrossSceneState.LevelNo != 21) matchmakeing = true;
                 break;
             case "Levels":
                 Scenes.LoadScene("MainScene");
@@ -232,14 +229,14 @@ public sealed partial class CONTROLLER : Component
 
     public void LevelFail()
     {
-        Log.Info($"Race over: level {MainSceneController.LevelNo} lost");
+        Log.Info($"Race over: level {CrossSceneState.LevelNo} lost");
         StartCoroutine(LevelFailC());
         control.SetActive(false);
     }
 
     public void LevelComplete()
     {
-        Log.Info($"Race over: level {MainSceneController.LevelNo} won");
+        Log.Info($"Race over: level {CrossSceneState.LevelNo} won");
         // The win is stored the moment it is decided: a window closed during the result wait keeps it.
         UnlockNextLevel();
         StartCoroutine(LevelCompleteC());
@@ -249,7 +246,7 @@ public sealed partial class CONTROLLER : Component
     /// <summary>Writes the next level's unlock at once; the player's finish calls it as soon as the race is won.</summary>
     internal void UnlockNextLevel()
     {
-        int level = MainSceneController.LevelNo;
+        int level = CrossSceneState.LevelNo;
         if (level >= 1 && level <= 19)
         {
             Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);

@@ -1,23 +1,17 @@
 using System.Collections;
 using SlideRace.Cameras;
 using SlideRace.Engine;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Race;
 
 /// <summary>
 /// The race rules on the player's rider, by the tag of the volume it enters: coins fill the health bar,
 /// hurdles brake, boosts speed up (and make the rivals answer), the finish decides the winner, the pool ends the race.
-/// Owns the race flags through which the rules talk to the motion components.
+/// Raises the race flags (in the cross-scene state) through which the rules talk to the motion components.
 /// </summary>
 public sealed class playerC : Component
 {
-    /// <summary>0 nobody crossed yet, 1 the player crossed first with the bar at least half full, 2 a rival crossed first.</summary>
-    public static int winner;
-    public static bool speedbrake;
-    public static bool SpeedNOS;
-    public static bool AINOS;
-    public static bool Randomspeed;
-
     static readonly WaitForSeconds StarTime = new(1f);
     static readonly WaitForSeconds CubeTime = new(0.35f);
     static readonly WaitForSeconds SwimDelay = new(0.3f);
@@ -41,16 +35,6 @@ public sealed class playerC : Component
 
     // The pool ends the race once: a swimming rider touches the water again and again.
     bool inPool;
-
-    /// <summary>Clears every race flag, so nothing of a finished, restarted or abandoned race reaches the next.</summary>
-    public static void ResetRaceFlags()
-    {
-        winner = 0;
-        speedbrake = false;
-        SpeedNOS = false;
-        AINOS = false;
-        Randomspeed = false;
-    }
 
     public override void Awake() => maxhealth = 100f;
 

@@ -14,7 +14,7 @@ public sealed class RaceButtonTests
     {
         var test = new TestHost();
         foreach (var name in new[] { "MainScene", "PlayScene" })
-            test.Host.Scenes.Register(name, _ => loads.Add($"{name} lvls={CONTROLLER.lvls} matchmakeing={CONTROLLER.matchmakeing} LevelNo={MainSceneController.LevelNo}"));
+            test.Host.Scenes.Register(name, _ => loads.Add($"{name} lvls={CrossSceneState.lvls} matchmakeing={CrossSceneState.matchmakeing} LevelNo={CrossSceneState.LevelNo}"));
         return new RaceFixture(test, level).BeginRacing();
     }
 
@@ -72,9 +72,9 @@ public sealed class RaceButtonTests
 
         Assert.Empty(loads);
         Assert.Equal(0.2f, race.Test.Time.TimeScale);
-        Assert.Equal(8, MainSceneController.LevelNo);
-        Assert.False(CONTROLLER.lvls);
-        Assert.False(CONTROLLER.matchmakeing);
+        Assert.Equal(8, CrossSceneState.LevelNo);
+        Assert.False(CrossSceneState.lvls);
+        Assert.False(CrossSceneState.matchmakeing);
         Assert.Equal(0, race.Controller.adcount);
         Assert.True(race.Control.ActiveSelf);
         Assert.False(race.AdPanel.ActiveSelf);

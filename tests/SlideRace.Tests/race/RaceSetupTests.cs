@@ -109,8 +109,8 @@ public sealed class RaceSetupTests
     [Fact]
     public void CreationActivatesTheLevelWritesItsLabelAndClearsTheMenuFlags()
     {
-        CONTROLLER.lvls = true;
-        CONTROLLER.matchmakeing = true;
+        CrossSceneState.lvls = true;
+        CrossSceneState.matchmakeing = true;
         var test = new TestHost();
         test.Time.TimeScale = 0.2f;
 
@@ -118,8 +118,8 @@ public sealed class RaceSetupTests
 
         Assert.Equal("Level 7", race.LevelText.Text);
         for (int i = 0; i < 20; i++) Assert.Equal(i == 6, race.GameLevels[i].ActiveSelf);
-        Assert.False(CONTROLLER.lvls);
-        Assert.False(CONTROLLER.matchmakeing);
+        Assert.False(CrossSceneState.lvls);
+        Assert.False(CrossSceneState.matchmakeing);
         Assert.Equal(1f, test.Time.TimeScale);
     }
 

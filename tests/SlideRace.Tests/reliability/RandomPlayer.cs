@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Tests.Reliability;
 
@@ -43,7 +44,7 @@ public sealed class RandomPlayer
             {
                 string scene = SceneNames[Inputs / inputsPerScene % SceneNames.Length];
                 // The menu always hands the race a level from 1 to 20.
-                if (scene == "PlayScene") SlideRace.Menu.MainSceneController.LevelNo = random.Next(1, 21);
+                if (scene == "PlayScene") CrossSceneState.LevelNo = random.Next(1, 21);
                 test.LoadScene(scene);
                 SceneLoads++;
             }

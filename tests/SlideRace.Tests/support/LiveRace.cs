@@ -36,7 +36,7 @@ public sealed class LiveRace
     public static LiveRace Open(int level, int seed = 7)
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = level;
+        CrossSceneState.LevelNo = level;
         // Names as the match-making leaves them.
         var settings = new MemorySettingsStore();
         settings.SetString("PlayerName", "Ava");
@@ -57,7 +57,7 @@ public sealed class LiveRace
     }
 
     /// <summary>Slides a boost pad of the level under the player's rider and runs until the rider has taken it.</summary>
-    public void TakeBoost() => Take("NOS", () => playerC.SpeedNOS);
+    public void TakeBoost() => Take("NOS", () => CrossSceneState.SpeedNOS);
 
     /// <summary>Slides an item of the level with the tag under the player's rider and runs until the condition holds.</summary>
     public void Take(string tag, Func<bool> taken)

@@ -6,6 +6,7 @@ using SlideRace.Motion;
 using SlideRace.Profile;
 using SlideRace.Race;
 using SlideRace.Rivals;
+using SlideRace.State;
 
 namespace SlideRace.Tests;
 
@@ -252,7 +253,7 @@ public sealed class RaceFixture
     /// <summary>Puts the scene into the host: the profile first, then every object (creation steps run now).</summary>
     public RaceFixture Open()
     {
-        MainSceneController.LevelNo = Level;
+        CrossSceneState.LevelNo = Level;
         if (PlayerInfo.Instance == null)
             Test.Add(new GameObject("PlayerInfo") { Components = { new PlayerInfo { avatarsList = new AvatarsList() } } });
         var info = PlayerInfo.Instance;

@@ -10,6 +10,7 @@ using SlideRace.Scenes.Content;
 using SlideRace.Scenes.Riders;
 using SlideRace.Scenes.UI;
 using SlideRace.Scenes.World;
+using SlideRace.State;
 
 namespace SlideRace.Scenes.Race;
 
@@ -224,7 +225,7 @@ public static class PlayScene
     static RiderParts BuildRival(string followerName, string riderName, RiderLook look, SlideWorld world, float waterLevel, float lateral, bool second)
     {
         var rival = RiderBuilder.Build(followerName, riderName, look, waterLevel, withName: true);
-        int level = Math.Clamp(MainSceneController.LevelNo, 1, 20);
+        int level = Math.Clamp(CrossSceneState.LevelNo, 1, 20);
         var design = LevelDesign.All[level - 1];
         if (second)
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
