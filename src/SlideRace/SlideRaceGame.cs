@@ -24,7 +24,7 @@ public static class SlideRaceGame
         options ??= new GameOptions();
         if (host.Ads.Network is HouseAdNetwork house) house.Cards = Ads.HouseAds.Cards;
         Scenes.GameScenes.Register(host, options);
-        host.Add(Profile.SaveNotice.Build());
+        host.Add(Scenes.UI.SaveNoticeBuilder.Build());
         Profile.dummy.PlaceAtLaunch(host);
         Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
         if (options.StartLevel >= 1 && options.StartLevel <= 20)

@@ -82,14 +82,10 @@ public sealed class MainSceneController : Component
 
     public void UpdateProfileImg()
     {
-        if (!CrossSceneState.AvavtarUpdate)
-        {
-            int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
-            if (index < 0) return;
-            profileImg.Sprite = avatars[index].avatarSprite;
-            return;
-        }
-        var picture = StoredPicture.Load(Settings, Log);
+        int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
+        var avatar = index >= 0 && index < avatars.Count ? avatars[index].avatarSprite : null;
+        // An id that matches no avatar, or a stored picture that cannot be read, leaves the picture shown.
+        var picture = PlayerPicture.Choose(avatar, Settings, Log);
         if (picture != null) profileImg.Sprite = picture;
     }
 

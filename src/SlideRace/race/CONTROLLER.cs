@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using SlideRace.Engine;
 using SlideRace.Menu;
-using SlideRace.Motion;
 using SlideRace.Profile;
 using SlideRace.State;
 using static SlideRace.State.CrossSceneState;
@@ -45,6 +44,10 @@ public sealed partial class CONTROLLER : Component
     public GameObject controlbtns;
     public GameObject PlayerAI;
     public GameObject PlayerAI1;
+    // The slide motions released at "GO!": the player's, the first and the second rival's.
+    public Component PlayerMotion;
+    public Component AIMotion;
+    public Component AI1Motion;
     public GameObject AIWater;
     public GameObject adpanel;
     public GameObject AI2;
@@ -175,9 +178,9 @@ public sealed partial class CONTROLLER : Component
         yield return CountStep;
         CountingNo[3].SetActive(false);
         Player.Transform.GetChild(3).GameObject.SetActive(true);
-        Release(PlayerRoot, PlayerRoot.GetComponent<SplineAnimator>());
-        Release(PlayerAI, PlayerAI.GetComponent<SplineAnimator1>());
-        Release(PlayerAI1, PlayerAI1.GetComponent<SplineAnimator3>());
+        Release(PlayerRoot, PlayerMotion);
+        Release(PlayerAI, AIMotion);
+        Release(PlayerAI1, AI1Motion);
         AIWater.SetActive(true);
         control.SetActive(true);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using SlideRace.Cameras;
 using SlideRace.Engine;
 using static SlideRace.State.CrossSceneState;
 
@@ -30,6 +29,9 @@ public sealed class playerC : Component
     public GameObject swimAnim;
     public GameObject WaterSplash;
     public GameObject EndCam;
+    // The end camera's upright hold and its follower, both switched off in the pool.
+    public Component EndCamFreeze;
+    public Component EndCamFollow;
     public GameObject Canvas;
     public CONTROLLER Controller;
 
@@ -85,8 +87,8 @@ public sealed class playerC : Component
         {
             inPool = true;
             WaterSplash.SetActive(true);
-            EndCam.GetComponent<freezrotation>().Enabled = false;
-            EndCam.GetComponent<CameraControllerNew>().Enabled = false;
+            EndCamFreeze.Enabled = false;
+            EndCamFollow.Enabled = false;
             if (winner == 1) Controller.LevelComplete();
             else Controller.LevelFail();
             StartCoroutine(swimplayer());

@@ -88,6 +88,8 @@ public sealed class RaceFixture
             swimAnim = SwimAnim,
             WaterSplash = WaterSplash,
             EndCam = EndCam,
+            EndCamFreeze = EndCam.GetComponent<freezrotation>(),
+            EndCamFollow = EndFollower,
             Canvas = CanvasRoot,
         };
         Player.AddComponent(Rules);
@@ -164,6 +166,9 @@ public sealed class RaceFixture
             controlbtns = ControlButtons,
             PlayerAI = PlayerAI,
             PlayerAI1 = PlayerAI1,
+            PlayerMotion = PlayerMotion,
+            AIMotion = RivalMotion,
+            AI1Motion = Rival2Motion,
             AIWater = AIWater,
             adpanel = AdPanel,
             AI2 = AI2,

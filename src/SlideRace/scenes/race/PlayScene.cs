@@ -75,6 +75,8 @@ public static class PlayScene
             swimAnim = player.SwimAnim,
             WaterSplash = player.WaterSplash,
             EndCam = cams.End,
+            EndCamFreeze = cams.End.GetComponent<freezrotation>(),
+            EndCamFollow = cams.End.GetComponent<CameraControllerNew>(),
             Canvas = screen.Canvas,
         };
         player.Rider.AddComponent(rules);
@@ -101,6 +103,9 @@ public static class PlayScene
         controller.controlbtns = screen.ControlButtons;
         controller.PlayerAI = rival1.Follower;
         controller.PlayerAI1 = rival2.Follower;
+        controller.PlayerMotion = player.Follower.GetComponent<SplineAnimator>();
+        controller.AIMotion = rival1.Follower.GetComponent<SplineAnimator1>();
+        controller.AI1Motion = rival2.Follower.GetComponent<SplineAnimator3>();
         controller.AIWater = fountains;
         controller.adpanel = screen.AdPanel;
         controller.AI2 = rival2.Follower;

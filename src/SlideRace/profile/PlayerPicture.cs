@@ -1,10 +1,12 @@
 using SlideRace.Engine;
-using SlideRace.Profile;
 using SlideRace.State;
 
-namespace SlideRace.Menu;
+namespace SlideRace.Profile;
 
-/// <summary>The picture the player's holders show: the imported one while it replaces the avatar, else the avatar.</summary>
+/// <summary>
+/// The one rule for the picture that stands for the player, used by the menu's profile picture, both match-making
+/// holders and the profile editor: the imported picture while it replaces the avatar, else the avatar.
+/// </summary>
 internal static class PlayerPicture
 {
     /// <summary>Null when the imported picture should show but cannot be read; the holders then keep what they show.</summary>
