@@ -47,7 +47,7 @@ public class LayerTests
     }
 
     /// <summary>"Race" for SlideRace.Race.X, "Scenes" for SlideRace.Scenes.World.Y, "" for the game's root types.</summary>
-    static string? LayerOf(Type t)
+    static string LayerOf(Type t)
     {
         while (t.DeclaringType != null) t = t.DeclaringType;
         var ns = t.Namespace ?? "";
@@ -90,7 +90,7 @@ public class LayerTests
     static IEnumerable<(Type Type, string Target)> References(Type type)
     {
         var found = new List<(Type, string)>();
-        void Add(Type? t)
+        void Add(Type t)
         {
             if (t == null) return;
             if (t.HasElementType) { Add(t.GetElementType()); return; }
@@ -146,7 +146,7 @@ public class LayerTests
 
     static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
+        .Select(f => (OpCode)f.GetValue(null))
         .ToDictionary(o => o.Value);
 
     /// <summary>The metadata tokens of a method body's instructions that name a type, field or method.</summary>

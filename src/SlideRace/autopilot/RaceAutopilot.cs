@@ -124,7 +124,7 @@ public sealed class RaceAutopilot : Component
     bool DriveResults()
     {
         string press = null;
-        if (Controller.LevelCompletePanel.ActiveInHierarchy) press = CrossSceneState.LevelNo >= 20 ? "Levels" : "Next";
+        if (Controller.LevelCompletePanel.ActiveInHierarchy) press = CrossSceneState.LevelNo >= Controller.GameLevels.Length ? "Levels" : "Next";
         else if (Controller.LevelFailPanel.ActiveInHierarchy) press = "Restart";
         if (press == null)
         {

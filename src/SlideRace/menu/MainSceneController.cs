@@ -24,7 +24,10 @@ public sealed class MainSceneController : Component
     public GameObject mute;
     public GameObject adpanel;
     public GameObject AI2;
+    /// <summary>The locks of the levels after the first, in order: one per level of the table but the first.</summary>
     public GameObject[] levellocks = Array.Empty<GameObject>();
+    /// <summary>Per level, how many rivals race it (the level table's column).</summary>
+    public int[] RivalsOfLevel = Array.Empty<int>();
     public AvatarsList avatarsList;
     public UIImage profileImg;
     /// <summary>The game's own page showing the privacy policy, for a machine without a browser.</summary>
@@ -53,7 +56,7 @@ public sealed class MainSceneController : Component
             Levels.SetActive(false);
             MM.SetActive(false);
             Loading.SetActive(true);
-            if (LevelNo >= 11) AI2.SetActive(true);
+            if (SecondRivalRaces) AI2.SetActive(true);
             StartCoroutine(Adcall1());
         }
         if (CrossSceneState.lvls)
@@ -65,9 +68,9 @@ public sealed class MainSceneController : Component
         CrossSceneState.find2 = false;
         ShowMusicState();
         UpdateProfileImg();
-        for (int k = 2; k <= 20; k++)
+        for (int k = 2; k <= levellocks.Length + 1; k++)
         {
-            if (Settings.GetInt(UnlockKeys[k], 0) == 1) levellocks[k - 2].SetActive(false);
+            if (Settings.GetInt(LevelFacts.UnlockKey(k), 0) == 1) levellocks[k - 2].SetActive(false);
         }
     }
 
@@ -78,7 +81,7 @@ public sealed class MainSceneController : Component
         if (mute != null) mute.SetActive(Audio.Volume == 0f);
     }
 
-    static readonly string[] UnlockKeys = Enumerable.Range(0, 21).Select(k => "l" + k).ToArray();
+    bool SecondRivalRaces => LevelFacts.RivalsIn(RivalsOfLevel, LevelNo) >= 2;
 
     public void UpdateProfileImg()
     {
@@ -91,7 +94,7 @@ public sealed class MainSceneController : Component
 
     public override void Update()
     {
-        if (LevelNo <= 10)
+        if (!SecondRivalRaces)
         {
             if (CrossSceneState.find1) LoadRace();
         }
@@ -231,7 +234,7 @@ public sealed class MainSceneController : Component
         Levels.SetActive(false);
         adpanel.SetActive(true);
         LevelNo = WhichLevel;
-        if (LevelNo >= 11) AI2.SetActive(true);
+        if (SecondRivalRaces) AI2.SetActive(true);
         Ads.HideBanner(AdCorner.TopLeft);
         StartCoroutine(Adcall1());
     }

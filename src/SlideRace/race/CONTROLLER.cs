@@ -56,6 +56,8 @@ public sealed partial class CONTROLLER : Component
     public Picture[] Slidetex = Array.Empty<Picture>();
     /// <summary>Per level, the slide texture it is dressed in; a negative one picks one of the three pairs at random.</summary>
     public int[] SlideTextureOfLevel = Array.Empty<int>();
+    /// <summary>Per level, how many rivals race it; the second rival joins where it is 2.</summary>
+    public int[] RivalsOfLevel = Array.Empty<int>();
     public Material[] SlideMaterial = Array.Empty<Material>();
     public UIText lvltext;
     internal UIText[] nameTxt = Array.Empty<UIText>();
@@ -83,7 +85,7 @@ public sealed partial class CONTROLLER : Component
         // A boost or a hurdle of the last race (finished, restarted or left) must not carry into this one.
         CrossSceneState.ResetRaceFlags();
         int level = CrossSceneState.LevelNo;
-        if (level >= 11)
+        if (LevelFacts.RivalsIn(RivalsOfLevel, level) >= 2)
         {
             AI2.SetActive(true);
             AI2Com.SetActive(true);
@@ -220,7 +222,8 @@ public sealed partial class CONTROLLER : Component
             case "Next":
                 CrossSceneState.LevelNo++;
                 Scenes.LoadScene("MainScene");
-                if (CrossSceneState.LevelNo != 21) matchmakeing = true;
+                // Past the last level the menu opens instead of a match-making.
+                if (CrossSceneState.LevelNo <= GameLevels.Length) matchmakeing = true;
                 break;
             case "Levels":
                 Scenes.LoadScene("MainScene");
@@ -250,9 +253,9 @@ public sealed partial class CONTROLLER : Component
     internal void UnlockNextLevel()
     {
         int level = CrossSceneState.LevelNo;
-        if (level >= 1 && level <= 19)
+        if (level >= 1 && level < GameLevels.Length)
         {
-            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            Settings.SetInt(LevelFacts.UnlockKey(level + 1), 1);
             Settings.Save();
         }
     }

@@ -38,7 +38,7 @@ public sealed class playerC : Component
     // The pool ends the race once: a swimming rider touches the water again and again.
     bool inPool;
 
-    public override void Awake() => maxhealth = 100f;
+    public override void Awake() => maxhealth = CoinRule.MaxHealth;
 
     public override void Start()
     {
@@ -53,9 +53,8 @@ public sealed class playerC : Component
         // Each tag is tested on its own: no else-chain, no early return.
         if (other.Tag == "Coin")
         {
-            healthBar.FillAmount = health / maxhealth;
-            health += 1.98f;
-            if (healthBar.FillAmount >= 0.5f) healthBar.Color = Color.Green;
+            healthBar.FillAmount = CoinRule.Catch(ref health, maxhealth);
+            if (CoinRule.Wins(healthBar.FillAmount)) healthBar.Color = Color.Green;
             other.SetActive(false);
             CoinCatchSound.Play();
             Star.SetActive(true);
@@ -70,7 +69,7 @@ public sealed class playerC : Component
         }
         if (other.Tag == "Destination")
         {
-            if (winner == 0 && healthBar.FillAmount >= 0.5f) winner = 1;
+            if (winner == 0 && CoinRule.Wins(healthBar.FillAmount)) winner = 1;
             Time.TimeScale = 0.2f;
             Player.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);

@@ -142,7 +142,7 @@ public class LevelChoiceTests
         Assert.True(menu.Levels.ActiveSelf);
         Assert.False(menu.MM.ActiveSelf);
         Assert.False(menu.Loading.ActiveSelf);
-        for (int k = 2; k <= 20; k++) Assert.Equal(k > 6, menu.LevelLocks[k - 2].ActiveSelf);
+        for (int k = 2; k <= menu.LevelLocks.Length + 1; k++) Assert.Equal(k > 6, menu.LevelLocks[k - 2].ActiveSelf);
 
         menu.Press("Back");
         menu.Press("Profile");

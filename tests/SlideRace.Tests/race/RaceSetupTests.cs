@@ -117,7 +117,7 @@ public sealed class RaceSetupTests
         var race = new RaceFixture(test, level: 7).Open();
 
         Assert.Equal("Level 7", race.LevelText.Text);
-        for (int i = 0; i < 20; i++) Assert.Equal(i == 6, race.GameLevels[i].ActiveSelf);
+        for (int i = 0; i < race.GameLevels.Length; i++) Assert.Equal(i == 6, race.GameLevels[i].ActiveSelf);
         Assert.False(CrossSceneState.lvls);
         Assert.False(CrossSceneState.matchmakeing);
         Assert.Equal(1f, test.Time.TimeScale);

@@ -33,7 +33,8 @@ public sealed class LiveRace
     /// <summary>The rivals that race on this level.</summary>
     public RivalMotion[] Rivals { get; }
 
-    public static LiveRace Open(int level, int seed = 7)
+    /// <summary>The race scene of a level, built from the game's level table or from the one handed in.</summary>
+    public static LiveRace Open(int level, int seed = 7, IReadOnlyList<SlideRace.Scenes.World.LevelDesign> levels = null)
     {
         CrossSceneState.Reset();
         CrossSceneState.LevelNo = level;
@@ -43,7 +44,7 @@ public sealed class LiveRace
         settings.SetString("OtherName", "Rex");
         settings.SetString("OtherName1", "Mia");
         var test = new TestHost(seed, settings);
-        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
+        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Levels = levels ?? SlideRace.Scenes.World.LevelDesign.All });
         return new LiveRace(test);
     }
 

@@ -33,7 +33,7 @@ public sealed class RaceFixture
         Path.AddNode(new Vector3(0, -10, 80));
 
         CountingNo = Many("Count", 4, active: false);
-        GameLevels = Many("Level", 20, active: false);
+        GameLevels = Many("Level", SlideRace.Scenes.World.LevelDesign.All.Count, active: false);
         Cam = new[] { Root(new GameObject("Cam0") { Components = { new Camera() } }), Inactive(Root(new GameObject("Cam1") { Components = { new Camera() } })) };
         Env = Many("Env", 6, active: false);
         Env[0].SetActive(true);
@@ -177,6 +177,7 @@ public sealed class RaceFixture
             Slidetex = Slidetex,
             SlideMaterial = SlideMaterial,
             SlideTextureOfLevel = SlideRace.Scenes.World.LevelPlanner.Table.Select(design => design.SlideTexture).ToArray(),
+            RivalsOfLevel = SlideRace.Scenes.World.LevelPlanner.Table.Select(design => design.Rivals).ToArray(),
             lvltext = LevelText,
             textmesh = textmesh,
             textmesh1 = textmesh1,
