@@ -1,7 +1,6 @@
 using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Profile;
-using SlideRace.Race;
 using SlideRace.State;
 using static SlideRace.State.CrossSceneState;
 

@@ -1,6 +1,4 @@
 using SlideRace.Engine;
-using SlideRace.Menu;
-using SlideRace.Race;
 using SlideRace.State;
 
 namespace SlideRace.Motion;

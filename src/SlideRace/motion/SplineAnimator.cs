@@ -1,5 +1,4 @@
 using SlideRace.Engine;
-using SlideRace.Race;
 using SlideRace.State;
 
 namespace SlideRace.Motion;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SlideRace.Engine;
-using SlideRace.Menu;
 using SlideRace.Profile;
 using SlideRace.State;
 using static SlideRace.State.CrossSceneState;

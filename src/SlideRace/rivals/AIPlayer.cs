@@ -1,6 +1,5 @@
 using System.Collections;
 using SlideRace.Engine;
-using SlideRace.Race;
 using SlideRace.State;
 
 namespace SlideRace.Rivals;
