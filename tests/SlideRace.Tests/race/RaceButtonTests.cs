@@ -18,13 +18,23 @@ public sealed class RaceButtonTests
         return new RaceFixture(test, level).BeginRacing();
     }
 
+    public static TheoryData<string, int, string> SceneButtons()
+    {
+        int last = SlideRace.Scenes.World.LevelDesign.All.Count;
+        return new()
+        {
+            { "Restart", 5, "PlayScene lvls=False matchmakeing=False LevelNo=5" },
+            { "MainScene", 5, "MainScene lvls=False matchmakeing=False LevelNo=5" },
+            { "Levels", 5, "MainScene lvls=True matchmakeing=False LevelNo=5" },
+            { "Next", 5, "MainScene lvls=False matchmakeing=True LevelNo=6" },
+            { "Next", last - 1, $"MainScene lvls=False matchmakeing=True LevelNo={last}" },
+            // Past the last level the menu opens instead of a match-making.
+            { "Next", last, $"MainScene lvls=False matchmakeing=False LevelNo={last + 1}" },
+        };
+    }
+
     [Theory]
-    [InlineData("Restart", 5, "PlayScene lvls=False matchmakeing=False LevelNo=5")]
-    [InlineData("MainScene", 5, "MainScene lvls=False matchmakeing=False LevelNo=5")]
-    [InlineData("Levels", 5, "MainScene lvls=True matchmakeing=False LevelNo=5")]
-    [InlineData("Next", 5, "MainScene lvls=False matchmakeing=True LevelNo=6")]
-    [InlineData("Next", 19, "MainScene lvls=False matchmakeing=True LevelNo=20")]
-    [InlineData("Next", 20, "MainScene lvls=False matchmakeing=False LevelNo=21")]
+    [MemberData(nameof(SceneButtons))]
     public void SceneButtonsLoadTheirSceneWithTheMenuFlagsInPlace(string button, int level, string expectedLoad)
     {
         var loads = new List<string>();
