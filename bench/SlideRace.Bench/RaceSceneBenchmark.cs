@@ -22,7 +22,7 @@ public class RaceSceneBenchmark
     public void StartRace()
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         host = new GameHost(new HostOptions { Seed = 5, Log = new BenchLog() });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene" });
         // Past the countdown and the riders' first seconds on the slide.

@@ -19,7 +19,7 @@ internal static class RaceTimes
     public static void Run(int races)
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         var host = new GameHost(new HostOptions { Seed = 5, Log = new BenchLog() });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
         double bestWall = double.MaxValue, bestCpu = double.MaxValue;
@@ -29,7 +29,7 @@ internal static class RaceTimes
             if (r > 0)
             {
                 CrossSceneState.Reset();
-                MainSceneController.LevelNo = 12;
+                CrossSceneState.LevelNo = 12;
                 host.LoadSceneNow("PlayScene");
             }
             var controller = host.FindObjectOfType<CONTROLLER>();

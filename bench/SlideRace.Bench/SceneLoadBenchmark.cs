@@ -19,7 +19,7 @@ public class SceneLoadBenchmark
     public void Warm()
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         host = new GameHost(new HostOptions { Seed = 5, Log = new BenchLog() });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = Scene });
         host.LoadSceneNow(Scene);
@@ -28,7 +28,7 @@ public class SceneLoadBenchmark
     [Benchmark]
     public void Load()
     {
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         host.LoadSceneNow(Scene);
     }
 }

@@ -60,7 +60,7 @@ public class WholeRaceBenchmark
     void Open()
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         host ??= new GameHost(new HostOptions { Seed = 5, Log = new BenchLog() });
         if (host.Scenes.Names.Any()) host.LoadSceneNow("PlayScene");
         else SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });

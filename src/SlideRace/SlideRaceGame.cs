@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace;
 
@@ -9,10 +10,12 @@ public sealed class GameOptions
     public bool Autoplay { get; init; }
     /// <summary>The scene opened first.</summary>
     public string FirstScene { get; init; } = "MainScene";
-    /// <summary>A level (1 to 20) to race at once, skipping the menu; 0 opens <see cref="FirstScene"/>.</summary>
+    /// <summary>A level of <see cref="Levels"/> to race at once, skipping the menu; 0 opens <see cref="FirstScene"/>.</summary>
     public int StartLevel { get; init; }
     /// <summary>The shared assets, already being made (<see cref="Scenes.GameAssets.Prepare"/>); null makes them at install.</summary>
     public Task<Scenes.GameAssets> Assets { get; init; }
+    /// <summary>The levels the scenes are built with: the game's table unless a test hands in another.</summary>
+    public IReadOnlyList<Scenes.World.LevelDesign> Levels { get; init; } = Scenes.World.LevelPlanner.Table;
 }
 
 /// <summary>Registers the game's scenes with a host and opens the first one.</summary>
@@ -23,12 +26,12 @@ public static class SlideRaceGame
         options ??= new GameOptions();
         if (host.Ads.Network is HouseAdNetwork house) house.Cards = Ads.HouseAds.Cards;
         Scenes.GameScenes.Register(host, options);
-        host.Add(Profile.SaveNotice.Build());
+        host.Add(Scenes.UI.SaveNoticeBuilder.Build());
         Profile.dummy.PlaceAtLaunch(host);
         Scenes.UI.NoticeBoardBuilder.PlaceAtLaunch(host);
-        if (options.StartLevel >= 1 && options.StartLevel <= 20)
+        if (options.StartLevel >= 1 && options.StartLevel <= options.Levels.Count)
         {
-            Menu.MainSceneController.LevelNo = options.StartLevel;
+            CrossSceneState.LevelNo = options.StartLevel;
             host.LoadSceneNow("PlayScene");
             return;
         }

@@ -18,7 +18,7 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Demo { get; private set; }
-    /// <summary>A level (1 to 20) to race at once instead of opening the menu; 0 opens the menu.</summary>
+    /// <summary>A level of the game's table to race at once instead of opening the menu; 0 opens the menu.</summary>
     public int Level { get; private set; }
     /// <summary>Races the autopilot plays, as fast as the frames allow, logging the memory after each, before quitting; 0 plays on.</summary>
     public int Races { get; private set; }
@@ -99,9 +99,10 @@ public sealed class CommandLine
                     break;
                 case "--level":
                     if (!TakeValue(args, ref i, inline, arg, out string level, out error)) return false;
-                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1 || l > 20)
+                    int levels = SlideRace.Scenes.World.LevelPlanner.Table.Count;
+                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1 || l > levels)
                     {
-                        error = $"--level needs a level from 1 to 20, not '{level}'";
+                        error = $"--level needs a level from 1 to {levels}, not '{level}'";
                         return false;
                     }
                     c.Level = l;

@@ -28,7 +28,8 @@ public sealed class MenuAutopilot : Component
         }
         var levels = menu.Levels;
         if (!levels.ActiveInHierarchy) return;
-        for (int level = 20; level >= 1; level--)
+        // One lock per level after the first.
+        for (int level = menu.levellocks.Length + 1; level >= 1; level--)
         {
             var button = levels.FindChild("Level" + level);
             var cover = level >= 2 ? levels.FindChild("Lock" + level) : null;

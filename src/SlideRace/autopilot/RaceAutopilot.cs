@@ -3,6 +3,7 @@ using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Motion;
 using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Autopilot;
 
@@ -54,7 +55,7 @@ public sealed class RaceAutopilot : Component
     public override void Start()
     {
         motion = Follower.GetComponent<SplineAnimator>();
-        int level = MainSceneController.LevelNo;
+        int level = CrossSceneState.LevelNo;
         if (level < 1 || level > Plans.Length || Controller.GameLevels == null || level > Controller.GameLevels.Length) return;
         var plan = Plans[level - 1];
         var group = Controller.GameLevels[level - 1];
@@ -123,7 +124,7 @@ public sealed class RaceAutopilot : Component
     bool DriveResults()
     {
         string press = null;
-        if (Controller.LevelCompletePanel.ActiveInHierarchy) press = MainSceneController.LevelNo >= 20 ? "Levels" : "Next";
+        if (Controller.LevelCompletePanel.ActiveInHierarchy) press = CrossSceneState.LevelNo >= Controller.GameLevels.Length ? "Levels" : "Next";
         else if (Controller.LevelFailPanel.ActiveInHierarchy) press = "Restart";
         if (press == null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Cameras;
 
@@ -8,6 +9,8 @@ public sealed class CameraControllerNew : Component
 {
     /// <summary>The follower whose creation step ran last.</summary>
     public static CameraControllerNew Instance;
+
+    static CameraControllerNew() => CrossSceneState.ForgetOnReset(() => Instance = null);
 
     public GameObject _Target;
     public Vector3 _PositionOffset;

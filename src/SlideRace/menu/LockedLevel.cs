@@ -14,7 +14,7 @@ public sealed class LockedLevel : Component
     const float ShakeDegrees = 12f;
     const float ShakeHertz = 9f;
 
-    /// <summary>The level the lock covers, 2 to 20.</summary>
+    /// <summary>The level the lock covers, from 2 to the last level of the table.</summary>
     public int Level;
     /// <summary>The padlock picture that shakes.</summary>
     public GameObject Icon;

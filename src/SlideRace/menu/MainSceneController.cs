@@ -1,7 +1,8 @@
 using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Profile;
-using SlideRace.Race;
+using SlideRace.State;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Menu;
 
@@ -11,9 +12,6 @@ namespace SlideRace.Menu;
 /// </summary>
 public sealed class MainSceneController : Component
 {
-    /// <summary>The selected level: 1 to 20 after a choice, 21 after "Next" on level 20.</summary>
-    public static int LevelNo;
-
     static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
     static readonly WaitForSecondsRealtime LevelBreak = new(2.5f);
 
@@ -25,7 +23,10 @@ public sealed class MainSceneController : Component
     public GameObject mute;
     public GameObject adpanel;
     public GameObject AI2;
+    /// <summary>The locks of the levels after the first, in order: one per level of the table but the first.</summary>
     public GameObject[] levellocks = Array.Empty<GameObject>();
+    /// <summary>Per level, how many rivals race it (the level table's column).</summary>
+    public int[] RivalsOfLevel = Array.Empty<int>();
     public AvatarsList avatarsList;
     public UIImage profileImg;
     /// <summary>The game's own page showing the privacy policy, for a machine without a browser.</summary>
@@ -49,26 +50,26 @@ public sealed class MainSceneController : Component
 
     public override void Start()
     {
-        if (CONTROLLER.matchmakeing)
+        if (CrossSceneState.matchmakeing)
         {
             Levels.SetActive(false);
             MM.SetActive(false);
             Loading.SetActive(true);
-            if (LevelNo >= 11) AI2.SetActive(true);
+            if (SecondRivalRaces) AI2.SetActive(true);
             StartCoroutine(Adcall1());
         }
-        if (CONTROLLER.lvls)
+        if (CrossSceneState.lvls)
         {
             Levels.SetActive(true);
             MM.SetActive(false);
         }
-        MatchMakerPlayerUI.find1 = false;
-        MatchMakerPlayerUI.find2 = false;
+        CrossSceneState.find1 = false;
+        CrossSceneState.find2 = false;
         ShowMusicState();
         UpdateProfileImg();
-        for (int k = 2; k <= 20; k++)
+        for (int k = 2; k <= levellocks.Length + 1; k++)
         {
-            if (Settings.GetInt(UnlockKeys[k], 0) == 1) levellocks[k - 2].SetActive(false);
+            if (Settings.GetInt(LevelFacts.UnlockKey(k), 0) == 1) levellocks[k - 2].SetActive(false);
         }
     }
 
@@ -79,28 +80,24 @@ public sealed class MainSceneController : Component
         if (mute != null) mute.SetActive(Audio.Volume == 0f);
     }
 
-    static readonly string[] UnlockKeys = Enumerable.Range(0, 21).Select(k => "l" + k).ToArray();
+    bool SecondRivalRaces => LevelFacts.RivalsIn(RivalsOfLevel, LevelNo) >= 2;
 
     public void UpdateProfileImg()
     {
-        if (!dummy.AvavtarUpdate)
-        {
-            int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
-            if (index < 0) return;
-            profileImg.Sprite = avatars[index].avatarSprite;
-            return;
-        }
-        var picture = StoredPicture.Load(Settings, Log);
+        int index = avatarsList.GetAvatarIndex(PlayerInfo.Instance.PlayerAvatarId);
+        var avatar = index >= 0 && index < avatars.Count ? avatars[index].avatarSprite : null;
+        // An id that matches no avatar, or a stored picture that cannot be read, leaves the picture shown.
+        var picture = PlayerPicture.Choose(avatar, Settings, Log);
         if (picture != null) profileImg.Sprite = picture;
     }
 
     public override void Update()
     {
-        if (LevelNo <= 10)
+        if (!SecondRivalRaces)
         {
-            if (MatchMakerPlayerUI.find1) LoadRace();
+            if (CrossSceneState.find1) LoadRace();
         }
-        else if (MatchMakerPlayerUI.find1 && MatchMakerPlayerUI.find2)
+        else if (CrossSceneState.find1 && CrossSceneState.find2)
         {
             LoadRace();
         }
@@ -236,7 +233,7 @@ public sealed class MainSceneController : Component
         Levels.SetActive(false);
         adpanel.SetActive(true);
         LevelNo = WhichLevel;
-        if (LevelNo >= 11) AI2.SetActive(true);
+        if (SecondRivalRaces) AI2.SetActive(true);
         Ads.HideBanner(AdCorner.TopLeft);
         StartCoroutine(Adcall1());
     }

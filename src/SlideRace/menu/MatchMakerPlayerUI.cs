@@ -1,6 +1,7 @@
 using System.Collections;
 using SlideRace.Engine;
 using SlideRace.Profile;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Menu;
 
@@ -10,13 +11,6 @@ namespace SlideRace.Menu;
 /// </summary>
 public sealed class MatchMakerPlayerUI : Component
 {
-    /// <summary>The first and the second rival have been found.</summary>
-    public static bool find1;
-    public static bool find2;
-    /// <summary>Catalogue index of the picture each rival's search stopped on.</summary>
-    public static int newindex1;
-    public static int newindex2;
-
     static readonly float[] StopDelays = { 3.5f, 2.9f, 3.0f, 3.1f };
     static readonly float[] StopDelays1 = { 2.5f, 2.7f, 3.1f, 3.4f };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Menu;
 
@@ -10,6 +11,8 @@ namespace SlideRace.Menu;
 /// </summary>
 public sealed class NoticeBoard : SingletonComponent<NoticeBoard>
 {
+    static NoticeBoard() => CrossSceneState.ForgetOnReset(ResetInstance);
+
     const float FadeInSeconds = 0.18f;
     const float FadeOutSeconds = 0.35f;
     /// <summary>Reference units the pill rises by as it fades in.</summary>

@@ -1,5 +1,6 @@
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.State;
 
 namespace SlideRace.Menu;
 
@@ -21,10 +22,10 @@ public sealed class PlayerUI : Component
         var info = PlayerInfo.Instance;
         var avatar = info.SelectedAvatar ?? info.DefaultAvatar;
         thisPlayerUI.SetAvatar(avatar?.avatarSprite);
-        Show(profileImg1, MatchMakerPlayerUI.newindex1);
-        Show(profileImg2, MatchMakerPlayerUI.newindex1);
-        Show(profileImg3, MatchMakerPlayerUI.newindex2);
-        Show(profileImg4, MatchMakerPlayerUI.newindex2);
+        Show(profileImg1, CrossSceneState.newindex1);
+        Show(profileImg2, CrossSceneState.newindex1);
+        Show(profileImg3, CrossSceneState.newindex2);
+        Show(profileImg4, CrossSceneState.newindex2);
     }
 
     void Show(GameObject target, int index) => target.GetComponent<UIImage>().Sprite = availableAvatars[index].avatarSprite;

@@ -1,5 +1,6 @@
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.State;
 
 namespace SlideRace.Menu;
 
@@ -9,6 +10,8 @@ public sealed class PreGameUI : Component
     public MatchMakerPlayerUI thisPlayerUI;
     public MatchMakerPlayerUI otherPlayerUI;
     public MatchMakerPlayerUI otherPlayerUI1;
+    /// <summary>Per level, how many rivals race it (the level table's column).</summary>
+    public int[] RivalsOfLevel = Array.Empty<int>();
 
     public override void Start()
     {
@@ -19,7 +22,7 @@ public sealed class PreGameUI : Component
         thisPlayerUI.SetAvatar(avatar?.avatarSprite);
         otherPlayerUI.StartFindAnim();
         otherPlayerUI.StopAnim();
-        if (MainSceneController.LevelNo >= 11)
+        if (LevelFacts.RivalsIn(RivalsOfLevel, CrossSceneState.LevelNo) >= 2)
         {
             otherPlayerUI1.StartFindAnim1();
             otherPlayerUI1.StopAnim1();

@@ -1,6 +1,5 @@
 using SlideRace.Engine;
-using SlideRace.Menu;
-using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Motion;
 
@@ -33,17 +32,17 @@ public abstract class RivalMotion : Component
     {
         if (Scenes.ActiveSceneName == "PlayScene")
         {
-            paths[MainSceneController.LevelNo - 1].SetActive(true);
+            paths[CrossSceneState.LevelNo - 1].SetActive(true);
             spline = Host.FindWithTag(PathTag).GetComponent<SplinePath>();
         }
-        playerC.Randomspeed = false;
-        playerC.AINOS = false;
+        CrossSceneState.Randomspeed = false;
+        CrossSceneState.AINOS = false;
     }
 
     /// <summary>Boost, fall-back or ramp, then the advance along the path.</summary>
     protected void Race()
     {
-        if (playerC.AINOS)
+        if (CrossSceneState.AINOS)
         {
             speedstop = true;
             // A boost taken while falling back climbs afresh; otherwise the boost and the fall-back steps
@@ -88,7 +87,7 @@ public abstract class RivalMotion : Component
     public void NosFunction()
     {
         float peak = AISpeed == 1 ? HighBoostPeak : LowBoostPeak;
-        if (SpeedSteps.Boost(ref speed, ref nosdec, peak)) playerC.AINOS = false;
+        if (SpeedSteps.Boost(ref speed, ref nosdec, peak)) CrossSceneState.AINOS = false;
     }
 
     public void NosDecFunction()

@@ -1,5 +1,5 @@
 using SlideRace.Engine;
-using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Motion;
 
@@ -36,7 +36,7 @@ public sealed class SplineAnimator : Component
     public override void Update()
     {
         Log.Info(speedstop ? "speedstop True" : "speedstop False");
-        if (playerC.SpeedNOS)
+        if (CrossSceneState.SpeedNOS)
         {
             speedstop = true;
             // A boost taken while falling back climbs afresh; otherwise its step and the fall-back's cancel out
@@ -50,7 +50,7 @@ public sealed class SplineAnimator : Component
             speedstop = true;
             NosDecFunction();
         }
-        if (playerC.speedbrake)
+        if (CrossSceneState.speedbrake)
         {
             speed = BrakeSpeed;
             speedstop = false;
@@ -64,7 +64,7 @@ public sealed class SplineAnimator : Component
     /// <summary>One boost step: climb toward the peak, then hand over to the fall-back.</summary>
     public void NosFunction()
     {
-        if (SpeedSteps.Boost(ref speed, ref nosdec, BoostPeak)) playerC.SpeedNOS = false;
+        if (SpeedSteps.Boost(ref speed, ref nosdec, BoostPeak)) CrossSceneState.SpeedNOS = false;
     }
 
     /// <summary>One fall-back step toward cruise speed.</summary>
@@ -92,5 +92,5 @@ public sealed class SplineAnimator : Component
     Action releaseBrake;
 
     /// <summary>The brake sequence's end, 0.05 s after it starts: the hurdle's brake flag drops.</summary>
-    void speedbrake() => playerC.speedbrake = false;
+    void speedbrake() => CrossSceneState.speedbrake = false;
 }

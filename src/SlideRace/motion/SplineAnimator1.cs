@@ -1,6 +1,5 @@
 using SlideRace.Engine;
-using SlideRace.Menu;
-using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Motion;
 
@@ -12,10 +11,10 @@ public sealed class SplineAnimator1 : RivalMotion
     public override void Update()
     {
         Log.Info(speedstop ? "AIspeedstop True" : "AIspeedstop False");
-        if (playerC.Randomspeed)
+        if (CrossSceneState.Randomspeed)
         {
             AISpeed = Random.Range(0, 2);
-            playerC.Randomspeed = false;
+            CrossSceneState.Randomspeed = false;
         }
         Race();
     }

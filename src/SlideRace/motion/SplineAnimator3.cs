@@ -1,5 +1,5 @@
 using SlideRace.Engine;
-using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Motion;
 
@@ -12,10 +12,10 @@ public sealed class SplineAnimator3 : RivalMotion
 
     public override void Update()
     {
-        if (playerC.Randomspeed)
+        if (CrossSceneState.Randomspeed)
         {
             RunAfter(DrawDelay, drawSpeed ??= speedRange);
-            playerC.Randomspeed = false;
+            CrossSceneState.Randomspeed = false;
         }
         Race();
     }

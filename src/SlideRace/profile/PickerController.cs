@@ -1,5 +1,6 @@
 using System.Collections;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Profile;
 
@@ -118,6 +119,6 @@ public sealed class PickerController : Component
         string base64Tex = Convert.ToBase64String(texByte);
         Settings.SetString(StoredPicture.Key, base64Tex);
         Settings.Save();
-        dummy.AvavtarUpdate = true;
+        CrossSceneState.AvavtarUpdate = true;
     }
 }

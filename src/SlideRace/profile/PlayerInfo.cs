@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Profile;
 
@@ -6,6 +7,13 @@ namespace SlideRace.Profile;
 public sealed class PlayerInfo : SingletonComponent<PlayerInfo>
 {
     public AvatarsList avatarsList;
+
+    // A new run (a test) starts without the facade and without the store the last host handed in.
+    static PlayerInfo() => CrossSceneState.ForgetOnReset(() =>
+    {
+        ResetInstance();
+        Prefs.Store = null;
+    });
 
     public override void Awake()
     {

@@ -1,13 +1,11 @@
 using SlideRace.Engine;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Profile;
 
-/// <summary>Holds the flag that the imported picture replaces the avatar; its start step lowers it.</summary>
+/// <summary>Lowers the flag that the imported picture replaces the avatar, once per run at launch.</summary>
 public sealed class dummy : Component
 {
-    /// <summary>The stored picture replaces the avatar wherever the player's picture is shown.</summary>
-    public static bool AvavtarUpdate;
-
     public override void Start() => AvavtarUpdate = false;
 
     /// <summary>

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using SlideRace.Engine;
-using SlideRace.Menu;
-using SlideRace.Motion;
 using SlideRace.Profile;
+using SlideRace.State;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Race;
 
@@ -43,6 +43,10 @@ public sealed partial class CONTROLLER : Component
     public GameObject controlbtns;
     public GameObject PlayerAI;
     public GameObject PlayerAI1;
+    // The slide motions released at "GO!": the player's, the first and the second rival's.
+    public Component PlayerMotion;
+    public Component AIMotion;
+    public Component AI1Motion;
     public GameObject AIWater;
     public GameObject adpanel;
     public GameObject AI2;
@@ -51,6 +55,8 @@ public sealed partial class CONTROLLER : Component
     public Picture[] Slidetex = Array.Empty<Picture>();
     /// <summary>Per level, the slide texture it is dressed in; a negative one picks one of the three pairs at random.</summary>
     public int[] SlideTextureOfLevel = Array.Empty<int>();
+    /// <summary>Per level, how many rivals race it; the second rival joins where it is 2.</summary>
+    public int[] RivalsOfLevel = Array.Empty<int>();
     public Material[] SlideMaterial = Array.Empty<Material>();
     public UIText lvltext;
     internal UIText[] nameTxt = Array.Empty<UIText>();
@@ -69,11 +75,6 @@ public sealed partial class CONTROLLER : Component
     internal int adcount;
     internal bool adonce;
 
-    /// <summary>The next visit of the main menu opens the level selection.</summary>
-    public static bool lvls;
-    /// <summary>The next visit of the main menu goes straight to the match-making for the level in LevelNo.</summary>
-    public static bool matchmakeing;
-
     /// <summary>Sets the six name labels in the scene (they are editor data, kept private to the controller).</summary>
     internal void SetNameLabels(UIText[] labels) => nameTxt = labels;
 
@@ -81,9 +82,9 @@ public sealed partial class CONTROLLER : Component
     {
         Time.TimeScale = 1f;
         // A boost or a hurdle of the last race (finished, restarted or left) must not carry into this one.
-        playerC.ResetRaceFlags();
-        int level = MainSceneController.LevelNo;
-        if (level >= 11)
+        CrossSceneState.ResetRaceFlags();
+        int level = CrossSceneState.LevelNo;
+        if (LevelFacts.RivalsIn(RivalsOfLevel, level) >= 2)
         {
             AI2.SetActive(true);
             AI2Com.SetActive(true);
@@ -136,7 +137,7 @@ public sealed partial class CONTROLLER : Component
 
     void DressSlide()
     {
-        int level = MainSceneController.LevelNo;
+        int level = CrossSceneState.LevelNo;
         int texture = level >= 1 && level <= SlideTextureOfLevel.Length ? SlideTextureOfLevel[level - 1] : -1;
         if (texture >= 0)
         {
@@ -178,9 +179,9 @@ public sealed partial class CONTROLLER : Component
         yield return CountStep;
         CountingNo[3].SetActive(false);
         Player.Transform.GetChild(3).GameObject.SetActive(true);
-        Release(PlayerRoot, PlayerRoot.GetComponent<SplineAnimator>());
-        Release(PlayerAI, PlayerAI.GetComponent<SplineAnimator1>());
-        Release(PlayerAI1, PlayerAI1.GetComponent<SplineAnimator3>());
+        Release(PlayerRoot, PlayerMotion);
+        Release(PlayerAI, AIMotion);
+        Release(PlayerAI1, AI1Motion);
         AIWater.SetActive(true);
         control.SetActive(true);
     }
@@ -218,9 +219,10 @@ public sealed partial class CONTROLLER : Component
                 Ads.HideBanner(AdCorner.TopLeft);
                 break;
             case "Next":
-                MainSceneController.LevelNo++;
+                CrossSceneState.LevelNo++;
                 Scenes.LoadScene("MainScene");
-                if (MainSceneController.LevelNo != 21) matchmakeing = true;
+                // Past the last level the menu opens instead of a match-making.
+                if (CrossSceneState.LevelNo <= GameLevels.Length) matchmakeing = true;
                 break;
             case "Levels":
                 Scenes.LoadScene("MainScene");
@@ -232,14 +234,14 @@ public sealed partial class CONTROLLER : Component
 
     public void LevelFail()
     {
-        Log.Info($"Race over: level {MainSceneController.LevelNo} lost");
+        Log.Info($"Race over: level {CrossSceneState.LevelNo} lost");
         StartCoroutine(LevelFailC());
         control.SetActive(false);
     }
 
     public void LevelComplete()
     {
-        Log.Info($"Race over: level {MainSceneController.LevelNo} won");
+        Log.Info($"Race over: level {CrossSceneState.LevelNo} won");
         // The win is stored the moment it is decided: a window closed during the result wait keeps it.
         UnlockNextLevel();
         StartCoroutine(LevelCompleteC());
@@ -249,10 +251,10 @@ public sealed partial class CONTROLLER : Component
     /// <summary>Writes the next level's unlock at once; the player's finish calls it as soon as the race is won.</summary>
     internal void UnlockNextLevel()
     {
-        int level = MainSceneController.LevelNo;
-        if (level >= 1 && level <= 19)
+        int level = CrossSceneState.LevelNo;
+        if (level >= 1 && level < GameLevels.Length)
         {
-            Settings.SetInt("l" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            Settings.SetInt(LevelFacts.UnlockKey(level + 1), 1);
             Settings.Save();
         }
     }

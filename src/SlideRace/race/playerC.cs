@@ -1,23 +1,16 @@
 using System.Collections;
-using SlideRace.Cameras;
 using SlideRace.Engine;
+using static SlideRace.State.CrossSceneState;
 
 namespace SlideRace.Race;
 
 /// <summary>
 /// The race rules on the player's rider, by the tag of the volume it enters: coins fill the health bar,
 /// hurdles brake, boosts speed up (and make the rivals answer), the finish decides the winner, the pool ends the race.
-/// Owns the race flags through which the rules talk to the motion components.
+/// Raises the race flags (in the cross-scene state) through which the rules talk to the motion components.
 /// </summary>
 public sealed class playerC : Component
 {
-    /// <summary>0 nobody crossed yet, 1 the player crossed first with the bar at least half full, 2 a rival crossed first.</summary>
-    public static int winner;
-    public static bool speedbrake;
-    public static bool SpeedNOS;
-    public static bool AINOS;
-    public static bool Randomspeed;
-
     static readonly WaitForSeconds StarTime = new(1f);
     static readonly WaitForSeconds CubeTime = new(0.35f);
     static readonly WaitForSeconds SwimDelay = new(0.3f);
@@ -36,23 +29,16 @@ public sealed class playerC : Component
     public GameObject swimAnim;
     public GameObject WaterSplash;
     public GameObject EndCam;
+    // The end camera's upright hold and its follower, both switched off in the pool.
+    public Component EndCamFreeze;
+    public Component EndCamFollow;
     public GameObject Canvas;
     public CONTROLLER Controller;
 
     // The pool ends the race once: a swimming rider touches the water again and again.
     bool inPool;
 
-    /// <summary>Clears every race flag, so nothing of a finished, restarted or abandoned race reaches the next.</summary>
-    public static void ResetRaceFlags()
-    {
-        winner = 0;
-        speedbrake = false;
-        SpeedNOS = false;
-        AINOS = false;
-        Randomspeed = false;
-    }
-
-    public override void Awake() => maxhealth = 100f;
+    public override void Awake() => maxhealth = CoinRule.MaxHealth;
 
     public override void Start()
     {
@@ -67,9 +53,8 @@ public sealed class playerC : Component
         // Each tag is tested on its own: no else-chain, no early return.
         if (other.Tag == "Coin")
         {
-            healthBar.FillAmount = health / maxhealth;
-            health += 1.98f;
-            if (healthBar.FillAmount >= 0.5f) healthBar.Color = Color.Green;
+            healthBar.FillAmount = CoinRule.Catch(ref health, maxhealth);
+            if (CoinRule.Wins(healthBar.FillAmount)) healthBar.Color = Color.Green;
             other.SetActive(false);
             CoinCatchSound.Play();
             Star.SetActive(true);
@@ -84,7 +69,7 @@ public sealed class playerC : Component
         }
         if (other.Tag == "Destination")
         {
-            if (winner == 0 && healthBar.FillAmount >= 0.5f) winner = 1;
+            if (winner == 0 && CoinRule.Wins(healthBar.FillAmount)) winner = 1;
             Time.TimeScale = 0.2f;
             Player.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);
@@ -101,8 +86,8 @@ public sealed class playerC : Component
         {
             inPool = true;
             WaterSplash.SetActive(true);
-            EndCam.GetComponent<freezrotation>().Enabled = false;
-            EndCam.GetComponent<CameraControllerNew>().Enabled = false;
+            EndCamFreeze.Enabled = false;
+            EndCamFollow.Enabled = false;
             if (winner == 1) Controller.LevelComplete();
             else Controller.LevelFail();
             StartCoroutine(swimplayer());

@@ -1,6 +1,6 @@
 using System.Collections;
 using SlideRace.Engine;
-using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Rivals;
 
@@ -16,13 +16,13 @@ public sealed class AIPlayer : Component
     public GameObject WaterSplash;
     public GameObject namebox;
 
-    public override void Start() => playerC.winner = 0;
+    public override void Start() => CrossSceneState.winner = 0;
 
     public override void OnTriggerEnter(GameObject other)
     {
         if (other.Tag == "Destination")
         {
-            if (playerC.winner == 0) playerC.winner = 2;
+            if (CrossSceneState.winner == 0) CrossSceneState.winner = 2;
             GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);
             namebox.SetActive(false);

@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.State;
 using SlideRace.Menu;
 using SlideRace.Scenes.Content;
 
@@ -7,6 +8,8 @@ namespace SlideRace.Scenes;
 /// <summary>The background music: one looping source that lives across scene loads.</summary>
 public sealed class MusicPlayer : SingletonComponent<MusicPlayer>
 {
+    static MusicPlayer() => CrossSceneState.ForgetOnReset(ResetInstance);
+
     public override void Awake()
     {
         base.Awake();

@@ -13,7 +13,7 @@ public sealed class AutopilotLevelTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 20; level++) data.Add(level);
+        for (int level = 1; level <= SlideRace.Scenes.World.LevelDesign.All.Count; level++) data.Add(level);
         return data;
     }
 

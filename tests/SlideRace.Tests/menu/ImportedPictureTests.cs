@@ -28,9 +28,9 @@ public class ImportedPictureTests
 
     static MenuFixture WithChosenAvatar()
     {
-        dummy.AvavtarUpdate = true;
-        CONTROLLER.matchmakeing = true;
-        MainSceneController.LevelNo = 2;
+        CrossSceneState.AvavtarUpdate = true;
+        CrossSceneState.matchmakeing = true;
+        CrossSceneState.LevelNo = 2;
         var menu = new MenuFixture();
         menu.Settings.SetString("PlayerAvatarId", "avatar2");
         return menu;
@@ -86,7 +86,7 @@ public class ImportedPictureTests
     public void WithoutTheImportFlagTheStoredPictureIsIgnored()
     {
         var menu = WithChosenAvatar();
-        dummy.AvavtarUpdate = false;
+        CrossSceneState.AvavtarUpdate = false;
         StoreImported(menu);
         menu.Open();
         menu.Step();

@@ -13,8 +13,8 @@ public class LevelChoiceTests
 
     public LevelChoiceTests() => CrossSceneState.Reset();
 
-    static bool Found1 => MatchMakerPlayerUI.find1;
-    static bool Found2 => MatchMakerPlayerUI.find2;
+    static bool Found1 => CrossSceneState.find1;
+    static bool Found2 => CrossSceneState.find2;
 
     // real s   0            0.5              3.0                               3 + (2.9 .. 3.5)
     //          |level 10    |interstitial    |match-making screen, banner back  |"PlayScene"
@@ -31,7 +31,7 @@ public class LevelChoiceTests
 
         double chosen = menu.Host.Time.RealTimeSeconds;
         menu.ChooseLevel(10);
-        Assert.Equal(10, MainSceneController.LevelNo);
+        Assert.Equal(10, CrossSceneState.LevelNo);
         Assert.False(menu.Levels.ActiveSelf);
         Assert.True(menu.AdPanel.ActiveSelf);
         Assert.False(menu.Loading.ActiveSelf);
@@ -121,11 +121,11 @@ public class LevelChoiceTests
     [InlineData(21, true, true, true)]
     public void TheRaceLoadsOnlyWhenTheRivalsTheLevelNeedsAreFound(int level, bool find1, bool find2, bool loads)
     {
-        MainSceneController.LevelNo = level;
+        CrossSceneState.LevelNo = level;
         var menu = new MenuFixture().Open();
 
-        MatchMakerPlayerUI.find1 = find1;
-        MatchMakerPlayerUI.find2 = find2;
+        CrossSceneState.find1 = find1;
+        CrossSceneState.find2 = find2;
         menu.StepSeconds(1f);
 
         Assert.Equal(loads ? "PlayScene" : "MainScene", menu.ActiveScene);
@@ -134,7 +134,7 @@ public class LevelChoiceTests
     [Fact]
     public void ReturningWithTheLevelsFlagOpensTheLevelSelectionAlsoAfterAVisitToTheProfileEditor()
     {
-        CONTROLLER.lvls = true;
+        CrossSceneState.lvls = true;
         var menu = new MenuFixture();
         for (int k = 2; k <= 6; k++) menu.Settings.SetInt("l" + k, 1);
         menu.Open();
@@ -142,7 +142,7 @@ public class LevelChoiceTests
         Assert.True(menu.Levels.ActiveSelf);
         Assert.False(menu.MM.ActiveSelf);
         Assert.False(menu.Loading.ActiveSelf);
-        for (int k = 2; k <= 20; k++) Assert.Equal(k > 6, menu.LevelLocks[k - 2].ActiveSelf);
+        for (int k = 2; k <= menu.LevelLocks.Length + 1; k++) Assert.Equal(k > 6, menu.LevelLocks[k - 2].ActiveSelf);
 
         menu.Press("Back");
         menu.Press("Profile");
@@ -151,7 +151,7 @@ public class LevelChoiceTests
         menu.StepSeconds(1f);
         menu.Open();
 
-        Assert.True(CONTROLLER.lvls);
+        Assert.True(CrossSceneState.lvls);
         Assert.True(menu.Levels.ActiveSelf);
         Assert.False(menu.MM.ActiveSelf);
     }
@@ -164,8 +164,8 @@ public class LevelChoiceTests
     [InlineData(14, true)]
     public void ReturningWithTheMatchMakingFlagStartsTheSearchAtOnceWithTheInterstitialHalfASecondIn(int level, bool secondRival)
     {
-        CONTROLLER.matchmakeing = true;
-        MainSceneController.LevelNo = level;
+        CrossSceneState.matchmakeing = true;
+        CrossSceneState.LevelNo = level;
         var menu = new MenuFixture();
         double opened = menu.Host.Time.RealTimeSeconds;
         menu.Open();
@@ -189,7 +189,7 @@ public class LevelChoiceTests
     [Fact]
     public void AfterNextOnTheLastLevelNothingLoadsUntilALevelIsChosen()
     {
-        MainSceneController.LevelNo = 21;
+        CrossSceneState.LevelNo = 21;
         var menu = new MenuFixture().Open();
 
         Assert.True(menu.MM.ActiveSelf);
@@ -202,7 +202,7 @@ public class LevelChoiceTests
         menu.Press("Play");
         menu.ChooseLevel(3);
         Assert.True(menu.StepUntil(() => menu.ActiveScene == "PlayScene", 3f + 3.5f + 0.1f));
-        Assert.Equal(3, MainSceneController.LevelNo);
+        Assert.Equal(3, CrossSceneState.LevelNo);
     }
 
     [Theory]
@@ -212,10 +212,10 @@ public class LevelChoiceTests
     [InlineData(true, 15)]
     public void EveryStartClearsTheFoundFlagsSoAnEarlierSearchNeverLoadsTheRace(bool levelsFlag, int level)
     {
-        CONTROLLER.lvls = levelsFlag;
-        MainSceneController.LevelNo = level;
-        MatchMakerPlayerUI.find1 = true;
-        MatchMakerPlayerUI.find2 = true;
+        CrossSceneState.lvls = levelsFlag;
+        CrossSceneState.LevelNo = level;
+        CrossSceneState.find1 = true;
+        CrossSceneState.find2 = true;
         var menu = new MenuFixture().Open();
 
         Assert.False(Found1);
@@ -228,9 +228,9 @@ public class LevelChoiceTests
     [Fact]
     public void TheMatchMakingStartClearsTheFoundFlagsBeforeItsOwnSearchSetsThem()
     {
-        CONTROLLER.matchmakeing = true;
-        MainSceneController.LevelNo = 4;
-        MatchMakerPlayerUI.find1 = true;
+        CrossSceneState.matchmakeing = true;
+        CrossSceneState.LevelNo = 4;
+        CrossSceneState.find1 = true;
         var menu = new MenuFixture().Open();
 
         Assert.False(Found1);

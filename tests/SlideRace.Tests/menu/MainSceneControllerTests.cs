@@ -32,7 +32,7 @@ public class MainSceneControllerTests
         }
         menu.Open();
 
-        for (int level = 2; level <= 20; level++)
+        for (int level = 2; level <= menu.LevelLocks.Length + 1; level++)
             Assert.True(menu.LevelLocks[level - 2].ActiveSelf != unlocked.Contains(level), $"lock of level {level}");
     }
 

@@ -13,8 +13,8 @@ public class MatchMakingTests
     /// <summary>Opens the menu straight into the match-making for the level, as a return from the race does.</summary>
     static MenuFixture Searching(int level, int seed = 1234, string[] pictures = null)
     {
-        CONTROLLER.matchmakeing = true;
-        MainSceneController.LevelNo = level;
+        CrossSceneState.matchmakeing = true;
+        CrossSceneState.LevelNo = level;
         var menu = new MenuFixture(seed, pictures);
         menu.Settings.SetString("PlayerName", "Splashy");
         menu.Settings.SetString("PlayerAvatarId", "avatar1");
@@ -118,7 +118,7 @@ public class MatchMakingTests
         var menu = Searching(2);
         var rival = menu.RivalPanel;
 
-        Assert.True(menu.StepUntil(() => MatchMakerPlayerUI.find1, 4f));
+        Assert.True(menu.StepUntil(() => CrossSceneState.find1, 4f));
 
         var played = menu.Sounds.Where(s => s.Source == rival.audioSrc).Select(s => s.Clip).ToList();
         Assert.True(played.Count > 10);
@@ -138,7 +138,7 @@ public class MatchMakingTests
     {
         var menu = Searching(13);
 
-        Assert.True(menu.StepUntil(() => MatchMakerPlayerUI.find1 && MatchMakerPlayerUI.find2, 4f));
+        Assert.True(menu.StepUntil(() => CrossSceneState.find1 && CrossSceneState.find2, 4f));
 
         var first = menu.RivalPanel;
         var second = menu.Rival2Panel;
@@ -154,18 +154,18 @@ public class MatchMakingTests
     [Fact]
     public void WithOneRivalTheSecondNameAndPictureIndexKeepWhatAnEarlierSearchLeft()
     {
-        MatchMakerPlayerUI.newindex2 = 2;
+        CrossSceneState.newindex2 = 2;
         var menu = new MenuFixture();
         menu.Settings.SetString("OtherName1", "Earlier Rival");
-        CONTROLLER.matchmakeing = true;
-        MainSceneController.LevelNo = 9;
+        CrossSceneState.matchmakeing = true;
+        CrossSceneState.LevelNo = 9;
         menu.Open();
 
         Assert.True(menu.StepUntil(() => menu.ActiveScene == "PlayScene", 4f));
 
         Assert.Equal("Earlier Rival", menu.Settings.GetString("OtherName1"));
-        Assert.Equal(2, MatchMakerPlayerUI.newindex2);
-        Assert.False(MatchMakerPlayerUI.find2);
+        Assert.Equal(2, CrossSceneState.newindex2);
+        Assert.False(CrossSceneState.find2);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class MatchMakingTests
         var longNames = Enumerable.Range(0, 19).Select(i => $"Captain Cannonball the {i:00}th").ToArray();
         rival.OtherPlayerName = longNames;
 
-        Assert.True(menu.StepUntil(() => MatchMakerPlayerUI.find1, 4f));
+        Assert.True(menu.StepUntil(() => CrossSceneState.find1, 4f));
 
         string drawn = longNames[rival.RandomName];
         Assert.True(drawn.Length > 20);
@@ -200,21 +200,21 @@ public class MatchMakingTests
     [Fact]
     public void AStopOnTheFourthPictureMakesTheRaceShowTheCataloguesFourthAvatar()
     {
-        MatchMakerPlayerUI.newindex2 = 1;
+        CrossSceneState.newindex2 = 1;
         var menu = Searching(11);
 
         StopOn(menu, menu.RivalPanel, "Avatar_Female2", second: false);
-        Assert.Equal(3, MatchMakerPlayerUI.newindex1);
+        Assert.Equal(3, CrossSceneState.newindex1);
         Assert.False(menu.RivalPanel.animRunning);
 
         Assert.True(menu.StepUntil(() => menu.ActiveScene == "PlayScene", 4f));
         menu.Step();
 
-        Assert.Equal(3, MatchMakerPlayerUI.newindex1);
+        Assert.Equal(3, CrossSceneState.newindex1);
         Assert.Same(menu.AvatarPicture(3), menu.RaceImages[2].Sprite);
         Assert.Same(menu.AvatarPicture(3), menu.RaceImages[3].Sprite);
-        Assert.Same(menu.AvatarPicture(MatchMakerPlayerUI.newindex2), menu.RaceImages[4].Sprite);
-        Assert.Same(menu.AvatarPicture(MatchMakerPlayerUI.newindex2), menu.RaceImages[5].Sprite);
+        Assert.Same(menu.AvatarPicture(CrossSceneState.newindex2), menu.RaceImages[4].Sprite);
+        Assert.Same(menu.AvatarPicture(CrossSceneState.newindex2), menu.RaceImages[5].Sprite);
         Assert.Same(menu.AvatarPicture(1), menu.RaceImages[0].Sprite);
         Assert.Same(menu.AvatarPicture(1), menu.RaceImages[1].Sprite);
     }
@@ -224,15 +224,15 @@ public class MatchMakingTests
     [InlineData(true)]
     public void AStopOnAPictureOutsideTheFourKeepsThePictureIndex(bool second)
     {
-        MatchMakerPlayerUI.newindex1 = 2;
-        MatchMakerPlayerUI.newindex2 = 2;
+        CrossSceneState.newindex1 = 2;
+        CrossSceneState.newindex2 = 2;
         var menu = Searching(16);
         var panel = second ? menu.Rival2Panel : menu.RivalPanel;
 
         StopOn(menu, panel, "Avatar_5", second);
 
-        Assert.Equal(2, MatchMakerPlayerUI.newindex1);
-        Assert.Equal(2, MatchMakerPlayerUI.newindex2);
+        Assert.Equal(2, CrossSceneState.newindex1);
+        Assert.Equal(2, CrossSceneState.newindex2);
         Assert.Equal("Avatar_5", MenuFixture.Shown(panel).Name);
         Assert.Contains(menu.Sounds, s => s.Source == panel.audioSrc && s.Clip == "matchFound");
     }
@@ -244,7 +244,7 @@ public class MatchMakingTests
     [InlineData("Avatar_Female2", 3)]
     public void TheSecondRivalsStopRecordsItsOwnPictureIndex(string picture, int index)
     {
-        MatchMakerPlayerUI.newindex1 = 4;
+        CrossSceneState.newindex1 = 4;
         var menu = Searching(17);
 
         var panel = menu.Rival2Panel;
@@ -254,7 +254,7 @@ public class MatchMakingTests
         panel.avatarImg.GetComponent<UIImage>().Sprite = menu.Catalogue.avatars.First(a => a.avatarSprite.Name == picture).avatarSprite;
         panel.StopFindAnim1();
 
-        Assert.Equal(index, MatchMakerPlayerUI.newindex2);
-        Assert.Equal(4, MatchMakerPlayerUI.newindex1);
+        Assert.Equal(index, CrossSceneState.newindex2);
+        Assert.Equal(4, CrossSceneState.newindex1);
     }
 }

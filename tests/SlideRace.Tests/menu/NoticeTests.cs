@@ -88,7 +88,7 @@ public sealed class NoticeTests
         t.Step();
 
         Assert.Equal("Win slide 6 to unlock slide 7.", NoticeBoard.Instance.Text);
-        Assert.Equal(0, MainSceneController.LevelNo);
+        Assert.Equal(0, CrossSceneState.LevelNo);
         Assert.True(t.Host.Find("Levels").ActiveSelf);
     }
 }

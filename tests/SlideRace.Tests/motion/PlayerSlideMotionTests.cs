@@ -77,7 +77,7 @@ public sealed class PlayerSlideMotionTests
     {
         var motion = Rider();
         test.Step();
-        playerC.SpeedNOS = true;
+        CrossSceneState.SpeedNOS = true;
 
         var speeds = Speeds(motion, 120);
 
@@ -89,7 +89,7 @@ public sealed class PlayerSlideMotionTests
         Assert.Equal(speeds[peak] - 0.001f, speeds[peak + 1], 5);
         Assert.InRange(peak, 29, 31);
         Assert.Equal(Cruise, speeds[^1]);
-        Assert.False(playerC.SpeedNOS);
+        Assert.False(CrossSceneState.SpeedNOS);
         Assert.False(motion.nosdec);
         Assert.True(motion.speedstop);
     }
@@ -99,16 +99,16 @@ public sealed class PlayerSlideMotionTests
     {
         var motion = Rider();
         test.Step();
-        playerC.SpeedNOS = true;
-        while (playerC.SpeedNOS) test.Step();
+        CrossSceneState.SpeedNOS = true;
+        while (CrossSceneState.SpeedNOS) test.Step();
         Speeds(motion, 10);
         Assert.True(motion.nosdec);
 
-        playerC.SpeedNOS = true;
+        CrossSceneState.SpeedNOS = true;
         var speeds = Speeds(motion, 120);
 
         Assert.Equal(0.001f, speeds[1] - speeds[0], 5);
-        Assert.False(playerC.SpeedNOS);
+        Assert.False(CrossSceneState.SpeedNOS);
         Assert.Equal(Cruise, speeds[^1]);
     }
 
@@ -117,9 +117,9 @@ public sealed class PlayerSlideMotionTests
     {
         var motion = Rider();
         test.Step();
-        playerC.SpeedNOS = true;
+        CrossSceneState.SpeedNOS = true;
 
-        while (playerC.SpeedNOS) test.Step();
+        while (CrossSceneState.SpeedNOS) test.Step();
 
         Assert.True(motion.nosdec);
         Assert.InRange(motion.speed, 0.064f, 0.065f + Tolerance);
@@ -136,12 +136,12 @@ public sealed class PlayerSlideMotionTests
     {
         var motion = Rider();
         test.Step();
-        playerC.speedbrake = true;
+        CrossSceneState.speedbrake = true;
 
         var speeds = Speeds(motion, 40);
 
         Assert.Equal(new[] { 0.008f, 0.008f, 0.008f, 0.008f }, speeds.Take(4).Select(s => MathF.Round(s, 6)));
-        Assert.False(playerC.speedbrake);
+        Assert.False(CrossSceneState.speedbrake);
         for (int i = 4; i < 27; i++) Assert.Equal(0.009f + 0.001f * (i - 4), speeds[i], 5);
         Assert.Equal(Cruise, speeds[^1]);
         Assert.True(motion.speedstop);
@@ -153,15 +153,15 @@ public sealed class PlayerSlideMotionTests
     {
         var motion = Rider();
         test.Step();
-        playerC.SpeedNOS = true;
+        CrossSceneState.SpeedNOS = true;
         Speeds(motion, 10);
-        playerC.speedbrake = true;
+        CrossSceneState.speedbrake = true;
 
         var speeds = Speeds(motion, 120);
 
         // Boost step, brake reset and fast ramp in one frame: 0.007 + 0.001.
         Assert.Equal(0.008f, speeds[0], 6);
-        Assert.False(playerC.speedbrake);
+        Assert.False(CrossSceneState.speedbrake);
         int firstClimb = speeds.FindIndex(s => s > 0.0085f);
         for (int i = firstClimb + 1; i < firstClimb + 40; i++) Assert.Equal(0.001f, speeds[i] - speeds[i - 1], 5);
         Assert.Equal(Cruise, speeds[^1]);
@@ -170,7 +170,7 @@ public sealed class PlayerSlideMotionTests
     [Fact]
     public void AFlagLeftFromAnEarlierRaceActsInTheFirstFrame()
     {
-        playerC.speedbrake = true;
+        CrossSceneState.speedbrake = true;
         var motion = Rider();
 
         test.Step();

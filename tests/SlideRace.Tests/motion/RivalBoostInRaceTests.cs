@@ -1,5 +1,6 @@
 using SlideRace.Motion;
 using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Tests.Motion;
 
@@ -18,7 +19,7 @@ public sealed class RivalBoostInRaceTests
         Assert.True(race.Test.StepUntil(() => race.Rivals.All(r => r.speed == RivalMotion.CruiseSpeed), maxRealSeconds: 12));
 
         race.TakeBoost();
-        Assert.True(race.Test.StepUntil(() => !playerC.AINOS, maxRealSeconds: 2), "no rival reached its boost peak");
+        Assert.True(race.Test.StepUntil(() => !CrossSceneState.AINOS, maxRealSeconds: 2), "no rival reached its boost peak");
         Assert.All(race.Rivals, r => Assert.True(r.speed > 0.05f, $"{r.GameObject.Name} did not answer the boost"));
         race.Test.StepFrames(60);
 

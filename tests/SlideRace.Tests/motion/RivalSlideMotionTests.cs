@@ -94,14 +94,14 @@ public sealed class RivalSlideMotionTests
     {
         var motion = Rival(variant, aiSpeed: aiSpeed);
         test.Step();
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
 
         var speeds = Speeds(motion, 100);
 
         Assert.Equal(steps, ClimbingSteps(speeds, Cruise));
         Assert.Equal(top, speeds[steps - 1], 6);
         Assert.Equal(top - 0.001f, speeds[steps], 6);
-        Assert.False(playerC.AINOS);
+        Assert.False(CrossSceneState.AINOS);
         Assert.Equal(Cruise, speeds[^1]);
         Assert.False(motion.nosdec);
     }
@@ -113,7 +113,7 @@ public sealed class RivalSlideMotionTests
         test.StepFrames(10);
         Assert.False(motion.speedstop);
         float ramped = motion.speed;
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
 
         var speeds = Speeds(motion, 120);
 
@@ -141,7 +141,7 @@ public sealed class RivalSlideMotionTests
             low = Rival<SplineAnimator1>(aiSpeed: 0);
         }
         test.Step();
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
 
         var speeds = Speeds(high, 100);
 
@@ -153,7 +153,7 @@ public sealed class RivalSlideMotionTests
         Assert.Equal(Cruise, high.speed);
         Assert.Equal(Cruise, low.speed);
         Assert.False(high.nosdec || low.nosdec);
-        Assert.False(playerC.AINOS);
+        Assert.False(CrossSceneState.AINOS);
     }
 
     [Theory]
@@ -163,17 +163,17 @@ public sealed class RivalSlideMotionTests
     {
         var motion = Rival<SplineAnimator1>(aiSpeed: aiSpeed);
         test.Step();
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
         Speeds(motion, 36);
         Assert.True(motion.nosdec);
         float falling = motion.speed;
 
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
         var speeds = Speeds(motion, 100);
 
         Assert.Equal(falling + 0.001f, speeds[0], 6);
         Assert.Equal(top, speeds.Max(), 6);
-        Assert.False(playerC.AINOS);
+        Assert.False(CrossSceneState.AINOS);
         Assert.False(motion.nosdec);
         Assert.Equal(Cruise, speeds[^1]);
     }
@@ -185,10 +185,10 @@ public sealed class RivalSlideMotionTests
         var motion = new SplineAnimator3();
         test.Add(new GameObject("Rival2") { Components = { motion } });
         test.Step();
-        playerC.Randomspeed = true;
+        CrossSceneState.Randomspeed = true;
 
         test.Step();
-        Assert.False(playerC.Randomspeed);
+        Assert.False(CrossSceneState.Randomspeed);
         test.StepFrames(2);
         Assert.False(test.Log.Contains("AISpeed "));
         Assert.Equal(0, motion.AISpeed);
@@ -205,12 +205,12 @@ public sealed class RivalSlideMotionTests
         var motion = new SplineAnimator1();
         test.Add(new GameObject("Rival1") { Components = { motion } });
         test.Step();
-        playerC.Randomspeed = true;
+        CrossSceneState.Randomspeed = true;
 
         test.StepFrames(3);
 
         Assert.Equal(1, motion.AISpeed);
-        Assert.False(playerC.Randomspeed);
+        Assert.False(CrossSceneState.Randomspeed);
         Assert.False(test.Log.Contains("AISpeed "));
         var lines = test.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("AIspeedstop ")).ToArray();
         Assert.Equal(new[] { "AIspeedstop False", "AIspeedstop True", "AIspeedstop True", "AIspeedstop True" }, lines);
@@ -230,7 +230,7 @@ public sealed class RivalSlideMotionTests
         test.Add(a);
         test.Add(b);
         test.Step();
-        playerC.Randomspeed = true;
+        CrossSceneState.Randomspeed = true;
 
         test.StepFrames(10);
 
@@ -269,9 +269,9 @@ public sealed class RivalSlideMotionTests
     {
         var host = new TestHost();
         var (rival1, rival3, first, second) = RegisterRivalScene(host, "PlayScene");
-        MainSceneController.LevelNo = 2;
-        playerC.AINOS = true;
-        playerC.Randomspeed = true;
+        CrossSceneState.LevelNo = 2;
+        CrossSceneState.AINOS = true;
+        CrossSceneState.Randomspeed = true;
 
         host.LoadScene("PlayScene");
         host.Step();
@@ -281,8 +281,8 @@ public sealed class RivalSlideMotionTests
         Assert.Equal(new[] { false, true, false }, first.Select(p => p.GameObject.ActiveSelf));
         Assert.Equal(new[] { false, true, false }, second.Select(p => p.GameObject.ActiveSelf));
         Assert.Equal(first[1].PositionAt(rival1.passedTime), rival1.Transform.Position);
-        Assert.False(playerC.AINOS);
-        Assert.False(playerC.Randomspeed);
+        Assert.False(CrossSceneState.AINOS);
+        Assert.False(CrossSceneState.Randomspeed);
     }
 
     [Fact]
@@ -290,9 +290,9 @@ public sealed class RivalSlideMotionTests
     {
         var host = new TestHost();
         var (rival1, rival3, first, second) = RegisterRivalScene(host, "MainScene");
-        MainSceneController.LevelNo = 2;
-        playerC.AINOS = true;
-        playerC.Randomspeed = true;
+        CrossSceneState.LevelNo = 2;
+        CrossSceneState.AINOS = true;
+        CrossSceneState.Randomspeed = true;
 
         host.LoadScene("MainScene");
         host.Step();
@@ -300,8 +300,8 @@ public sealed class RivalSlideMotionTests
         Assert.Equal("EditorPath", rival1.spline.Name);
         Assert.Same(rival1.spline, rival3.spline);
         Assert.All(first.Concat(second), p => Assert.False(p.GameObject.ActiveSelf));
-        Assert.False(playerC.AINOS);
-        Assert.False(playerC.Randomspeed);
+        Assert.False(CrossSceneState.AINOS);
+        Assert.False(CrossSceneState.Randomspeed);
     }
 
     [Fact]
@@ -309,13 +309,13 @@ public sealed class RivalSlideMotionTests
     {
         var plain = new SplineAnimator2 { spline = path, speed = 0.1f };
         test.Add(new GameObject("Boat") { Components = { plain } });
-        playerC.AINOS = true;
+        CrossSceneState.AINOS = true;
 
         test.StepFrames(60);
 
         Assert.Equal(0.1f, plain.speed);
         Assert.Equal(0.1f, plain.passedTime, 5);
         Assert.Equal(path.PositionAt(plain.passedTime), plain.Transform.Position);
-        Assert.True(playerC.AINOS);
+        Assert.True(CrossSceneState.AINOS);
     }
 }

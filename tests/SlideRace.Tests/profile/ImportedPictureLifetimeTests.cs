@@ -54,25 +54,25 @@ public sealed class ImportedPictureLifetimeTests : IDisposable
         OpenEditor(t);
         t.PressButton("ImportPicture");
         t.Host.FindObjectOfType<GalleryPicker>().Complete(path);
-        Assert.True(t.StepUntil(() => dummy.AvavtarUpdate, 5f));
+        Assert.True(t.StepUntil(() => CrossSceneState.AvavtarUpdate, 5f));
         Leave(t, "Cancel");
         Assert.Equal(photo.Pixels, MenuPicture(t).Pixels);
 
         foreach (string button in new[] { "Cancel", "OK" })
         {
             OpenEditor(t);
-            Assert.True(dummy.AvavtarUpdate, "the editor's visit dropped the photo");
+            Assert.True(CrossSceneState.AvavtarUpdate, "the editor's visit dropped the photo");
             Leave(t, button);
-            Assert.True(dummy.AvavtarUpdate, $"the editor's {button} dropped the photo");
+            Assert.True(CrossSceneState.AvavtarUpdate, $"the editor's {button} dropped the photo");
             Assert.Equal(photo.Pixels, MenuPicture(t).Pixels);
         }
         string stored = settings.GetString("tag");
 
         // A new run: the flag is process state, the picture a stored setting.
         CrossSceneState.Reset();
-        dummy.AvavtarUpdate = true;
+        CrossSceneState.AvavtarUpdate = true;
         var again = Launch(settings);
-        Assert.False(dummy.AvavtarUpdate);
+        Assert.False(CrossSceneState.AvavtarUpdate);
         Assert.NotEqual(photo.Pixels, MenuPicture(again).Pixels);
         Assert.Equal(stored, settings.GetString("tag"));
     }

@@ -76,7 +76,7 @@ public sealed class PictureBrowserTests : IDisposable
 
         editor.Test.PressButton("BrowserTile2");
         Assert.False(Browser.IsOpen);
-        Assert.True(StepUntil(() => dummy.AvavtarUpdate), "the picture was not stored");
+        Assert.True(StepUntil(() => CrossSceneState.AvavtarUpdate), "the picture was not stored");
         Assert.Equal((400, 300), (Stored().Width, Stored().Height));
         Assert.Equal(Stored().Pixels, editor.AvatarImage.Sprite.Pixels);
         Assert.False(picker.IsBusy);
@@ -93,7 +93,7 @@ public sealed class PictureBrowserTests : IDisposable
         Tap(Key.RightArrow);
         Tap(Key.Enter);
 
-        Assert.True(StepUntil(() => dummy.AvavtarUpdate));
+        Assert.True(StepUntil(() => CrossSceneState.AvavtarUpdate));
         Assert.Equal((3, 3), (Stored().Width, Stored().Height));
     }
 
@@ -123,7 +123,7 @@ public sealed class PictureBrowserTests : IDisposable
         Tap(Key.PadA);
 
         Assert.False(editor.Test.Host.UI.Focus.Visible);
-        Assert.True(StepUntil(() => dummy.AvavtarUpdate));
+        Assert.True(StepUntil(() => CrossSceneState.AvavtarUpdate));
         Assert.Equal((3, 3), (Stored().Width, Stored().Height));
     }
 
@@ -166,7 +166,7 @@ public sealed class PictureBrowserTests : IDisposable
 
         Assert.True(editor.Gallery.Drop(photo));
 
-        Assert.True(StepUntil(() => dummy.AvavtarUpdate), "the dropped picture was not stored");
+        Assert.True(StepUntil(() => CrossSceneState.AvavtarUpdate), "the dropped picture was not stored");
         Assert.False(Browser.IsOpen);
         Assert.Equal((1024, 768), (Stored().Width, Stored().Height));
         Assert.False(picker.IsBusy);
@@ -199,6 +199,6 @@ public sealed class PictureBrowserTests : IDisposable
         editor.Test.StepSeconds(PickerController.NoticeSeconds + 0.1f);
         Assert.False(Notice.GameObject.ActiveSelf);
         editor.Gallery.Drop(files.Png("good.png"));
-        Assert.True(StepUntil(() => dummy.AvavtarUpdate));
+        Assert.True(StepUntil(() => CrossSceneState.AvavtarUpdate));
     }
 }

@@ -60,7 +60,7 @@ public sealed class PictureImportTests : IDisposable
         Assert.DoesNotContain('-', text);
         Assert.Equal(picture.Pixels, Stored(editor).Pixels);
         Assert.Equal(1, editor.Settings.Saves);
-        Assert.True(dummy.AvavtarUpdate);
+        Assert.True(CrossSceneState.AvavtarUpdate);
         Assert.Empty(editor.Test.Log.Errors);
     }
 
@@ -93,7 +93,7 @@ public sealed class PictureImportTests : IDisposable
         string earlier = Convert.ToBase64String(PictureCodec.EncodePng(Sample(5, 5)));
         editor.Settings.SetString("tag", earlier);
         editor.Open();
-        dummy.AvavtarUpdate = flag;
+        CrossSceneState.AvavtarUpdate = flag;
         var shownBefore = editor.AvatarImage.Sprite;
         string path = Path.Combine(folder, "pick.png");
         byte[] png = PictureCodec.EncodePng(Sample());
@@ -107,7 +107,7 @@ public sealed class PictureImportTests : IDisposable
         Assert.Same(shownBefore, editor.AvatarImage.Sprite);
         Assert.Equal(earlier, editor.Settings.GetString("tag"));
         Assert.Equal(0, editor.Settings.Saves);
-        Assert.Equal(flag, dummy.AvavtarUpdate);
+        Assert.Equal(flag, CrossSceneState.AvavtarUpdate);
     }
 
     [Theory]
@@ -144,7 +144,7 @@ public sealed class PictureImportTests : IDisposable
 
         Assert.False(editor.Settings.HasKey("tag"));
         Assert.Equal(0, editor.Settings.Saves);
-        Assert.False(dummy.AvavtarUpdate);
+        Assert.False(CrossSceneState.AvavtarUpdate);
         Assert.Same(editor.Catalogue.DefaultAvatar.avatarSprite, avatar.GetComponent<UIImage>().Sprite);
     }
 
@@ -160,7 +160,7 @@ public sealed class PictureImportTests : IDisposable
 
         Assert.Equal(first, editor.Settings.GetString("tag"));
         Assert.Equal(2, editor.Settings.Saves);
-        Assert.True(dummy.AvavtarUpdate);
+        Assert.True(CrossSceneState.AvavtarUpdate);
     }
 
     [Theory]
@@ -170,11 +170,11 @@ public sealed class PictureImportTests : IDisposable
     {
         var picture = Sample(4, 4);
         if (imported) editor.Settings.SetString("tag", Convert.ToBase64String(PictureCodec.EncodePng(picture)));
-        dummy.AvavtarUpdate = imported;
+        CrossSceneState.AvavtarUpdate = imported;
 
         editor.Open();
 
-        Assert.Equal(imported, dummy.AvavtarUpdate);
+        Assert.Equal(imported, CrossSceneState.AvavtarUpdate);
         if (imported) Assert.Equal(picture.Pixels, editor.AvatarImage.Sprite.Pixels);
         else Assert.Same(editor.Catalogue.DefaultAvatar.avatarSprite, editor.AvatarImage.Sprite);
     }

@@ -1,5 +1,6 @@
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.Scenes.UI;
 
 namespace SlideRace.Tests.Profile;
 
@@ -29,7 +30,7 @@ public class SaveNoticeTests
         var settings = new FlakySettings();
         var t = new TestHost(settings: settings);
         t.Host.Scenes.Register("other", _ => { });
-        var root = t.Add(SaveNotice.Build());
+        var root = t.Add(SaveNoticeBuilder.Build());
         var card = root.GetComponent<SaveNotice>().card;
         t.Step();
         Assert.False(card.ActiveSelf);

@@ -28,7 +28,7 @@ public sealed class PlayerContactTests
         Assert.Equal(green, race.HealthBar.Color == Color.Green);
         race.PlayerEnters("Destination");
 
-        Assert.Equal(winner, playerC.winner);
+        Assert.Equal(winner, CrossSceneState.winner);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class PlayerContactTests
 
         race.PlayerEnters("Destination");
 
-        Assert.Equal(1, playerC.winner);
+        Assert.Equal(1, CrossSceneState.winner);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class PlayerContactTests
         race.PlayerEnters("Destination");
 
         Assert.Equal(0f, race.HealthBar.FillAmount);
-        Assert.Equal(0, playerC.winner);
+        Assert.Equal(0, CrossSceneState.winner);
     }
 
     [Fact]
@@ -78,9 +78,9 @@ public sealed class PlayerContactTests
         Collect(race, 5);
 
         race.PlayerEnters("Destination");
-        Assert.Equal(0, playerC.winner);
+        Assert.Equal(0, CrossSceneState.winner);
         race.RivalEnters("Destination");
-        Assert.Equal(2, playerC.winner);
+        Assert.Equal(2, CrossSceneState.winner);
         race.PlayerEnters("water");
         race.Test.StepSeconds(4.5f);
 
@@ -96,7 +96,7 @@ public sealed class PlayerContactTests
 
         race.RivalEnters("Destination");
         race.PlayerEnters("Destination");
-        Assert.Equal(2, playerC.winner);
+        Assert.Equal(2, CrossSceneState.winner);
         race.PlayerEnters("water");
         race.Test.StepSeconds(4.5f);
 
@@ -175,7 +175,7 @@ public sealed class PlayerContactTests
 
         race.PlayerEnters("Hurdle");
         Assert.True(race.Cube.ActiveSelf);
-        Assert.True(playerC.speedbrake);
+        Assert.True(CrossSceneState.speedbrake);
         race.Test.StepFrames(9);
         race.PlayerEnters("Hurdle");
         race.Test.StepFrames(10);
@@ -299,10 +299,10 @@ public sealed class PlayerContactTests
 
         var effects = new List<string>();
         if (race.Rules.health != 0) effects.Add("coin");
-        if (playerC.speedbrake) effects.Add("brake");
+        if (CrossSceneState.speedbrake) effects.Add("brake");
         if (race.Test.Time.TimeScale != 1f) effects.Add("finish");
         if (!race.Control.ActiveSelf) effects.Add("pool");
-        if (playerC.SpeedNOS && playerC.AINOS && playerC.Randomspeed) effects.Add("boost");
+        if (CrossSceneState.SpeedNOS && CrossSceneState.AINOS && CrossSceneState.Randomspeed) effects.Add("boost");
         Assert.Equal(expected, string.Join(",", effects));
     }
 
@@ -311,12 +311,12 @@ public sealed class PlayerContactTests
     {
         var race = new RaceFixture(new TestHost()).Begin();
         race.PlayerEnters("NOS");
-        playerC.SpeedNOS = playerC.AINOS = playerC.Randomspeed = false;
+        CrossSceneState.SpeedNOS = CrossSceneState.AINOS = CrossSceneState.Randomspeed = false;
 
         race.PlayerEnters("NOS");
 
-        Assert.True(playerC.SpeedNOS);
-        Assert.True(playerC.AINOS);
-        Assert.True(playerC.Randomspeed);
+        Assert.True(CrossSceneState.SpeedNOS);
+        Assert.True(CrossSceneState.AINOS);
+        Assert.True(CrossSceneState.Randomspeed);
     }
 }

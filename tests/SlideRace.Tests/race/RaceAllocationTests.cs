@@ -22,14 +22,14 @@ public sealed class RaceAllocationTests
     {
         var log = new SilentLog();
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         var host = new GameHost(new HostOptions { Seed = 5, Log = log });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
         // The first race makes what every race shares (the counter's texts, the pooled sequences, the stacks).
         RunToTheEnd(host);
 
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 12;
+        CrossSceneState.LevelNo = 12;
         host.LoadSceneNow("PlayScene");
         var controller = host.FindObjectOfType<CONTROLLER>();
         var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
@@ -49,14 +49,14 @@ public sealed class RaceAllocationTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Tick();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (playerC.winner != 0 || host.Time.TimeScale != 1f) break;
+            if (CrossSceneState.winner != 0 || host.Time.TimeScale != 1f) break;
             allocated += bytes;
             if (bytes > 0 && allocatingTicks++ < 3) firstAllocations += $" tick {ticks}: {bytes} B;";
             ticks++;
-            if (playerC.SpeedNOS && !wasBoosting) boosts++;
-            if (playerC.speedbrake && !wasBraking) brakes++;
-            wasBoosting = playerC.SpeedNOS;
-            wasBraking = playerC.speedbrake;
+            if (CrossSceneState.SpeedNOS && !wasBoosting) boosts++;
+            if (CrossSceneState.speedbrake && !wasBraking) brakes++;
+            wasBoosting = CrossSceneState.SpeedNOS;
+            wasBraking = CrossSceneState.speedbrake;
         }
 
         Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");

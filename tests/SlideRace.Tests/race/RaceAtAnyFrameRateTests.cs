@@ -34,7 +34,7 @@ public sealed class RaceAtAnyFrameRateTests
     {
         public Race(int level = 1)
         {
-            MainSceneController.LevelNo = level;
+            CrossSceneState.LevelNo = level;
             Test = new TestHost(seed: 3);
             SlideRaceGame.Install(Test.Host, new GameOptions { FirstScene = "PlayScene" });
         }
@@ -58,14 +58,14 @@ public sealed class RaceAtAnyFrameRateTests
         var race = new Race();
         race.RunPastGo(1);
         Assert.True(race.Test.StepUntil(() => race.Controller.LevelFailPanel.ActiveSelf || race.Controller.LevelCompletePanel.ActiveSelf, 120));
-        playerC.SpeedNOS = true;
-        playerC.AINOS = true;
-        playerC.Randomspeed = true;
+        CrossSceneState.SpeedNOS = true;
+        CrossSceneState.AINOS = true;
+        CrossSceneState.Randomspeed = true;
 
         race.Controller.OnUiButtons("Restart");
         race.RunPastGo(30);
 
-        Assert.False(playerC.SpeedNOS);
+        Assert.False(CrossSceneState.SpeedNOS);
         Assert.Equal(SplineAnimator.CruiseSpeed, race.PlayerMotion.speed, 5);
     }
 
@@ -82,7 +82,7 @@ public sealed class RaceAtAnyFrameRateTests
         race.Controller.OnUiButtons("Restart");
         race.RunPastGo(1);
 
-        Assert.False(playerC.speedbrake);
+        Assert.False(CrossSceneState.speedbrake);
         Assert.Equal(SplineAnimator.CruiseSpeed, race.PlayerMotion.speed, 5);
     }
 

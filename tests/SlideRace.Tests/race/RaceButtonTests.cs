@@ -14,17 +14,27 @@ public sealed class RaceButtonTests
     {
         var test = new TestHost();
         foreach (var name in new[] { "MainScene", "PlayScene" })
-            test.Host.Scenes.Register(name, _ => loads.Add($"{name} lvls={CONTROLLER.lvls} matchmakeing={CONTROLLER.matchmakeing} LevelNo={MainSceneController.LevelNo}"));
+            test.Host.Scenes.Register(name, _ => loads.Add($"{name} lvls={CrossSceneState.lvls} matchmakeing={CrossSceneState.matchmakeing} LevelNo={CrossSceneState.LevelNo}"));
         return new RaceFixture(test, level).BeginRacing();
     }
 
+    public static TheoryData<string, int, string> SceneButtons()
+    {
+        int last = SlideRace.Scenes.World.LevelDesign.All.Count;
+        return new()
+        {
+            { "Restart", 5, "PlayScene lvls=False matchmakeing=False LevelNo=5" },
+            { "MainScene", 5, "MainScene lvls=False matchmakeing=False LevelNo=5" },
+            { "Levels", 5, "MainScene lvls=True matchmakeing=False LevelNo=5" },
+            { "Next", 5, "MainScene lvls=False matchmakeing=True LevelNo=6" },
+            { "Next", last - 1, $"MainScene lvls=False matchmakeing=True LevelNo={last}" },
+            // Past the last level the menu opens instead of a match-making.
+            { "Next", last, $"MainScene lvls=False matchmakeing=False LevelNo={last + 1}" },
+        };
+    }
+
     [Theory]
-    [InlineData("Restart", 5, "PlayScene lvls=False matchmakeing=False LevelNo=5")]
-    [InlineData("MainScene", 5, "MainScene lvls=False matchmakeing=False LevelNo=5")]
-    [InlineData("Levels", 5, "MainScene lvls=True matchmakeing=False LevelNo=5")]
-    [InlineData("Next", 5, "MainScene lvls=False matchmakeing=True LevelNo=6")]
-    [InlineData("Next", 19, "MainScene lvls=False matchmakeing=True LevelNo=20")]
-    [InlineData("Next", 20, "MainScene lvls=False matchmakeing=False LevelNo=21")]
+    [MemberData(nameof(SceneButtons))]
     public void SceneButtonsLoadTheirSceneWithTheMenuFlagsInPlace(string button, int level, string expectedLoad)
     {
         var loads = new List<string>();
@@ -72,9 +82,9 @@ public sealed class RaceButtonTests
 
         Assert.Empty(loads);
         Assert.Equal(0.2f, race.Test.Time.TimeScale);
-        Assert.Equal(8, MainSceneController.LevelNo);
-        Assert.False(CONTROLLER.lvls);
-        Assert.False(CONTROLLER.matchmakeing);
+        Assert.Equal(8, CrossSceneState.LevelNo);
+        Assert.False(CrossSceneState.lvls);
+        Assert.False(CrossSceneState.matchmakeing);
         Assert.Equal(0, race.Controller.adcount);
         Assert.True(race.Control.ActiveSelf);
         Assert.False(race.AdPanel.ActiveSelf);

@@ -102,7 +102,7 @@ public sealed class RaceResultTests
     public static TheoryData<int, string> UnlockKeys()
     {
         var data = new TheoryData<int, string>();
-        for (int level = 1; level <= 19; level++) data.Add(level, "l" + (level + 1));
+        for (int level = 1; level < SlideRace.Scenes.World.LevelDesign.All.Count; level++) data.Add(level, "l" + (level + 1));
         return data;
     }
 
@@ -126,13 +126,14 @@ public sealed class RaceResultTests
         {
             // Never disposed: the game is gone before it could close its settings.
             var settings = new SqliteSettingsStore(folder, new MemoryLog());
-            var race = new RaceFixture(new TestHost(settings: settings), level: 19).BeginRacing();
+            int last = SlideRace.Scenes.World.LevelDesign.All.Count;
+            var race = new RaceFixture(new TestHost(settings: settings), level: last - 1).BeginRacing();
             race.Controller.LevelComplete();
             race.Test.Step();
             Assert.False(race.LevelCompletePanel.ActiveSelf);
 
             using var afterwards = new SqliteSettingsStore(folder, new MemoryLog());
-            Assert.Equal(1, afterwards.GetInt("l20"));
+            Assert.Equal(1, afterwards.GetInt("l" + last));
         }
         finally
         {
@@ -144,7 +145,7 @@ public sealed class RaceResultTests
     public void CompletingTheLastLevelWritesNoKey()
     {
         var settings = new MemorySettingsStore();
-        var race = new RaceFixture(new TestHost(settings: settings), level: 20).BeginRacing();
+        var race = new RaceFixture(new TestHost(settings: settings), level: SlideRace.Scenes.World.LevelDesign.All.Count).BeginRacing();
         int keysBefore = settings.Count;
 
         race.Controller.LevelComplete();

@@ -109,17 +109,17 @@ public sealed class RaceSetupTests
     [Fact]
     public void CreationActivatesTheLevelWritesItsLabelAndClearsTheMenuFlags()
     {
-        CONTROLLER.lvls = true;
-        CONTROLLER.matchmakeing = true;
+        CrossSceneState.lvls = true;
+        CrossSceneState.matchmakeing = true;
         var test = new TestHost();
         test.Time.TimeScale = 0.2f;
 
         var race = new RaceFixture(test, level: 7).Open();
 
         Assert.Equal("Level 7", race.LevelText.Text);
-        for (int i = 0; i < 20; i++) Assert.Equal(i == 6, race.GameLevels[i].ActiveSelf);
-        Assert.False(CONTROLLER.lvls);
-        Assert.False(CONTROLLER.matchmakeing);
+        for (int i = 0; i < race.GameLevels.Length; i++) Assert.Equal(i == 6, race.GameLevels[i].ActiveSelf);
+        Assert.False(CrossSceneState.lvls);
+        Assert.False(CrossSceneState.matchmakeing);
         Assert.Equal(1f, test.Time.TimeScale);
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using SlideRace.Engine;
 using SlideRace.Profile;
 using Xunit.Abstractions;
+using SlideRace.State;
 
 namespace SlideRace.Tests.Reliability;
 
@@ -157,10 +158,10 @@ public sealed class HostileFileTests : IDisposable
         // The screens that show the stored picture, with the flag up.
         var test = new TestHost(3, settings);
         SlideRaceGame.Install(test.Host);
-        dummy.AvavtarUpdate = true;
+        CrossSceneState.AvavtarUpdate = true;
         foreach (string scene in RandomPlayer.SceneNames)
         {
-            if (scene == "PlayScene") SlideRace.Menu.MainSceneController.LevelNo = 1;
+            if (scene == "PlayScene") CrossSceneState.LevelNo = 1;
             test.LoadScene(scene);
             test.StepFrames(30);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Tests.Reliability;
 
@@ -42,8 +43,8 @@ public sealed class RandomPlayer
             if (Inputs % inputsPerScene == 0)
             {
                 string scene = SceneNames[Inputs / inputsPerScene % SceneNames.Length];
-                // The menu always hands the race a level from 1 to 20.
-                if (scene == "PlayScene") SlideRace.Menu.MainSceneController.LevelNo = random.Next(1, 21);
+                // The menu always hands the race a level of the table.
+                if (scene == "PlayScene") CrossSceneState.LevelNo = random.Next(1, SlideRace.Scenes.World.LevelDesign.All.Count + 1);
                 test.LoadScene(scene);
                 SceneLoads++;
             }

@@ -14,13 +14,13 @@ public sealed class RivalRacerTests
     [Fact]
     public void TheRivalsStartStepResetsTheWinner()
     {
-        playerC.winner = 2;
+        CrossSceneState.winner = 2;
         var race = new RaceFixture(new TestHost()).Open();
         race.Rules.Enabled = false;
 
         race.Test.Step();
 
-        Assert.Equal(0, playerC.winner);
+        Assert.Equal(0, CrossSceneState.winner);
     }
 
     [Fact]
@@ -29,11 +29,11 @@ public sealed class RivalRacerTests
         var race = new RaceFixture(new TestHost()).Begin();
         race.HealthBar.FillAmount = 0.6f;
         race.PlayerEnters("Destination");
-        Assert.Equal(1, playerC.winner);
+        Assert.Equal(1, CrossSceneState.winner);
 
         race.RivalEnters("Destination");
 
-        Assert.Equal(1, playerC.winner);
+        Assert.Equal(1, CrossSceneState.winner);
     }
 
     [Fact]
@@ -59,10 +59,10 @@ public sealed class RivalRacerTests
         race.Test.Step();
 
         race.RivalEnters("Destination");
-        Assert.Equal(2, playerC.winner);
+        Assert.Equal(2, CrossSceneState.winner);
         race.Enters(rider, "Destination");
 
-        Assert.Equal(2, playerC.winner);
+        Assert.Equal(2, CrossSceneState.winner);
     }
 
     // Game time from the rival's finish contact at time scale 1 (0.3 s = 18 frames):
@@ -104,7 +104,7 @@ public sealed class RivalRacerTests
         Assert.True(race.RivalEndPlayer.ActiveSelf);
         race.Test.StepSeconds(5f);
 
-        Assert.Equal(0, playerC.winner);
+        Assert.Equal(0, CrossSceneState.winner);
         Assert.True(race.Control.ActiveSelf);
         Assert.False(race.LevelFailPanel.ActiveSelf);
         Assert.False(race.LevelCompletePanel.ActiveSelf);

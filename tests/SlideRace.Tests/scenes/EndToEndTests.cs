@@ -21,7 +21,7 @@ public sealed class EndToEndTests
         t.Step();
         t.PressButton("Level1");
         Assert.True(t.StepUntil(() => t.Host.Scenes.ActiveSceneName == "PlayScene", maxRealSeconds: 10));
-        Assert.Equal(1, MainSceneController.LevelNo);
+        Assert.Equal(1, CrossSceneState.LevelNo);
 
         // The autopilot steers; the test presses the result panel's button itself.
         Assert.True(t.Log.Errors.Count == 0, string.Join("\n", t.Log.Errors));
@@ -36,10 +36,10 @@ public sealed class EndToEndTests
         controller.LevelCompletePanel.FindChild("Next").GetComponent<SlideRace.Engine.UIButton>().Click();
         t.Step();
         Assert.Equal("MainScene", t.Host.Scenes.ActiveSceneName);
-        Assert.True(CONTROLLER.matchmakeing);
+        Assert.True(CrossSceneState.matchmakeing);
         t.Step();
         Assert.True(t.Host.Find("Loading") != null, "the match-making screen opens at once: " + t.Host.Scenes.ActiveSceneName + " " + string.Join("\n", t.Log.Errors));
         Assert.True(t.StepUntil(() => t.Host.Scenes.ActiveSceneName == "PlayScene", maxRealSeconds: 10));
-        Assert.Equal(2, MainSceneController.LevelNo);
+        Assert.Equal(2, CrossSceneState.LevelNo);
     }
 }

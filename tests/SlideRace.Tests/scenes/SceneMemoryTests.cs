@@ -15,7 +15,7 @@ public sealed class SceneMemoryTests
     public void NothingOfAnOldRaceStaysAliveAfterTheNextRacesAndMenus()
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 3;
+        CrossSceneState.LevelNo = 3;
         var test = new TestHost(seed: 9);
         SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
         test.StepFrames(90);
@@ -24,7 +24,7 @@ public sealed class SceneMemoryTests
 
         for (int race = 0; race < 6; race++)
         {
-            MainSceneController.LevelNo = 1 + race * 3;
+            CrossSceneState.LevelNo = 1 + race * 3;
             test.LoadScene(race % 2 == 0 ? "MainScene" : "PlayScene");
             test.StepFrames(90);
         }

@@ -118,7 +118,7 @@ public sealed class WindowSizeLayoutTests
     static TestHost Open(string page, int width, int height)
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = 11;
+        CrossSceneState.LevelNo = 11;
         var t = new TestHost(width: width, height: height);
         string scene = page[..page.IndexOf('/')];
         string panel = page[(page.IndexOf('/') + 1)..];

@@ -158,7 +158,7 @@ public sealed class WithoutAPointerTests
         p.Tap(keys.Next);
         Assert.StartsWith("Lock", t.Host.UI.Focus.Focused.Name);
         p.Tap(keys.Confirm);
-        Assert.Equal(0, MainSceneController.LevelNo);
+        Assert.Equal(0, CrossSceneState.LevelNo);
         p.Back();
         Assert.True(t.Host.Find("MM") != null && t.Host.Find("LevelsCard") == null);
         p.Press("Play");
@@ -184,7 +184,7 @@ public sealed class WithoutAPointerTests
         Assert.True(controller.LevelCompletePanel.ActiveSelf, $"level 1 was lost steering by {who}");
 
         p.Press("Next");
-        Assert.True(p.StepUntil(() => p.Scene == "PlayScene" && MainSceneController.LevelNo == 2, 20), "no race after Next");
+        Assert.True(p.StepUntil(() => p.Scene == "PlayScene" && CrossSceneState.LevelNo == 2, 20), "no race after Next");
 
         // Level 2: pause, then home from the pause panel.
         controller = t.Host.FindObjectOfType<CONTROLLER>();

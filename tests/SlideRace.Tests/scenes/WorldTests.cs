@@ -27,7 +27,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
 
     public WorldTests(WorldFixture fx) => this.fx = fx;
 
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 20).Select(l => new object[] { l });
+    public static IEnumerable<object[]> Levels => Enumerable.Range(1, LevelDesign.All.Count).Select(l => new object[] { l });
 
     LevelLayout Layout(int level) => fx.World.Layouts[level - 1];
 
@@ -270,8 +270,8 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     public void LevelGroupsAreInactiveAndHoldTheLayoutsItemsWithTheirVolumes()
     {
         var levels = fx.World.GameLevels;
-        Assert.Equal(20, levels.Length);
-        for (int l = 0; l < 20; l++)
+        Assert.Equal(LevelDesign.All.Count, levels.Length);
+        for (int l = 0; l < levels.Length; l++)
         {
             var g = levels[l];
             Assert.Equal("Level" + (l + 1), g.Name);

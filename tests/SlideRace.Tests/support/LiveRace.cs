@@ -33,17 +33,18 @@ public sealed class LiveRace
     /// <summary>The rivals that race on this level.</summary>
     public RivalMotion[] Rivals { get; }
 
-    public static LiveRace Open(int level, int seed = 7)
+    /// <summary>The race scene of a level, built from the game's level table or from the one handed in.</summary>
+    public static LiveRace Open(int level, int seed = 7, IReadOnlyList<SlideRace.Scenes.World.LevelDesign> levels = null)
     {
         CrossSceneState.Reset();
-        MainSceneController.LevelNo = level;
+        CrossSceneState.LevelNo = level;
         // Names as the match-making leaves them.
         var settings = new MemorySettingsStore();
         settings.SetString("PlayerName", "Ava");
         settings.SetString("OtherName", "Rex");
         settings.SetString("OtherName1", "Mia");
         var test = new TestHost(seed, settings);
-        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
+        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Levels = levels ?? SlideRace.Scenes.World.LevelDesign.All });
         return new LiveRace(test);
     }
 
@@ -57,7 +58,7 @@ public sealed class LiveRace
     }
 
     /// <summary>Slides a boost pad of the level under the player's rider and runs until the rider has taken it.</summary>
-    public void TakeBoost() => Take("NOS", () => playerC.SpeedNOS);
+    public void TakeBoost() => Take("NOS", () => CrossSceneState.SpeedNOS);
 
     /// <summary>Slides an item of the level with the tag under the player's rider and runs until the condition holds.</summary>
     public void Take(string tag, Func<bool> taken)

@@ -146,16 +146,18 @@ public sealed class MenuFixture
         ProfileImg = new UIImage { Sprite = ScenePicture };
         host.Add(new GameObject("profileImg") { Components = { ProfileImg } });
         Privacy = host.Add(Inactive(new GameObject("privacy") { Components = { (PrivacyText = new UIText()) } }));
-        LevelLocks = new GameObject[19];
+        var levels = SlideRace.Scenes.World.LevelDesign.All;
+        var rivalsOfLevel = levels.Select(level => level.Rivals).ToArray();
+        LevelLocks = new GameObject[levels.Count - 1];
         var locks = new GameObject("levellocks");
-        for (int k = 2; k <= 20; k++) locks.Children.Add(LevelLocks[k - 2] = new GameObject("lock" + k));
+        for (int k = 2; k <= levels.Count; k++) locks.Children.Add(LevelLocks[k - 2] = new GameObject("lock" + k));
         host.Add(locks);
 
         PlayerPanel = Panel("PlayerPanel", FirstRivalNames, out var you);
         RivalPanel = Panel("RivalPanel", FirstRivalNames, out var rival);
         Rival2Panel = Panel("AI2", SecondRivalNames, out var rival2);
         AI2 = Inactive(rival2);
-        PreGame = new PreGameUI { thisPlayerUI = PlayerPanel, otherPlayerUI = RivalPanel, otherPlayerUI1 = Rival2Panel };
+        PreGame = new PreGameUI { thisPlayerUI = PlayerPanel, otherPlayerUI = RivalPanel, otherPlayerUI1 = Rival2Panel, RivalsOfLevel = rivalsOfLevel };
         Loading = host.Add(Inactive(new GameObject("Loading") { Children = { you, rival, rival2 }, Components = { PreGame } }));
 
         Controller = new MainSceneController
@@ -169,6 +171,7 @@ public sealed class MenuFixture
             adpanel = AdPanel,
             AI2 = AI2,
             levellocks = LevelLocks,
+            RivalsOfLevel = rivalsOfLevel,
             avatarsList = Catalogue,
             profileImg = ProfileImg,
             privacy = Privacy,

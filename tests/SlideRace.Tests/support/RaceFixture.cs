@@ -6,6 +6,7 @@ using SlideRace.Motion;
 using SlideRace.Profile;
 using SlideRace.Race;
 using SlideRace.Rivals;
+using SlideRace.State;
 
 namespace SlideRace.Tests;
 
@@ -32,7 +33,7 @@ public sealed class RaceFixture
         Path.AddNode(new Vector3(0, -10, 80));
 
         CountingNo = Many("Count", 4, active: false);
-        GameLevels = Many("Level", 20, active: false);
+        GameLevels = Many("Level", SlideRace.Scenes.World.LevelDesign.All.Count, active: false);
         Cam = new[] { Root(new GameObject("Cam0") { Components = { new Camera() } }), Inactive(Root(new GameObject("Cam1") { Components = { new Camera() } })) };
         Env = Many("Env", 6, active: false);
         Env[0].SetActive(true);
@@ -87,6 +88,8 @@ public sealed class RaceFixture
             swimAnim = SwimAnim,
             WaterSplash = WaterSplash,
             EndCam = EndCam,
+            EndCamFreeze = EndCam.GetComponent<freezrotation>(),
+            EndCamFollow = EndFollower,
             Canvas = CanvasRoot,
         };
         Player.AddComponent(Rules);
@@ -163,6 +166,9 @@ public sealed class RaceFixture
             controlbtns = ControlButtons,
             PlayerAI = PlayerAI,
             PlayerAI1 = PlayerAI1,
+            PlayerMotion = PlayerMotion,
+            AIMotion = RivalMotion,
+            AI1Motion = Rival2Motion,
             AIWater = AIWater,
             adpanel = AdPanel,
             AI2 = AI2,
@@ -171,6 +177,7 @@ public sealed class RaceFixture
             Slidetex = Slidetex,
             SlideMaterial = SlideMaterial,
             SlideTextureOfLevel = SlideRace.Scenes.World.LevelPlanner.Table.Select(design => design.SlideTexture).ToArray(),
+            RivalsOfLevel = SlideRace.Scenes.World.LevelPlanner.Table.Select(design => design.Rivals).ToArray(),
             lvltext = LevelText,
             textmesh = textmesh,
             textmesh1 = textmesh1,
@@ -252,7 +259,7 @@ public sealed class RaceFixture
     /// <summary>Puts the scene into the host: the profile first, then every object (creation steps run now).</summary>
     public RaceFixture Open()
     {
-        MainSceneController.LevelNo = Level;
+        CrossSceneState.LevelNo = Level;
         if (PlayerInfo.Instance == null)
             Test.Add(new GameObject("PlayerInfo") { Components = { new PlayerInfo { avatarsList = new AvatarsList() } } });
         var info = PlayerInfo.Instance;

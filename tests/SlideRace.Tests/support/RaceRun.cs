@@ -1,6 +1,7 @@
 using SlideRace.Engine;
 using SlideRace.Motion;
 using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Tests;
 
@@ -55,17 +56,17 @@ public static class RaceRun
         bool wasBraking = false, wasBoosting = false;
         bool ok = t.StepUntil(() =>
         {
-            if (playerC.speedbrake && !wasBraking) hurdles++;
-            if (playerC.SpeedNOS && !wasBoosting) boosts++;
-            wasBraking = playerC.speedbrake;
-            wasBoosting = playerC.SpeedNOS;
+            if (CrossSceneState.speedbrake && !wasBraking) hurdles++;
+            if (CrossSceneState.SpeedNOS && !wasBoosting) boosts++;
+            wasBraking = CrossSceneState.speedbrake;
+            wasBoosting = CrossSceneState.SpeedNOS;
             bool racing = player.Enabled && controller.control.ActiveSelf;
             if (margin == null && racing)
             {
                 float mine = Progress(player.passedTime + player.offSet);
                 float best = float.MinValue;
                 foreach (var r in rivals) best = MathF.Max(best, MainP(r));
-                if (playerC.winner != 0 || t.Time.TimeScale < 0.5f && t.Time.TimeScale > 0.1f)
+                if (CrossSceneState.winner != 0 || t.Time.TimeScale < 0.5f && t.Time.TimeScale > 0.1f)
                 {
                     margin = (mine - best) / SplineAnimator.CruiseSpeed;
                 }

@@ -151,8 +151,9 @@ public static class EditProfileScene
     static GameObject PhotoRow(GameHost host, AvatarsList avatars, PickerController picker)
     {
         var row = UiKit.Panel("PhotoPanel", UiKit.At(0, -330, 880, 330).InLandscape(UiKit.At(LeftColumn, -200, 880, 330)), Color.FromHex(0xE3F3FF), 70, shadow: false);
-        // The picture imported last, or the default portrait until there is one.
-        var shown = StoredPicture.Load(host.Settings, host.Log) ?? avatars.DefaultAvatar?.avatarSprite;
+        // The player's picture by the one rule: the imported one while it replaces the avatar, else the default portrait.
+        var portrait = avatars.DefaultAvatar?.avatarSprite;
+        var shown = PlayerPicture.Choose(portrait, host.Settings, host.Log) ?? portrait;
         var avatar = UiKit.ImageOf("Avatar", UIRect.Anchored(new Vector2(0, 0.5f), 45, 0, 230, 230), shown, circle: true, outline: Theme.Accent, outlineWidth: 9);
         var text = UiKit.Label("PhotoText", "Or race with your own photo", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 530, 60), 38, Theme.InkSoft, align: TextAlign.Left);
         var notice = UiKit.Label("PhotoNotice", "", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 540, 60), 34, Theme.DangerDark, align: TextAlign.Left).Inactive();

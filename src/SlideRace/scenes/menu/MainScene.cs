@@ -24,7 +24,9 @@ public static class MainScene
 
         var controllerObject = new GameObject("MainSceneController");
         var controller = new MainSceneController { avatarsList = assets.Avatars };
-        var screen = MenuScreen.Build(controller, assets.Avatars);
+        var rivalsOfLevel = options.Levels.Select(level => level.Rivals).ToArray();
+        var screen = MenuScreen.Build(controller, assets.Avatars, options.Levels);
+        screen.PreGame.RivalsOfLevel = rivalsOfLevel;
         controller.MM = screen.MM;
         controller.Exit = screen.Exit;
         controller.Levels = screen.Levels;
@@ -34,6 +36,7 @@ public static class MainScene
         controller.adpanel = screen.AdPanel;
         controller.AI2 = screen.AI2;
         controller.levellocks = screen.LevelLocks;
+        controller.RivalsOfLevel = rivalsOfLevel;
         controller.profileImg = screen.ProfileImg;
         controller.privacy = screen.Privacy;
         controller.privacyText = screen.PrivacyText;

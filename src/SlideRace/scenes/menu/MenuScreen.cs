@@ -2,8 +2,10 @@ using System.Numerics;
 using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Profile;
+using SlideRace.Race;
 using SlideRace.Scenes.Content;
 using SlideRace.Scenes.UI;
+using SlideRace.Scenes.World;
 
 namespace SlideRace.Scenes.Menu;
 
@@ -19,20 +21,21 @@ public sealed class MenuScreen
     public GameObject Sound;
     public GameObject Mute;
     public GameObject AI2;
-    public GameObject[] LevelLocks = new GameObject[19];
+    /// <summary>The locks of the levels after the first.</summary>
+    public GameObject[] LevelLocks = Array.Empty<GameObject>();
     public UIImage ProfileImg;
     public GameObject Privacy;
     public UIText PrivacyText;
     public PreGameUI PreGame;
     public MatchMakerPlayerUI[] Panels = new MatchMakerPlayerUI[3];
 
-    public static MenuScreen Build(MainSceneController controller, AvatarsList avatars)
+    public static MenuScreen Build(MainSceneController controller, AvatarsList avatars, IReadOnlyList<LevelDesign> levels = null)
     {
         var s = new MenuScreen();
         Action<string> press = controller.ButtonFunction;
         s.Canvas = UiKit.ScreenCanvas("MenuCanvas");
         s.MM = BuildMain(s, press, avatars);
-        s.Levels = BuildLevels(s, controller, press);
+        s.Levels = BuildLevels(s, controller, press, levels ?? LevelDesign.All);
         s.AdPanel = BuildBreak();
         s.Loading = BuildMatchMaking(s, avatars);
         s.Exit = BuildExit(press);
@@ -80,22 +83,24 @@ public sealed class MenuScreen
         return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, exit, music);
     }
 
-    static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press)
+    static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press, IReadOnlyList<LevelDesign> levels)
     {
         var page = UiKit.Group("Levels", active: false);
-        // Four to a row in a portrait window; across a landscape one, levels 1 to 10 on one row and 11 to 20 below.
+        // Four to a row in a portrait window, ten to a row across a landscape one; the levels with two rivals in violet.
         var card = UiKit.Card("LevelsCard", UiKit.At(0, -40, 960, 1500).InLandscape(UiKit.At(0, 10, 1800, 820)));
         card.Children.Add(UiKit.Label("LevelsTitle", "Choose a slide", UiKit.Top(-100, 900, 130).InLandscape(UiKit.Top(-50, 900, 130)), Theme.HeadingSize, Theme.Ink));
         const float cell = 200, wideCell = 172;
-        for (int level = 1; level <= 20; level++)
+        s.LevelLocks = new GameObject[levels.Count - 1];
+        for (int level = 1; level <= levels.Count; level++)
         {
             int k = level;
             int row = (level - 1) / 4;
             int col = (level - 1) % 4;
             var pos = new Vector2((col - 1.5f) * cell, 430 - row * cell);
-            var wide = new Vector2(((level - 1) % 10 - 4.5f) * wideCell, level <= 10 ? 130 : -60);
-            var color = level <= 10 ? Theme.Primary : Theme.Violet;
-            var bottom = level <= 10 ? Theme.PrimaryDark : Theme.VioletDark;
+            var wide = new Vector2(((level - 1) % 10 - 4.5f) * wideCell, 130 - (level - 1) / 10 * 190);
+            bool two = levels[level - 1].Rivals >= 2;
+            var color = two ? Theme.Violet : Theme.Primary;
+            var bottom = two ? Theme.VioletDark : Theme.PrimaryDark;
             var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170).InLandscape(UiKit.At(wide.X, wide.Y, 160, 160)), color, bottom, () => controller.OnSelectLevel(k), 72);
             if (level == 1) button.AsDefault();
             card.Children.Add(button);
@@ -139,7 +144,7 @@ public sealed class MenuScreen
         var rivals = UiKit.Group("Rivals");
         rivals.GetComponent<UIRect>().InLandscape(UiKit.At(480, middle, 780, 640));
         rivals.AddComponent(new UILandscapeColumn { Spacing = 30 });
-        var tip = UiKit.Label("Tip", "Tip: catch 27 coins and reach the pool first!", UiKit.Bottom(40, 880, 60), 38, Theme.InkSoft);
+        var tip = UiKit.Label("Tip", $"Tip: catch {CoinRule.CoinsToWin} coins and reach the pool first!", UiKit.Bottom(40, 880, 60), 38, Theme.InkSoft);
         card.With(you, vs, rivals.With(rival, rival2), tip);
 
         s.PreGame = page.AddComponent(new PreGameUI { thisPlayerUI = s.Panels[0], otherPlayerUI = s.Panels[1], otherPlayerUI1 = s.Panels[2] });

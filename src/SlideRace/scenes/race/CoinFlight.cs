@@ -34,7 +34,7 @@ public sealed class CoinFlight : Component
         caught = Caught();
     }
 
-    int Caught() => Rules == null ? 0 : (int)MathF.Round(Rules.health / 1.98f);
+    int Caught() => Rules == null ? 0 : CoinRule.CoinsIn(Rules.health);
 
     public override void Update()
     {

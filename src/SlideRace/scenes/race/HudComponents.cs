@@ -3,18 +3,17 @@ using SlideRace.Race;
 
 namespace SlideRace.Scenes.Race;
 
-/// <summary>Shows how many coins the player has caught against the 27 a win needs.</summary>
+/// <summary>Shows how many coins the player has caught against the coins a win needs.</summary>
 public sealed class CoinCounter : Component
 {
     public playerC Rules;
     public UIText Label;
-    public const int CoinsToWin = 27;
     int shown = -1;
 
     public override void Update()
     {
         if (Rules == null || Label == null) return;
-        int coins = (int)MathF.Round(Rules.health / 1.98f);
+        int coins = CoinRule.CoinsIn(Rules.health);
         if (coins == shown) return;
         shown = coins;
         Label.Text = TextFor(coins);
@@ -25,10 +24,13 @@ public sealed class CoinCounter : Component
 
     static string TextFor(int coins)
     {
-        string Make() => coins >= CoinsToWin ? coins + " coins - bar full!" : coins + " / " + CoinsToWin + " coins";
+        string Make() => coins >= CoinRule.CoinsToWin ? coins + " coins - bar full!" : CoinText(coins);
         if (coins < 0 || coins >= texts.Length) return Make();
         return texts[coins] ??= Make();
     }
+
+    /// <summary>The counter's text for a count short of a win ("0 / 27 coins").</summary>
+    public static string CoinText(int coins) => coins + " / " + CoinRule.CoinsToWin + " coins";
 }
 
 /// <summary>Hides its object after a few seconds of real time (hints during the countdown).</summary>
@@ -50,11 +52,11 @@ public sealed class FailReason : Component
     public UIImage HealthBar;
     public UIText Label;
 
+    static readonly string TooFewCoins = $"Catch at least {CoinRule.CoinsToWin} coins to fill your bar!";
+
     public override void Update()
     {
         if (Label == null || HealthBar == null) return;
-        Label.Text = HealthBar.FillAmount < 0.5f
-            ? "Catch at least 27 coins to fill your bar!"
-            : "A rival reached the finish first. Try again!";
+        Label.Text = !CoinRule.Wins(HealthBar.FillAmount) ? TooFewCoins : "A rival reached the finish first. Try again!";
     }
 }

@@ -10,6 +10,7 @@ using SlideRace.Scenes.Content;
 using SlideRace.Scenes.Riders;
 using SlideRace.Scenes.UI;
 using SlideRace.Scenes.World;
+using SlideRace.State;
 
 namespace SlideRace.Scenes.Race;
 
@@ -26,7 +27,7 @@ public static class PlayScene
         host.Add(new GameObject("PlayerInfo") { Components = { new PlayerInfo { avatarsList = assets.Avatars } } });
         host.Add(MusicPlayer.Create());
 
-        var world = SlideWorldBuilder.Build(host, assets.Slide);
+        var world = SlideWorldBuilder.Build(host, assets.Slide, options.Levels);
         var course = world.Course;
         float waterLevel = world.WaterLevel;
 
@@ -39,8 +40,10 @@ public static class PlayScene
         player.Follower.AddComponent(new SplineAnimator { Enabled = false, speed = SplineAnimator.CruiseSpeed });
         Place(player.Follower, course, 0, 0);
 
-        var rival1 = BuildRival("PlayerAI", "Rival1", RiderLook.Rival1, world, waterLevel, -RivalLane, second: false);
-        var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, waterLevel, RivalLane, second: true);
+        // The level's row; a level outside the table is built as its nearest row.
+        var design = options.Levels[Math.Clamp(CrossSceneState.LevelNo, 1, options.Levels.Count) - 1];
+        var rival1 = BuildRival("PlayerAI", "Rival1", RiderLook.Rival1, world, design, waterLevel, -RivalLane, second: false);
+        var rival2 = BuildRival("PlayerAI1", "Rival2", RiderLook.Rival2, world, design, waterLevel, RivalLane, second: true);
         rival2.Follower.SetActive(false);
 
         // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
@@ -74,6 +77,8 @@ public static class PlayScene
             swimAnim = player.SwimAnim,
             WaterSplash = player.WaterSplash,
             EndCam = cams.End,
+            EndCamFreeze = cams.End.GetComponent<freezrotation>(),
+            EndCamFollow = cams.End.GetComponent<CameraControllerNew>(),
             Canvas = screen.Canvas,
         };
         player.Rider.AddComponent(rules);
@@ -100,6 +105,9 @@ public static class PlayScene
         controller.controlbtns = screen.ControlButtons;
         controller.PlayerAI = rival1.Follower;
         controller.PlayerAI1 = rival2.Follower;
+        controller.PlayerMotion = player.Follower.GetComponent<SplineAnimator>();
+        controller.AIMotion = rival1.Follower.GetComponent<SplineAnimator1>();
+        controller.AI1Motion = rival2.Follower.GetComponent<SplineAnimator3>();
         controller.AIWater = fountains;
         controller.adpanel = screen.AdPanel;
         controller.AI2 = rival2.Follower;
@@ -107,7 +115,8 @@ public static class PlayScene
         controller.AI2Fail = screen.AI2Fail;
         controller.Slidetex = assets.Slide.Slidetex;
         controller.SlideMaterial = assets.Slide.SlideMaterial;
-        controller.SlideTextureOfLevel = LevelPlanner.Table.Select(design => design.SlideTexture).ToArray();
+        controller.SlideTextureOfLevel = options.Levels.Select(level => level.SlideTexture).ToArray();
+        controller.RivalsOfLevel = options.Levels.Select(level => level.Rivals).ToArray();
         controller.lvltext = screen.LevelLabel;
         controller.SetNameLabels(screen.NameLabels);
         controller.textmesh = rival1.NameTag;
@@ -221,11 +230,9 @@ public static class PlayScene
         follower.Transform.Rotation = course.RotationAt(p);
     }
 
-    static RiderParts BuildRival(string followerName, string riderName, RiderLook look, SlideWorld world, float waterLevel, float lateral, bool second)
+    static RiderParts BuildRival(string followerName, string riderName, RiderLook look, SlideWorld world, LevelDesign design, float waterLevel, float lateral, bool second)
     {
         var rival = RiderBuilder.Build(followerName, riderName, look, waterLevel, withName: true);
-        int level = Math.Clamp(MainSceneController.LevelNo, 1, 20);
-        var design = LevelDesign.All[level - 1];
         if (second)
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
         else

@@ -84,7 +84,7 @@ public sealed class RaceScreen
         s.HealthBar = healthBar;
         canvas.Children.Add(bar);
 
-        var coins = UiKit.Label("CoinCounter", "0 / 27 coins", TopStrip(UiKit.Top(-270, 760, 70), -140, 64), 44, Color.White, outline: 4);
+        var coins = UiKit.Label("CoinCounter", CoinCounter.CoinText(0), TopStrip(UiKit.Top(-270, 760, 70), -140, 64), 44, Color.White, outline: 4);
         s.CoinLabel = coins.GetComponent<UIText>();
         canvas.Children.Add(coins);
 
@@ -107,7 +107,7 @@ public sealed class RaceScreen
         canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-30, -30, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
             .With(UiKit.ImageOf("CameraIcon", UiKit.At(0, 0, 90, 90), Icons.Camera)));
 
-        var hint = UiKit.Label("Hint", "Catch 27 coins and finish first!", UiKit.Bottom(620, 1000, 90).InLandscape(UiKit.Bottom(240, 1000, 90)), 50, Color.White, outline: 4);
+        var hint = UiKit.Label("Hint", $"Catch {CoinRule.CoinsToWin} coins and finish first!", UiKit.Bottom(620, 1000, 90).InLandscape(UiKit.Bottom(240, 1000, 90)), 50, Color.White, outline: 4);
         hint.AddComponent(new HideAfter { Seconds = 5f });
         canvas.Children.Add(hint);
 

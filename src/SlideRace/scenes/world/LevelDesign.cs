@@ -62,7 +62,8 @@ public readonly record struct BoostSpot(float P, float Lateral);
 
 /// <summary>
 /// One level's layout as data: coin lines, hurdles, boosts, and for the two rivals their start speeds, their paths'
-/// sideways offsets and their head starts (the fraction of the main path their paths begin at).
+/// sideways offsets and their head starts (the fraction of the main path their paths begin at); how many of the two
+/// race it and the slide texture it is dressed in.
 /// </summary>
 public sealed record LevelDesign(
     int Level,
@@ -75,7 +76,8 @@ public sealed record LevelDesign(
     float Rival2Offset,
     float Rival1Lead = 0f,
     float Rival2Lead = 0f,
-    int SlideTexture = LevelPlanner.RandomSlide)
+    int SlideTexture = LevelPlanner.RandomSlide,
+    int Rivals = 1)
 {
     /// <summary>Earliest p of any item.</summary>
     public const float FirstP = 0.03f;
@@ -91,10 +93,10 @@ public sealed record LevelDesign(
     public const float CoinHurdleGap = 0.012f;
     /// <summary>How close sideways a coin may be to a hurdle's edge before they count as sharing room.</summary>
     public const float CoinHurdleSide = 1.5f;
-    /// <summary>Coins a win needs.</summary>
-    public const int CoinsToWin = 27;
+    /// <summary>Coins a win needs on this level: what the health bar's rule gives.</summary>
+    public int CoinsToWin => SlideRace.Race.CoinRule.CoinsToWin;
 
-    /// <summary>The twenty levels, easiest first.</summary>
+    /// <summary>The game's levels, easiest first.</summary>
     public static IReadOnlyList<LevelDesign> All => LevelPlanner.Table;
 
     public int CoinCount

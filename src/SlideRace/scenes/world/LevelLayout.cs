@@ -36,11 +36,14 @@ public sealed class LevelLayout
         return new LevelLayout(design.Level, coins.ToArray(), hurdles, boosts);
     }
 
-    /// <summary>The layouts of all twenty levels.</summary>
-    public static LevelLayout[] All()
+    /// <summary>The layouts of the game's levels.</summary>
+    public static LevelLayout[] All() => Of(LevelDesign.All);
+
+    /// <summary>The layouts of a table of levels.</summary>
+    public static LevelLayout[] Of(IReadOnlyList<LevelDesign> designs)
     {
-        var all = new LevelLayout[LevelDesign.All.Count];
-        for (int i = 0; i < all.Length; i++) all[i] = From(LevelDesign.All[i]);
+        var all = new LevelLayout[designs.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = From(designs[i]);
         return all;
     }
 

@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Scenes.World;
 
 /// <summary>
-/// Builds the twenty level groups "Level1".."Level20" (all inactive) from their layouts: coins tagged "Coin", hurdles
+/// Builds a level group per layout, "Level1", "Level2", ... (all inactive): coins tagged "Coin", hurdles
 /// tagged "Hurdle" and boosts tagged "NOS", each placed in the main path's frame.
 /// </summary>
 public static class LevelLayouts

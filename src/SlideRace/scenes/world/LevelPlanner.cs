@@ -17,46 +17,53 @@ public static class LevelPlanner
 
     /// <summary>
     /// One level's recipe: how many coin lines of how many coins, their patterns, how wide they weave, hurdles,
-    /// widths, boosts, and the slide texture it is dressed in (<see cref="RandomSlide"/>: one of the three pairs at random).
+    /// widths, boosts, the slide texture it is dressed in (<see cref="RandomSlide"/>: one of the three pairs at random),
+    /// the seconds by which a clean ride beats the rivals, and how many rivals race it (1 or 2).
     /// </summary>
-    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts, int SlideTexture);
+    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts, int SlideTexture, float WinMargin, int Rivals);
 
     /// <summary>The slide-texture column's word for "a random pair of textures".</summary>
     public const int RandomSlide = -1;
 
-    /// <summary>The difficulty curve: straight lines and few narrow hurdles first, weaving coins and many wide hurdles last.</summary>
+    /// <summary>
+    /// The difficulty curve, one row per level and the one source of every level fact (the count, the rivals, the
+    /// slide texture, the margin): straight lines and few narrow hurdles first, weaving coins and many wide hurdles
+    /// last. The margin falls evenly from 1.1 s on level 1 to 0.5 s on level 20 (its digits are the exact steps).
+    /// </summary>
     public static readonly Recipe[] Recipes =
     {
-        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4, RandomSlide),
-        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4, RandomSlide),
-        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4, 0),
-        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3, 0),
-        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3, 0),
-        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3, 7),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3, 7),
-        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2, RandomSlide),
-        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2, 7),
-        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2, RandomSlide),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2, 7),
-        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1, 7),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1, 7),
-        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1, 7),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1, 7),
-        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1, 7),
+        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4, RandomSlide, 1.1f, 1),
+        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4, RandomSlide, 1.0684211f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4, 0, 1.0368421f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3, 0, 1.0052632f, 1),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3, 0, 0.9736842f, 1),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3, 7, 0.9421053f, 1),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3, 7, 0.91052634f, 1),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3, 7, 0.8789474f, 1),
+        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2, RandomSlide, 0.8473684f, 1),
+        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2, 7, 0.81578946f, 1),
+        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2, 7, 0.78421056f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2, RandomSlide, 0.7526316f, 2),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2, 7, 0.72105265f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2, 7, 0.6894737f, 2),
+        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2, 7, 0.65789473f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1, 7, 0.6263158f, 2),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1, 7, 0.5947368f, 2),
+        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1, 7, 0.5631579f, 2),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1, 7, 0.53157896f, 2),
+        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1, 7, 0.5f, 2),
     };
 
-    static readonly LevelDesign[] table = Build();
+    static readonly LevelDesign[] table = Build(Recipes);
 
+    /// <summary>The game's levels, planned from <see cref="Recipes"/>.</summary>
     public static IReadOnlyList<LevelDesign> Table => table;
 
-    static LevelDesign[] Build()
+    /// <summary>The designs of a table of recipes, level 1 first.</summary>
+    public static LevelDesign[] Build(IReadOnlyList<Recipe> recipes)
     {
-        var result = new LevelDesign[Recipes.Length];
-        for (int i = 0; i < Recipes.Length; i++) result[i] = Plan(i + 1, Recipes[i]);
+        var result = new LevelDesign[recipes.Count];
+        for (int i = 0; i < recipes.Count; i++) result[i] = Plan(i + 1, recipes[i]);
         return result;
     }
 
@@ -64,15 +71,14 @@ public static class LevelPlanner
     public static LevelDesign Plan(int level, Recipe recipe)
     {
         uint seed = (uint)(level * 2654435761u) | 1u;
-        float d = (level - 1) / 19f;
         var lines = PlaceLines(recipe, ref seed);
         var coins = Coins(lines);
         var hurdles = PlaceHurdles(recipe, coins, ref seed);
         var boosts = PlaceBoosts(recipe, coins, hurdles);
-        // Riding cleanly, the player wins by this much: about 1.1 s on level 1, 0.5 s on level 20.
-        float margin = (1.1f - 0.6f * d) * Cruise;
+        // Riding cleanly, the player wins by this much.
+        float margin = recipe.WinMargin * Cruise;
         return new LevelDesign(level, lines, hurdles, boosts,
-            SlideTexture: recipe.SlideTexture,
+            SlideTexture: recipe.SlideTexture, Rivals: recipe.Rivals,
             Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
             Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, Rival2Lead), Rival2Offset: 2.2f,
             Rival1Lead: Rival1Lead, Rival2Lead: Rival2Lead);

@@ -34,11 +34,16 @@ public static class SlideWorldBuilder
         return Task.WhenAll(pieces);
     }
 
-    /// <summary>Builds and adds every root to the host; the heavy meshes come from the assets' cache after the first build.</summary>
-    public static SlideWorld Build(GameHost host, SlideAssets assets)
+    /// <summary>
+    /// Builds and adds every root to the host, with a level group and rival paths per level of the table (the game's
+    /// unless another is handed in); the heavy meshes come from the assets' cache after the first build.
+    /// </summary>
+    public static SlideWorld Build(GameHost host, SlideAssets assets, IReadOnlyList<LevelDesign> designs = null)
     {
         var course = new SlideCourse();
-        var layouts = assets.Get("level.layouts", LevelLayout.All);
+        designs ??= LevelDesign.All;
+        // The game's own table is laid out once per run; another is laid out for its build.
+        var layouts = designs == LevelDesign.All ? assets.Get("level.layouts", LevelLayout.All) : LevelLayout.Of(designs);
 
         var slide = SlideMeshBuilder.Build(course, assets);
         slide.Children.Add(SupportBuilder.Build(course, assets));
@@ -49,7 +54,7 @@ public static class SlideWorldBuilder
         var levels = LevelLayouts.Build(course, assets, layouts);
         var levelRoot = new GameObject("Levels");
         foreach (var level in levels) levelRoot.Children.Add(level);
-        var paths = RacePaths.Build(course, LevelDesign.All);
+        var paths = RacePaths.Build(course, designs);
 
         var roots = new List<GameObject> { course.Object, slide, pool.Root, pool.StartPos, finish.Root, env.Sky, env.Sun };
         roots.AddRange(env.Env);
