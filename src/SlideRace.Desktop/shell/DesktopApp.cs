@@ -65,7 +65,7 @@ public sealed class DesktopApp
             return ExitUsage;
         }
 
-        using var log = new FileLog(GameFolders.Folders.LogFolder(), echoToConsole: options.Verbose);
+        using var log = new FileLog(GameFolders.Folders.LogFolder(), "slide-race", echoToConsole: options.Verbose);
         log.Info($"{GameVersion.Title} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}");
         try
         {
