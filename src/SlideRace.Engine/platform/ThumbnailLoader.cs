@@ -6,6 +6,8 @@ namespace SlideRace.Engine;
 /// </summary>
 public sealed class ThumbnailLoader
 {
+    const long LargePicturePixels = 2048L * 2048;
+
     readonly GameHost host;
     readonly int side;
     readonly List<(string Path, int Generation, Action<Picture> Done)> pending = new();
@@ -58,8 +60,14 @@ public sealed class ThumbnailLoader
             Picture preview = null;
             try
             {
-                var picture = PictureFiles.Read(job.Path, out _);
+                // Decoded scaled down where it can be, so a huge file costs a small picture, not its pixels; one
+                // beyond the decoding budget keeps its icon.
+                var picture = PictureFiles.Read(job.Path, side, cover: true, out string problem);
                 if (picture != null) preview = PictureFiles.Thumbnail(picture, side);
+                // A big picture decoded whole is garbage now; handing it back at once keeps the game's memory where it was.
+                if (picture != null && (long)picture.Width * picture.Height > LargePicturePixels)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                else if (problem != null) host.Log.Info($"No preview of '{job.Path}': {problem}");
             }
             catch (Exception ex)
             {
