@@ -11,12 +11,18 @@ namespace SlideRace.Tests.Reliability;
 /// Another program holding the settings file locked: the game never waits for it. Each store call is timed with a
 /// stopwatch around it, so the figure is the store's own share of a frame, not the machine's load.
 /// </summary>
+[Trait("Category", "Campaign")]
 [Trait("Category", "Slow")]
 public sealed class LockedSettingsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
+    readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public LockedSettingsTests() => Directory.CreateDirectory(folder);
+    public LockedSettingsTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
 
     public void Dispose()
     {
@@ -83,29 +89,48 @@ public sealed class LockedSettingsTests : IDisposable
         var other = HoldLocked();
         var timed = new TimedStore(store);
 
-        CrossSceneState.Reset();
-        MainSceneController.LevelNo = 1;
-        var test = new TestHost(7, timed);
-        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
-        var controller = test.Host.FindObjectOfType<CONTROLLER>();
-        var pilot = test.Host.FindObjectOfType<SlideRace.Autopilot.RaceAutopilot>();
-        pilot.DriveResultPanels = false;
-        pilot.Enabled = true;
-        Assert.True(test.StepUntil(() => controller.LevelCompletePanel.ActiveSelf, maxRealSeconds: 120), "the autopilot wins level 1");
+        // The long form wins the first levels one after another, the lock held all along.
+        int levels = Campaign.Size(1, 5);
+        var frame = new Stopwatch();
+        double slowestFrameMs = 0;
+        int notices = 0;
+        for (int level = 1; level <= levels; level++)
+        {
+            CrossSceneState.Reset();
+            MainSceneController.LevelNo = level;
+            var test = new TestHost(7, timed);
+            SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
+            var controller = test.Host.FindObjectOfType<CONTROLLER>();
+            var pilot = test.Host.FindObjectOfType<SlideRace.Autopilot.RaceAutopilot>();
+            pilot.DriveResultPanels = false;
+            pilot.Enabled = true;
+            bool won = test.StepUntil(() =>
+            {
+                slowestFrameMs = Math.Max(slowestFrameMs, frame.Elapsed.TotalMilliseconds);
+                frame.Restart();
+                return controller.LevelCompletePanel.ActiveSelf;
+            }, maxRealSeconds: 120);
+            Assert.True(won, $"the autopilot wins level {level}");
+            Assert.Equal(1, timed.GetInt("l" + (level + 1)));
+            Assert.Equal(0, test.Host.ErrorCount);
+            notices += test.Log.Lines.Count(line => line.Text.Contains("progress not saved"));
+        }
 
+        Campaign.Report(output, $"settings locked by another connection through {levels} won race(s): slowest store call {timed.SlowestMs:0.0} ms ({timed.SlowestCall}) of {timed.Calls:N0}, slowest step {slowestFrameMs:0} ms, {notices} notice(s)");
         Assert.True(timed.SlowestMs < 50, $"the slowest store call took {timed.SlowestMs:0.0} ms ({timed.SlowestCall}) of {timed.Calls}");
-        Assert.Equal(1, timed.GetInt("l2"));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Single(test.Log.Lines, line => line.Text.Contains("progress not saved"));
+        // One notice per game: each run of failed writes shows it once.
+        Assert.Equal(levels, notices);
 
         other.Dispose();
+        var landing = Stopwatch.StartNew();
         Eventually.True(() => !store.HasUnsavedChanges, "the win is written once the lock goes");
+        Campaign.Report(output, $"the held changes landed {landing.ElapsedMilliseconds} ms after the lock went");
         using var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
         reader.Open();
         using var cmd = reader.CreateCommand();
         cmd.CommandText = "SELECT int_value FROM settings WHERE key = 'l2'";
         Assert.Equal(1L, cmd.ExecuteScalar());
-        Assert.Equal(0, test.Host.ErrorCount);
     }
 
     [Theory]
@@ -125,6 +150,7 @@ public sealed class LockedSettingsTests : IDisposable
         double openMs = clock.Elapsed.TotalMilliseconds;
 
         // Before, each statement waited 3 s for the lock; the bound leaves room for a loaded machine.
+        Campaign.Report(output, $"settings locked at start ({(rollbackJournal ? "rollback journal" : "WAL")}): opened in {openMs:0} ms, values read: {store.GetInt("l5") == 1}");
         Assert.True(openMs < 2500, $"opening took {openMs:0} ms");
         Assert.False(store.IsPersistent);
         Assert.Equal(1, store.GetInt("l5"));
