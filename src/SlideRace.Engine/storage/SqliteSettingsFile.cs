@@ -53,6 +53,13 @@ internal sealed class SqliteSettingsFile : ISettingsFile
         if (rc != SqliteOk) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(c.Handle).utf8_to_string(), rc);
     }
 
+    /// <summary>Reads the schema once without waiting for a lock; the SQLite result code (0 when it could be read).</summary>
+    internal static int TryReadWithoutWaiting(SqliteConnection c)
+    {
+        SQLitePCL.raw.sqlite3_busy_timeout(c.Handle, 0);
+        return SQLitePCL.raw.sqlite3_exec(c.Handle, "SELECT count(*) FROM sqlite_schema");
+    }
+
     public void Commit(IReadOnlyCollection<KeyValuePair<string, SettingChange>> changes)
     {
         if (changes.Count == 0) return;

@@ -113,6 +113,9 @@ public sealed partial class SqliteSettingsStore
             // Read-only: a rejected file is not even checkpointed or rolled back on the way out.
             using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
             c.Open();
+            // A file another program holds locked is told at once, before the library's retry loop would wait on it.
+            int rc = SqliteSettingsFile.TryReadWithoutWaiting(c);
+            if (rc is SqliteBusy or SqliteLocked) return Outcome.LockedBy(new SqliteException("database is locked", rc));
             string? check = Scalar(c, "PRAGMA quick_check") as string;
             if (check != "ok") return Outcome.Unusable($"integrity check says: {check}");
             string? shape = SchemaProblem(c) ?? RowProblem(c);
