@@ -1,3 +1,4 @@
+#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -31,21 +32,21 @@ public static class PictureFiles
     public const string Damaged = "the picture is damaged";
 
     /// <summary>The decoded picture at its own size, or null with a short reason a player can read.</summary>
-    public static Picture Read(string path, out string problem) => Read(path, 0, false, out problem);
+    public static Picture? Read(string path, out string? problem) => Read(path, 0, false, out problem);
 
     /// <summary>
     /// The decoded picture, scaled down on the way in so its longer side (or, with <paramref name="cover"/>, its
     /// shorter side) is about <paramref name="side"/> when it is larger (0: its own size); or null with a short reason
     /// a player can read.
     /// </summary>
-    public static Picture Read(string path, int side, bool cover, out string problem)
+    public static Picture? Read(string path, int side, bool cover, out string? problem)
     {
-        if (!RegularFile.TryReadAll(path, MaxFileBytes, RegularFile.DefaultStallTimeout, out byte[] data, out problem)) return null;
+        if (!RegularFile.TryReadAll(path, MaxFileBytes, RegularFile.DefaultStallTimeout, out byte[]? data, out problem)) return null;
         return Decode(data, Path.GetFileName(path), side, cover, out problem);
     }
 
     /// <summary>As <see cref="Read(string, int, bool, out string)"/>, from a file's bytes.</summary>
-    public static Picture Decode(byte[] data, string name, int side, bool cover, out string problem)
+    public static Picture? Decode(byte[] data, string name, int side, bool cover, out string? problem)
     {
         if (!PictureCodec.TryReadSize(data, out int width, out int height) || width <= 0 || height <= 0)
         {
@@ -67,7 +68,7 @@ public static class PictureFiles
         long cost = DecodeCost(data.Length, width, height);
         if (PngScaledReader.IsPng(data) && (maxSide < longer || cost > DecodeBudgetBytes))
         {
-            var result = PngScaledReader.TryDecode(data, maxSide, out Picture scaled, name);
+            var result = PngScaledReader.TryDecode(data, maxSide, out Picture? scaled, name);
             if (result == PngScaledReader.Result.Decoded)
             {
                 problem = null;

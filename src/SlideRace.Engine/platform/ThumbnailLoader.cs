@@ -1,3 +1,4 @@
+#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -10,7 +11,7 @@ public sealed class ThumbnailLoader
 
     readonly GameHost host;
     readonly int side;
-    readonly List<(string Path, int Generation, Action<Picture> Done)> pending = new();
+    readonly List<(string Path, int Generation, Action<Picture?> Done)> pending = new();
     int generation;
     bool working;
 
@@ -21,7 +22,7 @@ public sealed class ThumbnailLoader
     }
 
     /// <summary>Queues a preview; <paramref name="done"/> runs on the main thread unless <see cref="Clear"/> came first.</summary>
-    public void Request(string path, Action<Picture> done)
+    public void Request(string path, Action<Picture?> done)
     {
         lock (pending)
         {
@@ -46,7 +47,7 @@ public sealed class ThumbnailLoader
     {
         while (true)
         {
-            (string Path, int Generation, Action<Picture> Done) job;
+            (string Path, int Generation, Action<Picture?> Done) job;
             lock (pending)
             {
                 if (pending.Count == 0)
@@ -57,12 +58,12 @@ public sealed class ThumbnailLoader
                 job = pending[^1];
                 pending.RemoveAt(pending.Count - 1);
             }
-            Picture preview = null;
+            Picture? preview = null;
             try
             {
                 // Decoded scaled down where it can be, so a huge file costs a small picture, not its pixels; one
                 // beyond the decoding budget keeps its icon.
-                var picture = PictureFiles.Read(job.Path, side, cover: true, out string problem);
+                var picture = PictureFiles.Read(job.Path, side, cover: true, out string? problem);
                 if (picture != null) preview = PictureFiles.Thumbnail(picture, side);
                 // A big picture decoded whole is garbage now; handing it back at once keeps the game's memory where it was.
                 if (picture != null && (long)picture.Width * picture.Height > LargePicturePixels)

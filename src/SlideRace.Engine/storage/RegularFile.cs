@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.InteropServices;
 
 namespace SlideRace.Engine;
@@ -47,7 +48,7 @@ public static partial class RegularFile
     /// Never blocks for longer than <paramref name="stallTimeout"/> without progress: a read that hangs is left to
     /// its own thread and reported as timed out. Returns false with a reason, never throws.
     /// </summary>
-    public static bool TryReadAll(string path, long maxBytes, TimeSpan stallTimeout, out byte[] data, out string problem)
+    public static bool TryReadAll(string path, long maxBytes, TimeSpan stallTimeout, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? data, out string? problem)
     {
         data = null;
         FileKind kind = Probe(path, followLinks: true, out long size);
@@ -95,8 +96,8 @@ public static partial class RegularFile
     {
         public readonly ManualResetEventSlim Done = new();
         public long Progress;
-        public byte[] Data;
-        public string Problem;
+        public byte[]? Data;
+        public string? Problem;
 
         public void Run()
         {
