@@ -29,6 +29,7 @@ public sealed class DesktopApp
     bool screenshotTaken;
     bool softwareGl;
     volatile bool signalled;
+    ExitWrites exit;
 
     DesktopApp(CommandLine options, FileLog log)
     {
@@ -65,7 +66,7 @@ public sealed class DesktopApp
             return ExitUsage;
         }
 
-        using var log = new FileLog(GameFolders.Folders.LogFolder(), echoToConsole: options.Verbose);
+        using var log = new FileLog(GameFolders.Folders.LogFolder(), "slide-race", echoToConsole: options.Verbose);
         log.Info($"{GameVersion.Title} on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}");
         try
         {
@@ -90,8 +91,9 @@ public sealed class DesktopApp
         using var sigterm = OnSignal(PosixSignal.SIGTERM);
         using var sigint = OnSignal(PosixSignal.SIGINT);
         RaylibLog.Install(log, options.Verbose);
-        // Losing the display writes the settings first, waiting for them to be open if need be.
-        DisplayLoss.Install(log, () => opening.GetAwaiter().GetResult().Dispose());
+        // Losing the display writes the window's place and the settings first, as every other exit does.
+        exit = new ExitWrites(log, opening);
+        DisplayLoss.Install(log, exit.DisplayLost);
         bool windowOpen = OpenWindow();
         if (windowOpen)
         {
@@ -250,6 +252,7 @@ public sealed class DesktopApp
                 input.Update(host.Input, host.ScreenHeight);
                 if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
                 FileDrops.Deliver(host, log);
+                exit.Watch(frame);
                 int ticks = suspend.Frame(host, soak != null ? RaceSoak.FrameSeconds : real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
                 soak?.AfterTicks(host);
                 if (!suspend.Suspended) rate?.Add(real, ticks);
@@ -362,9 +365,8 @@ public sealed class DesktopApp
         Try("the renderer", () => renderer?.Dispose());
         Try("the sound", () => audio?.Dispose());
         Try("the input", () => input?.Dispose());
-        Try("the window's place", () => WindowPlacement.Save(settings));
+        Try("the window's place and the settings", exit.Run);
         if (Raylib.IsWindowReady()) Try("the window", Raylib.CloseWindow);
-        Try("the settings", settings.Save);
         log.Flush();
     }
 

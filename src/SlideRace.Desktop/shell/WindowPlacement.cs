@@ -34,15 +34,24 @@ internal static class WindowPlacement
         return true;
     }
 
-    /// <summary>Stores the window's size and position; a full-screen window keeps the place it had before.</summary>
-    public static void Save(ISettingsStore settings)
+    /// <summary>A window's place on the screen: its position and its size.</summary>
+    public readonly record struct Place(int X, int Y, int Width, int Height);
+
+    /// <summary>The window's place now; none while it is full screen or minimised, whose place is not the one to keep.</summary>
+    public static Place? Read()
     {
-        if (!Raylib.IsWindowReady() || IsFullscreen || Raylib.IsWindowMinimized()) return;
+        if (!Raylib.IsWindowReady() || IsFullscreen || Raylib.IsWindowMinimized()) return null;
         var position = Raylib.GetWindowPosition();
-        settings.SetInt(Width, Raylib.GetScreenWidth());
-        settings.SetInt(Height, Raylib.GetScreenHeight());
-        settings.SetInt(X, (int)position.X);
-        settings.SetInt(Y, (int)position.Y);
+        return new Place((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Stores a window's place for the next run.</summary>
+    public static void Store(ISettingsStore settings, Place place)
+    {
+        settings.SetInt(Width, place.Width);
+        settings.SetInt(Height, place.Height);
+        settings.SetInt(X, place.X);
+        settings.SetInt(Y, place.Y);
     }
 
     static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

@@ -44,6 +44,26 @@ public static class PictureCodec
         }
     }
 
+    /// <summary>
+    /// False for a PNG or JPEG file that was cut short or whose structure does not add up (a PNG without its end
+    /// chunk, a JPEG whose last scan has no end marker): the decoder would fill the missing part with grey.
+    /// </summary>
+    public static bool IsWhole(byte[] data)
+    {
+        if (data == null || data.Length == 0) return false;
+        if (PngScaledReader.IsPng(data)) return PngScaledReader.IsWhole(data);
+        if (data.Length >= 2 && data[0] == 0xFF && data[1] == 0xD8) return JpegIsWhole(data);
+        return true;
+    }
+
+    static bool JpegIsWhole(byte[] data)
+    {
+        // Inside a scan a 0xFF byte is always followed by 0 or a restart marker, so the last start-of-scan and an
+        // end-of-image after it are found by their bytes alone.
+        int scan = data.AsSpan().LastIndexOf(new byte[] { 0xFF, 0xDA });
+        return scan >= 0 && data.AsSpan(scan + 2).IndexOf(new byte[] { 0xFF, 0xD9 }) >= 0;
+    }
+
     /// <summary>Whether a picture of this size is small enough to decode.</summary>
     public static bool Fits(int width, int height) =>
         width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
@@ -56,6 +76,7 @@ public static class PictureCodec
         {
             // Reading the header first keeps a corrupt file from making the decoder allocate huge buffers.
             if (!TryReadSize(data, out int declaredWidth, out int declaredHeight) || !Fits(declaredWidth, declaredHeight)) return false;
+            if (!IsWhole(data)) return false;
 
             ImageResult image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
             if (image?.Data == null || !Fits(image.Width, image.Height)) return false;

@@ -27,15 +27,22 @@ public class BasicPlatform : IPlatform
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Full path of the one local page <see cref="OpenUrl"/> opens, a page shipped with the program; none unless the program names it.</summary>
+    public string ShippedPage { get; set; }
+
     public virtual UrlOpenOperation OpenUrl(string url)
     {
-        var op = new UrlOpenOperation(url);
-        if (!IsWebAddress(url) && !IsLocalPage(url))
+        // The opener only ever sees the normalised form; the log line escapes whatever came in.
+        string address = WebAddress.Normalise(url) ?? (IsShippedPage(url) ? new Uri(ShippedPage).AbsoluteUri : null);
+        if (address == null)
         {
-            host.Log.Error($"Refused to open '{url}': only http and https addresses and local .html pages are opened");
-            op.Fail("it is not a web address");
-            return op;
+            var refused = new UrlOpenOperation(url);
+            host.Log.Error($"Refused to open '{LogText.Escape(url ?? "")}': only http and https addresses and the program's own page are opened");
+            refused.Fail("it is not a web address");
+            return refused;
         }
+        url = address;
+        var op = new UrlOpenOperation(url);
         OpenedUrls.Add(url);
         if (UrlOpener == null)
         {
@@ -61,16 +68,17 @@ public class BasicPlatform : IPlatform
         else op.Fail(done.Failure);
     }
 
-    /// <summary>True for an absolute http or https address.</summary>
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    /// <summary>True for an address the opener is given: absolute http or https, with no whitespace or control character.</summary>
+    public static bool IsWebAddress(string url) => WebAddress.Normalise(url) != null;
 
-    /// <summary>True for a "file://" address of an existing regular .html file: a page shipped with the game.</summary>
-    public static bool IsLocalPage(string url)
+    /// <summary>True for the "file://" address of <see cref="ShippedPage"/>, an existing regular .html file; no other local file.</summary>
+    public bool IsShippedPage(string url)
     {
+        if (string.IsNullOrEmpty(ShippedPage) || string.IsNullOrEmpty(url)) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || !string.IsNullOrEmpty(uri.Host)) return false;
         string path = uri.LocalPath;
         if (!path.EndsWith(".html", StringComparison.OrdinalIgnoreCase)) return false;
+        if (!string.Equals(Path.GetFullPath(path), Path.GetFullPath(ShippedPage), StringComparison.Ordinal)) return false;
         try
         {
             var info = new FileInfo(path);

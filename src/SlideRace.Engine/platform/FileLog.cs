@@ -1,3 +1,4 @@
+#nullable enable
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -5,21 +6,29 @@ using System.Text;
 namespace SlideRace.Engine;
 
 /// <summary>
-/// A log written to <c>slide-race.log</c> in a folder: timestamped, buffered, and bounded in size
-/// (a full file becomes <c>slide-race.log.1</c>). Optionally echoes every line to the console.
-/// Each running copy of the game holds its own file: while one copy holds <c>slide-race.log</c>, a second one
-/// writes <c>slide-race-2.log</c>, and so on, so no two processes ever write into one file.
+/// A log written to <c>NAME.log</c> in a folder, the name handed in by the program: timestamped, buffered, one line
+/// per entry (control characters in a line are escaped, so text from outside cannot forge or split one), and bounded
+/// in size: a full file becomes <c>NAME.log.1</c>, the older ones <c>.2</c> and <c>.3</c>, and the oldest goes, so the
+/// whole stays within <see cref="DefaultKeptCopies"/> + 1 files. The run's first lines (the version, the display,
+/// the sound) are written again at the top of every new file, so a long run keeps them.
+/// Each running copy of the program holds its own file: while one copy holds <c>NAME.log</c>, a second one
+/// writes <c>NAME-2.log</c>, and so on, so no two processes ever write into one file.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    /// <summary>The name of the log file inside its folder.</summary>
-    public const string FileName = "slide-race.log";
-
-    /// <summary>Most copies of the game that get a log file each; a copy beyond them logs nowhere.</summary>
+    /// <summary>Most copies of the program that get a log file each; a copy beyond them logs nowhere.</summary>
     public const int MaxCopies = 9;
 
     /// <summary>Size at which the log is moved to the ".1" file and a new one is started.</summary>
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
+
+    /// <summary>Old files kept beside the current one.</summary>
+    public const int DefaultKeptCopies = 3;
+
+    // The run's first lines, repeated at the top of each new file: at most this many, and this many bytes.
+    const int HeadLines = 40;
+    const int HeadBytes = 16 * 1024;
+    static readonly byte[] HeadMark = Encoding.ASCII.GetBytes("(the first lines of this run, kept across the log's rotation)\n");
 
     const int BufferBytes = 64 * 1024;
     static readonly long FlushTicks = Stopwatch.Frequency / 2;
@@ -29,34 +38,45 @@ public sealed class FileLog : ILog, IDisposable
     readonly object _lock = new();
     readonly bool _echo;
     readonly long _maxBytes;
+    readonly int _keptCopies;
+    readonly string _name;
     readonly Timer _timer;
-    FileStream _file;
+    FileStream? _file;
     // Held for the log's whole life: the exclusive lock on it is what tells a second copy to pick another file.
-    FileStream _claim;
+    FileStream? _claim;
+    // The run's first lines as written; filled until it holds HeadLines lines or HeadBytes bytes.
+    readonly MemoryStream _head = new();
+    int _headLines;
     long _fileLength;
     byte[] _buffer = new byte[BufferBytes];
     int _buffered;
     long _lastFlush = Stopwatch.GetTimestamp();
     bool _disposed;
 
-    /// <summary>Opens (appending) the log in <paramref name="folder"/>; without a writable folder it logs to the console only, if asked to.</summary>
-    public FileLog(string folder, bool echoToConsole = false, long maxBytes = DefaultMaxBytes)
+    /// <summary>
+    /// Opens (appending) the log <paramref name="name"/>.log in <paramref name="folder"/>; without a writable folder
+    /// it logs to the console only, if asked to.
+    /// </summary>
+    public FileLog(string folder, string name, bool echoToConsole = false, long maxBytes = DefaultMaxBytes, int keptCopies = DefaultKeptCopies)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        _name = name;
         _echo = echoToConsole;
         _maxBytes = Math.Max(1024, maxBytes);
+        _keptCopies = Math.Max(1, keptCopies);
         string dir = Path.GetFullPath(string.IsNullOrEmpty(folder) ? "." : folder);
-        FilePath = Path.Combine(dir, FileName);
+        FilePath = Path.Combine(dir, FileNameOf(1));
         try
         {
             Directory.CreateDirectory(dir);
-            FilePath = Claim(dir);
-            if (FilePath == null)
+            string? claimed = Claim(dir);
+            if (claimed == null)
             {
-                FilePath = Path.Combine(dir, FileName);
                 Console.Error.WriteLine($"log: {MaxCopies} copies of the game already log in {dir}; this one logs nowhere");
             }
             else
             {
+                FilePath = claimed;
                 _file = OpenFile(FileMode.Append);
                 _fileLength = _file.Length;
             }
@@ -71,11 +91,11 @@ public sealed class FileLog : ILog, IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>The log file's name for the given copy of the game: 1 for the first, 2 for a second running beside it...</summary>
-    public static string FileNameOf(int copy) => copy <= 1 ? FileName : $"slide-race-{copy}.log";
+    /// <summary>The log file's name for the given copy of the program: 1 for the first, 2 for a second running beside it...</summary>
+    public string FileNameOf(int copy) => copy <= 1 ? $"{_name}.log" : $"{_name}-{copy}.log";
 
     /// <summary>Locks the first free copy's claim file and returns that copy's log path, or null when all are taken.</summary>
-    string Claim(string dir)
+    string? Claim(string dir)
     {
         for (int copy = 1; copy <= MaxCopies; copy++)
         {
@@ -97,8 +117,8 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Full path of the log file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Full path the log is moved to when it grows too large.</summary>
-    public string RotatedPath => FilePath + ".1";
+    /// <summary>Full path of the <paramref name="age"/>-th old file (1 the newest); the log moves to ".1" when it grows too large.</summary>
+    public string RotatedPath(int age = 1) => $"{FilePath}.{age}";
 
     /// <summary>False when the log file could not be opened or written, so lines are dropped.</summary>
     public bool IsWritingFile
@@ -117,9 +137,10 @@ public sealed class FileLog : ILog, IDisposable
         lock (_lock) FlushBuffer();
     }
 
-    void Write(bool error, string line)
+    void Write(bool error, string? line)
     {
-        line ??= "";
+        // One entry, one line: a newline or an escape sequence from a file name or an address stays visible text.
+        line = LogText.Escape(line ?? "");
         DateTime now = DateTime.Now;
         lock (_lock)
         {
@@ -140,6 +161,12 @@ public sealed class FileLog : ILog, IDisposable
             n += InfoTag.Length;
             n += Encoding.UTF8.GetBytes(line, span.Slice(n));
             span[n++] = (byte)'\n';
+            // A quarter of the file at most, so a new file never starts full.
+            if (_headLines < HeadLines && _head.Length + n <= Math.Min(HeadBytes, _maxBytes / 4))
+            {
+                _head.Write(span.Slice(0, n));
+                _headLines++;
+            }
             _buffered += n;
 
             if (error || Stopwatch.GetTimestamp() - _lastFlush >= FlushTicks) FlushBuffer();
@@ -194,12 +221,16 @@ public sealed class FileLog : ILog, IDisposable
 
     void Rotate()
     {
-        _file.Dispose();
+        _file!.Dispose();
         _file = null;
         FileMode mode = FileMode.Append;
         try
         {
-            File.Move(FilePath, RotatedPath, overwrite: true);
+            // Oldest first: .3 goes, .2 becomes .3, .1 becomes .2, the full file becomes .1.
+            File.Delete(RotatedPath(_keptCopies));
+            for (int age = _keptCopies - 1; age >= 1; age--)
+                if (File.Exists(RotatedPath(age))) File.Move(RotatedPath(age), RotatedPath(age + 1), overwrite: true);
+            File.Move(FilePath, RotatedPath(1), overwrite: true);
         }
         catch (Exception)
         {
@@ -208,6 +239,12 @@ public sealed class FileLog : ILog, IDisposable
         }
         _file = OpenFile(mode);
         _fileLength = _file.Length;
+        if (_head.Length > 0)
+        {
+            _file.Write(HeadMark);
+            _file.Write(_head.GetBuffer(), 0, (int)_head.Length);
+            _fileLength += HeadMark.Length + _head.Length;
+        }
     }
 
     FileStream OpenFile(FileMode mode) =>
@@ -224,7 +261,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception) { }
     }
 
-    void OnProcessExit(object sender, EventArgs e) => Flush();
+    void OnProcessExit(object? sender, EventArgs e) => Flush();
 
     /// <summary>Flushes and closes the file; later lines only reach the console, if echoing.</summary>
     public void Dispose()

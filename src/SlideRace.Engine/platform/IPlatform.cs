@@ -4,10 +4,13 @@ namespace SlideRace.Engine;
 public interface IPlatform
 {
     /// <summary>
-    /// Opens a web address (or a local page, a "file://" address of an .html file) in the system's browser; the
-    /// operation says, on the main thread, whether the opener took it.
+    /// Opens a web address (http or https, handed on normalised) or the <see cref="ShippedPage"/> in the system's
+    /// browser; anything else is refused. The operation says, on the main thread, whether the opener took it.
     /// </summary>
     UrlOpenOperation OpenUrl(string url);
+
+    /// <summary>Full path of the one local page <see cref="OpenUrl"/> opens: a page shipped with the program.</summary>
+    string ShippedPage { get; set; }
 
     /// <summary>Puts text on the system's clipboard.</summary>
     void SetClipboardText(string text);

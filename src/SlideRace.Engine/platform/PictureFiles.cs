@@ -1,3 +1,4 @@
+#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -17,10 +18,36 @@ public static class PictureFiles
     public static bool HasPictureExtension(string path) =>
         Extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
-    /// <summary>The decoded picture, or null with a short reason a player can read.</summary>
-    public static Picture Read(string path, out string problem)
+    /// <summary>
+    /// Most memory one picture may take while it is decoded, above what the game holds: the file's bytes and the
+    /// decoder's pixels (about eight bytes a pixel, its own buffer and the result). A PNG is read scaled down row by
+    /// row and needs much less; another picture that would need more is not decoded.
+    /// </summary>
+    public const long DecodeBudgetBytes = 128L * 1024 * 1024;
+
+    /// <summary>What decoding the whole of a picture costs at most, as <see cref="DecodeBudgetBytes"/> counts it.</summary>
+    public static long DecodeCost(long fileBytes, int width, int height) => fileBytes + 8L * width * height;
+
+    /// <summary>The reason given for a picture that was cut short or is otherwise broken.</summary>
+    public const string Damaged = "the picture is damaged";
+
+    /// <summary>The decoded picture at its own size, or null with a short reason a player can read.</summary>
+    public static Picture? Read(string path, out string? problem) => Read(path, 0, false, out problem);
+
+    /// <summary>
+    /// The decoded picture, scaled down on the way in so its longer side (or, with <paramref name="cover"/>, its
+    /// shorter side) is about <paramref name="side"/> when it is larger (0: its own size); or null with a short reason
+    /// a player can read.
+    /// </summary>
+    public static Picture? Read(string path, int side, bool cover, out string? problem)
     {
-        if (!RegularFile.TryReadAll(path, MaxFileBytes, RegularFile.DefaultStallTimeout, out byte[] data, out problem)) return null;
+        if (!RegularFile.TryReadAll(path, MaxFileBytes, RegularFile.DefaultStallTimeout, out byte[]? data, out problem)) return null;
+        return Decode(data, Path.GetFileName(path), side, cover, out problem);
+    }
+
+    /// <summary>As <see cref="Read(string, int, bool, out string)"/>, from a file's bytes.</summary>
+    public static Picture? Decode(byte[] data, string name, int side, bool cover, out string? problem)
+    {
         if (!PictureCodec.TryReadSize(data, out int width, out int height) || width <= 0 || height <= 0)
         {
             problem = "it is not a picture";
@@ -31,8 +58,35 @@ public static class PictureFiles
             problem = $"the picture is larger than {MaxDecodeSide} × {MaxDecodeSide} pixels";
             return null;
         }
-        var picture = PictureCodec.Decode(data, Path.GetFileName(path));
-        problem = picture == null ? "it is not a picture" : null;
+        if (!PictureCodec.IsWhole(data))
+        {
+            problem = Damaged;
+            return null;
+        }
+        int longer = Math.Max(width, height);
+        int maxSide = side <= 0 ? longer : cover ? (int)Math.Min(longer, (long)side * longer / Math.Min(width, height)) : Math.Min(side, longer);
+        long cost = DecodeCost(data.Length, width, height);
+        if (PngScaledReader.IsPng(data) && (maxSide < longer || cost > DecodeBudgetBytes))
+        {
+            var result = PngScaledReader.TryDecode(data, maxSide, out Picture? scaled, name);
+            if (result == PngScaledReader.Result.Decoded)
+            {
+                problem = null;
+                return scaled;
+            }
+            if (result != PngScaledReader.Result.Unsupported)
+            {
+                problem = Damaged;
+                return null;
+            }
+        }
+        if (cost > DecodeBudgetBytes)
+        {
+            problem = $"the picture is too large to open here ({width} × {height} pixels)";
+            return null;
+        }
+        var picture = PictureCodec.Decode(data, name);
+        problem = picture == null ? Damaged : null;
         return picture;
     }
 

@@ -119,7 +119,8 @@ public sealed class PicturePickerChain : IPicturePicker
 
     string? Write(string path, PickRequest request, out string problem, out long decodedPixels)
     {
-        var picture = PictureFiles.Read(path, out problem);
+        // Scaled down as it is read where the format allows, so a huge picture never has all its pixels in memory.
+        var picture = PictureFiles.Read(path, request.MaxSize, cover: false, out problem);
         decodedPixels = picture == null ? 0 : (long)picture.Width * picture.Height;
         if (picture == null) return null;
         var kept = PictureFiles.Fit(picture, request.MaxSize);

@@ -1,3 +1,4 @@
+#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -6,9 +7,11 @@ namespace SlideRace.Engine;
 /// </summary>
 public sealed class ThumbnailLoader
 {
+    const long LargePicturePixels = 2048L * 2048;
+
     readonly GameHost host;
     readonly int side;
-    readonly List<(string Path, int Generation, Action<Picture> Done)> pending = new();
+    readonly List<(string Path, int Generation, Action<Picture?> Done)> pending = new();
     int generation;
     bool working;
 
@@ -19,7 +22,7 @@ public sealed class ThumbnailLoader
     }
 
     /// <summary>Queues a preview; <paramref name="done"/> runs on the main thread unless <see cref="Clear"/> came first.</summary>
-    public void Request(string path, Action<Picture> done)
+    public void Request(string path, Action<Picture?> done)
     {
         lock (pending)
         {
@@ -44,7 +47,7 @@ public sealed class ThumbnailLoader
     {
         while (true)
         {
-            (string Path, int Generation, Action<Picture> Done) job;
+            (string Path, int Generation, Action<Picture?> Done) job;
             lock (pending)
             {
                 if (pending.Count == 0)
@@ -55,11 +58,17 @@ public sealed class ThumbnailLoader
                 job = pending[^1];
                 pending.RemoveAt(pending.Count - 1);
             }
-            Picture preview = null;
+            Picture? preview = null;
             try
             {
-                var picture = PictureFiles.Read(job.Path, out _);
+                // Decoded scaled down where it can be, so a huge file costs a small picture, not its pixels; one
+                // beyond the decoding budget keeps its icon.
+                var picture = PictureFiles.Read(job.Path, side, cover: true, out string? problem);
                 if (picture != null) preview = PictureFiles.Thumbnail(picture, side);
+                // A big picture decoded whole is garbage now; handing it back at once keeps the game's memory where it was.
+                if (picture != null && (long)picture.Width * picture.Height > LargePicturePixels)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                else if (problem != null) host.Log.Info($"No preview of '{job.Path}': {problem}");
             }
             catch (Exception ex)
             {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.InteropServices;
 
 namespace SlideRace.Engine;
@@ -47,7 +48,7 @@ public static partial class RegularFile
     /// Never blocks for longer than <paramref name="stallTimeout"/> without progress: a read that hangs is left to
     /// its own thread and reported as timed out. Returns false with a reason, never throws.
     /// </summary>
-    public static bool TryReadAll(string path, long maxBytes, TimeSpan stallTimeout, out byte[] data, out string problem)
+    public static bool TryReadAll(string path, long maxBytes, TimeSpan stallTimeout, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? data, out string? problem)
     {
         data = null;
         FileKind kind = Probe(path, followLinks: true, out long size);
@@ -95,27 +96,34 @@ public static partial class RegularFile
     {
         public readonly ManualResetEventSlim Done = new();
         public long Progress;
-        public byte[] Data;
-        public string Problem;
+        public byte[]? Data;
+        public string? Problem;
 
         public void Run()
         {
             try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-                // The size seen before opening may be stale; the cap holds for whatever is really there.
-                var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(stream.Length, 0) + 1)];
+                // The size seen before opening may be stale; the cap holds for whatever is really there. A file of the
+                // size it says is read into one array of that size: no slack and no copy, so a big picture costs once.
+                var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(stream.Length, 0))];
                 int filled = 0;
                 while (true)
                 {
                     if (filled == buffer.Length)
                     {
+                        // Full: the end of the file, or a file that grew since it was measured.
+                        int next = stream.ReadByte();
+                        if (next < 0) break;
                         if (buffer.Length > maxBytes)
                         {
                             Problem = $"the file is larger than {SizeText(maxBytes)}";
                             return;
                         }
-                        Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                        Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, Math.Max(1 << 16, (long)buffer.Length * 2)));
+                        buffer[filled++] = (byte)next;
+                        Interlocked.Add(ref Progress, 1);
+                        continue;
                     }
                     int n = stream.Read(buffer, filled, Math.Min(buffer.Length - filled, 1 << 20));
                     if (n == 0) break;

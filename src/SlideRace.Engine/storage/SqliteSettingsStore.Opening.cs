@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text;
 using Microsoft.Data.Sqlite;
 
@@ -12,6 +13,8 @@ public sealed partial class SqliteSettingsStore
     const int SqliteNotADatabase = 26;
     const int SqliteConstraint = 19;
     const int SqliteMismatch = 20;
+    const int SqliteBusy = 5;
+    const int SqliteLocked = 6;
 
     // The first bytes of every SQLite database file.
     static readonly byte[] SqliteMagic = Encoding.ASCII.GetBytes("SQLite format 3\0");
@@ -24,11 +27,12 @@ public sealed partial class SqliteSettingsStore
     enum OpenResult { Opened, Unusable, Unreachable }
 
     /// <summary>How a check or an open went, and why not, for the one log line about it.</summary>
-    readonly record struct Outcome(OpenResult Result, string Problem)
+    readonly record struct Outcome(OpenResult Result, string Problem, bool Locked = false)
     {
         public static readonly Outcome Opened = new(OpenResult.Opened, "");
         public static Outcome Unusable(string problem) => new(OpenResult.Unusable, problem);
         public static Outcome Unreachable(string problem) => new(OpenResult.Unreachable, problem);
+        public static Outcome LockedBy(SqliteException e) => new(OpenResult.Unreachable, e.Message, Locked: true);
         public bool IsOpened => Result == OpenResult.Opened;
     }
 
@@ -46,14 +50,19 @@ public sealed partial class SqliteSettingsStore
         }
 
         Outcome outcome = kind == FileKind.Regular ? CheckExisting(size) : Outcome.Opened;
-        if (outcome.IsOpened) outcome = TryOpen();
-        if (outcome.IsOpened) return;
+        SqliteSettingsFile? file = null;
+        if (outcome.IsOpened) outcome = TryOpen(out file);
+        if (file != null)
+        {
+            Install(file);
+            return;
+        }
 
         if (outcome.Result == OpenResult.Unreachable)
         {
             string problem = outcome.Problem;
             var keep = new MemorySettingsStore();
-            CopyReadable(keep);
+            CopyReadable(keep, locked: outcome.Locked);
             _canReopen = true;
             FallBackToMemory($"settings: could not open {FilePath} for writing ({problem}); settings are kept in memory and saved as soon as the file can be written", keep);
             return;
@@ -63,16 +72,17 @@ public sealed partial class SqliteSettingsStore
 
     void SetAsideAndStartFresh(string problem)
     {
-        string aside = MoveAside(out string moveProblem);
+        string? aside = MoveAside(out string moveProblem);
         if (aside == null)
         {
             FallBackToMemory($"settings: {FilePath} is not usable ({problem}) and could not be moved aside ({moveProblem}); settings are kept in memory only this run");
             return;
         }
         MovedAsidePath = aside;
-        Outcome fresh = TryOpen();
-        if (fresh.IsOpened)
+        Outcome fresh = TryOpen(out SqliteSettingsFile? file);
+        if (file != null)
         {
+            Install(file);
             _log.Error($"settings: {FilePath} was not usable ({problem}); moved it to {aside} and started with empty settings");
             return;
         }
@@ -103,14 +113,22 @@ public sealed partial class SqliteSettingsStore
             // Read-only: a rejected file is not even checkpointed or rolled back on the way out.
             using var c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
             c.Open();
-            string check = Scalar(c, "PRAGMA quick_check") as string;
+            // A file another program holds locked is told at once, before the library's retry loop would wait on it.
+            int rc = SqliteSettingsFile.TryReadWithoutWaiting(c);
+            if (rc is SqliteBusy or SqliteLocked) return Outcome.LockedBy(new SqliteException("database is locked", rc));
+            string? check = Scalar(c, "PRAGMA quick_check") as string;
             if (check != "ok") return Outcome.Unusable($"integrity check says: {check}");
-            string shape = SchemaProblem(c);
+            string? shape = SchemaProblem(c) ?? RowProblem(c);
             return shape == null ? Outcome.Opened : Outcome.Unusable(shape);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             return Outcome.Unusable(e.Message);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            // Another program holds the file: waiting for it would hold up the start.
+            return Outcome.LockedBy(e);
         }
         catch (Exception)
         {
@@ -120,20 +138,21 @@ public sealed partial class SqliteSettingsStore
         }
     }
 
-    Outcome TryOpen()
+    Outcome TryOpen(out SqliteSettingsFile? file)
     {
-        SqliteConnection c = null;
+        file = null;
+        SqliteConnection? c = null;
         try
         {
             c = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
             c.Open();
-            string check = Scalar(c, "PRAGMA quick_check") as string;
+            string? check = Scalar(c, "PRAGMA quick_check") as string;
             if (check != "ok")
             {
                 c.Dispose();
                 return Outcome.Unusable($"integrity check says: {check}");
             }
-            string shape = SchemaProblem(c);
+            string? shape = SchemaProblem(c) ?? RowProblem(c);
             if (shape != null)
             {
                 c.Dispose();
@@ -143,31 +162,66 @@ public sealed partial class SqliteSettingsStore
             Execute(c, "PRAGMA journal_mode=WAL");
             Execute(c, "PRAGMA synchronous=FULL");
             Execute(c, "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
-            // A rolled-back write proves the file is writable and that the table takes our rows.
-            Execute(c, "BEGIN IMMEDIATE");
+            // A rolled-back write proves the file is writable now; a lock held elsewhere answers at once.
+            SqliteSettingsFile.BeginWithoutWaiting(c);
             try
             {
-                Execute(c, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {KindInt}, 0, NULL)");
+                Execute(c, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {(int)SettingChange.Kinds.Int}, 0, NULL)");
             }
             finally
             {
                 Execute(c, "ROLLBACK");
             }
-            _db = c;
-            Prepare();
+            file = new SqliteSettingsFile(c);
             return Outcome.Opened;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteConstraint or SqliteMismatch)
         {
-            CloseConnection();
             c?.Dispose();
             return Outcome.Unusable(e.Message);
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            c?.Dispose();
+            return Outcome.LockedBy(e);
+        }
         catch (Exception e)
         {
-            CloseConnection();
             c?.Dispose();
             return Outcome.Unreachable(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Whether the settings table takes our rows, tried on an empty copy of its schema in memory, so the file
+    /// itself is never written before it is accepted: an extra NOT NULL column, a CHECK or a trigger that refuses
+    /// the row makes it another program's table.
+    /// </summary>
+    static string? RowProblem(SqliteConnection c)
+    {
+        var schema = new List<string>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT sql FROM sqlite_schema WHERE sql IS NOT NULL AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY type = 'table' DESC";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) schema.Add(r.GetString(0));
+        }
+        if (schema.Count == 0) return null;
+        using var trial = new SqliteConnection("Data Source=:memory:");
+        trial.Open();
+        try
+        {
+            foreach (string sql in schema) Execute(trial, sql);
+            Execute(trial, "BEGIN");
+            Execute(trial, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {(int)SettingChange.Kinds.Int}, 0, NULL)");
+            Execute(trial, $"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES('', {(int)SettingChange.Kinds.Text}, NULL, '')");
+            Execute(trial, "DELETE FROM settings WHERE key = ''");
+            Execute(trial, "ROLLBACK");
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return "its settings table refuses our rows: " + e.Message;
         }
     }
 
@@ -175,7 +229,7 @@ public sealed partial class SqliteSettingsStore
     /// Null when the database is ours or empty; else what is wrong: another program's tables, or a settings table
     /// of another shape. Someone else's database is never written to.
     /// </summary>
-    static string SchemaProblem(SqliteConnection c)
+    static string? SchemaProblem(SqliteConnection c)
     {
         var foreign = new List<string>();
         using (var tables = c.CreateCommand())
@@ -213,7 +267,8 @@ public sealed partial class SqliteSettingsStore
         Mode = mode,
         // Without pooling, closing really releases the file, so it can be moved aside or reopened.
         Pooling = false,
-        DefaultTimeout = 3,
+        // Microsoft.Data.Sqlite retries a locked statement for this many seconds: the start waits at most this.
+        DefaultTimeout = 1,
     }.ToString();
 
     /// <summary>A companion file that is no regular file (a FIFO in place of the write-ahead log) would hang SQLite: rename it.</summary>
@@ -238,7 +293,7 @@ public sealed partial class SqliteSettingsStore
     }
 
     /// <summary>Moves the unusable file and its companions to a new name; returns that name, or null with the reason.</summary>
-    string MoveAside(out string problem)
+    string? MoveAside(out string problem)
     {
         problem = "";
         try
@@ -284,10 +339,11 @@ public sealed partial class SqliteSettingsStore
     }
 
     /// <summary>Best effort: copies what a file we cannot write still holds, so this run keeps the player's settings.</summary>
-    void CopyReadable(MemorySettingsStore into)
+    void CopyReadable(MemorySettingsStore into, bool locked)
     {
         if (RegularFile.Probe(FilePath, followLinks: true, out _) != FileKind.Regular) return;
-        if (CopyReadable(into, ConnectionString(SqliteOpenMode.ReadOnly))) return;
+        // A file another program holds would keep a read-only reader waiting as well: it is read as it stands.
+        if (!locked && CopyReadable(into, ConnectionString(SqliteOpenMode.ReadOnly))) return;
         // On a read-only disk SQLite cannot make the index a write-ahead log needs; read the file as it stands,
         // which holds everything up to the last clean close.
         var immutable = new SqliteConnectionStringBuilder(ConnectionString(SqliteOpenMode.ReadOnly))
@@ -303,17 +359,7 @@ public sealed partial class SqliteSettingsStore
         {
             using var c = new SqliteConnection(connection);
             c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT key, kind, int_value, text_value FROM settings";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-                string key = r.GetString(0);
-                long kind = r.GetInt64(1);
-                if (kind == KindInt && !r.IsDBNull(2) && TryInt(r.GetValue(2), out int i)) into.SetInt(key, i);
-                else if (kind == KindText && !r.IsDBNull(3)) into.SetString(key, r.GetString(3));
-            }
+            SqliteSettingsFile.ReadAll(c, into);
             return true;
         }
         catch
@@ -321,5 +367,14 @@ public sealed partial class SqliteSettingsStore
             // Nothing more to save this way; the caller logs why the file is not writable.
             return false;
         }
+    }
+
+    static void Execute(SqliteConnection c, string sql) => SqliteSettingsFile.Execute(c, sql);
+
+    static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 }

@@ -1,61 +1,63 @@
-using Microsoft.Data.Sqlite;
-
+#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>
-/// Settings kept in a SQLite file, <c>settings.db</c> in a folder. Every change is committed at once,
-/// so a killed game keeps every value that a setter returned from. A change that cannot be written
-/// (disk full, read-only folder, locked file) is kept in memory, logged once, and written with the next
-/// change, at <see cref="Save"/> and when the store is closed.
+/// Settings kept in a SQLite file, <c>settings.db</c> in a folder. Reads are answered from memory, loaded when the
+/// file is opened. Every change is committed at once, so a killed game keeps every value that a setter returned
+/// from; no write ever waits for the disk's lock: a change the file will not take now (disk full, read-only
+/// folder, another program holding the file) is kept in memory, logged once, and tried again every quarter of a
+/// second from a timer, at the next change, at <see cref="Save"/> and when the store is closed.
 /// </summary>
 public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>The name of the settings file inside its folder.</summary>
     public const string FileName = "settings.db";
 
-    // Text values as last read from the file; a key leaves it whenever it is written or deleted.
-    readonly Dictionary<string, string> _textCache = new(StringComparer.Ordinal);
-
-    const int KindDeleted = 0;
-    const int KindInt = 1;
-    const int KindText = 2;
-
-    /// <summary>A change the file does not hold yet: what it sets the key to, or that it deletes it.</summary>
-    readonly record struct Change(int Kind, int Int, string Text);
-
-    // Changes not yet in the file, by key; reads see them first, so nothing written is ever lost from memory.
-    readonly Dictionary<string, Change> _unsaved = new(StringComparer.Ordinal);
+    const int RetryMilliseconds = 250;
+    // A file that could not be opened for writing is tried again this often: opening costs a few milliseconds.
+    const int ReopenMilliseconds = 1000;
+    // How long closing keeps trying to write what another program's lock held back.
+    const int CloseWaitMilliseconds = 1000;
 
     readonly ILog _log;
     readonly object _lock = new();
     readonly string _folder;
-    SqliteConnection _db;
-    MemorySettingsStore _memory;
-    SqliteCommand _has, _getInt, _getText, _setInt, _setText, _delete, _checkpoint;
-    SqliteParameter _hasKey, _getIntKey, _getTextKey, _setIntKey, _setIntValue, _setTextKey, _setTextValue, _deleteKey;
+    readonly Func<ISettingsFile, ISettingsFile> _wrapFile;
+    readonly PendingWrites _pending;
+    readonly Timer _retry;
+    // Every value, as the file holds it plus the changes it does not hold yet: reads never touch the disk.
+    MemorySettingsStore _values = new();
+    ISettingsFile? _file;
+    bool _retrying;
     bool _failing;
-    bool _writeFailing;
     bool _disposed;
     // Whether a file that could not be opened for writing is tried again, and not before when (milliseconds).
     bool _canReopen;
     long _nextReopenMs;
+    int _inRetry;
 
-    /// <summary>Opens or creates the settings file in <paramref name="folder"/>; never throws.</summary>
-    public SqliteSettingsStore(string folder, ILog log)
+    /// <summary>Opens or creates the settings file in <paramref name="folder"/>; never throws, and waits at most about a second for a locked file.</summary>
+    public SqliteSettingsStore(string folder, ILog log) : this(folder, log, file => file) { }
+
+    /// <summary>The store over a stand-in for its file, which <paramref name="wrapFile"/> puts around the real one.</summary>
+    internal SqliteSettingsStore(string folder, ILog log, Func<ISettingsFile, ISettingsFile> wrapFile)
     {
         _log = log ?? new SilentLog();
         _folder = folder;
+        _wrapFile = wrapFile;
         FilePath = Path.GetFullPath(Path.Combine(string.IsNullOrEmpty(folder) ? "." : folder, FileName));
+        _pending = new PendingWrites(FilePath, _log);
+        _retry = new Timer(_ => Retry(), null, Timeout.Infinite, Timeout.Infinite);
         try
         {
             Open(folder);
         }
         catch (Exception e)
         {
-            CloseConnection();
             _canReopen = true;
             FallBackToMemory($"settings: could not use {FilePath} ({e.Message}); settings are kept in memory and saved as soon as the file can be written");
         }
+        if (_canReopen) StartRetrying();
     }
 
     /// <summary>Full path of the settings file.</summary>
@@ -64,176 +66,70 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>False when no file could be used and values live in memory only.</summary>
     public bool IsPersistent
     {
-        get { lock (_lock) return _memory == null; }
+        get { lock (_lock) return _file != null; }
     }
 
     /// <summary>Where an unusable settings file was moved to when opening, or null.</summary>
-    public string MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get; private set; }
 
-    /// <summary>True while some change is held in memory only, waiting for the file to take it.</summary>
-    public bool HasUnsavedChanges
-    {
-        get { lock (_lock) return _unsaved.Count > 0; }
-    }
+    /// <summary>True while some change is held in memory only, waiting for the file to take it; never waits.</summary>
+    public bool HasUnsavedChanges => _pending.Count > 0;
 
-    void Prepare()
+    void FallBackToMemory(string line, MemorySettingsStore? values = null)
     {
-        _has = Command("SELECT 1 FROM settings WHERE key = $k", out _hasKey);
-        _getInt = Command($"SELECT int_value FROM settings WHERE key = $k AND kind = {KindInt}", out _getIntKey);
-        _getText = Command($"SELECT text_value FROM settings WHERE key = $k AND kind = {KindText}", out _getTextKey);
-        _setInt = Command($"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES($k, {KindInt}, $v, NULL)", out _setIntKey);
-        _setIntValue = _setInt.Parameters.Add("$v", SqliteType.Integer);
-        _setText = Command($"INSERT OR REPLACE INTO settings(key, kind, int_value, text_value) VALUES($k, {KindText}, NULL, $v)", out _setTextKey);
-        _setTextValue = _setText.Parameters.Add("$v", SqliteType.Text);
-        _delete = Command("DELETE FROM settings WHERE key = $k", out _deleteKey);
-        _checkpoint = _db.CreateCommand();
-        _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-        foreach (var cmd in new[] { _has, _getInt, _getText, _setInt, _setText, _delete, _checkpoint })
-            cmd.Prepare();
-    }
-
-    SqliteCommand Command(string sql, out SqliteParameter key)
-    {
-        var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
-        key = cmd.Parameters.Add("$k", SqliteType.Text);
-        return cmd;
-    }
-
-    void FallBackToMemory(string line, MemorySettingsStore memory = null)
-    {
-        _memory = memory ?? new MemorySettingsStore();
+        _values = values ?? new MemorySettingsStore();
+        _file = null;
         _log.Error(line);
     }
 
-    void CloseConnection()
+    void Install(SqliteSettingsFile file)
     {
-        foreach (var cmd in new[] { _has, _getInt, _getText, _setInt, _setText, _delete, _checkpoint })
-            cmd?.Dispose();
-        _has = _getInt = _getText = _setInt = _setText = _delete = _checkpoint = null;
-        _db?.Dispose();
-        _db = null;
-    }
-
-    static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    static object Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
-    static bool TryInt(object value, out int result)
-    {
-        if (value is long l && l >= int.MinValue && l <= int.MaxValue)
-        {
-            result = (int)l;
-            return true;
-        }
-        result = 0;
-        return false;
+        var values = new MemorySettingsStore();
+        file.ReadAll(values);
+        // What this run changed while the file was out of reach stands over what the file holds.
+        _pending.ApplyTo(values);
+        _values = values;
+        _file = _wrapFile(file);
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("read", key)) return false;
-            if (_memory != null) return _memory.HasKey(key);
-            if (_unsaved.TryGetValue(key, out var change)) return change.Kind != KindDeleted;
-            try
-            {
-                _hasKey.Value = key;
-                bool found = _has.ExecuteScalar() != null;
-                _failing = false;
-                return found;
-            }
-            catch (Exception e)
-            {
-                Fail("read", key, e);
-                return false;
-            }
-        }
+        lock (_lock) return !Closed("read", key) && _values.HasKey(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("read", key)) return defaultValue;
-            if (_memory != null) return _memory.GetInt(key, defaultValue);
-            if (_unsaved.TryGetValue(key, out var change)) return change.Kind == KindInt ? change.Int : defaultValue;
-            try
-            {
-                _getIntKey.Value = key;
-                object v = _getInt.ExecuteScalar();
-                _failing = false;
-                return TryInt(v, out int i) ? i : defaultValue;
-            }
-            catch (Exception e)
-            {
-                Fail("read", key, e);
-                return defaultValue;
-            }
-        }
+        lock (_lock) return Closed("read", key) ? defaultValue : _values.GetInt(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (Closed("read", key)) return defaultValue;
-            if (_memory != null) return _memory.GetString(key, defaultValue);
-            if (_unsaved.TryGetValue(key, out var change)) return change.Kind == KindText ? change.Text : defaultValue;
-            // Names are read every frame while a rider is in view: answer repeated reads from memory.
-            if (_textCache.TryGetValue(key, out string cached)) return cached ?? defaultValue;
-            try
-            {
-                _getTextKey.Value = key;
-                object v = _getText.ExecuteScalar();
-                _failing = false;
-                string text = v as string;
-                _textCache[key] = text;
-                return text ?? defaultValue;
-            }
-            catch (Exception e)
-            {
-                Fail("read", key, e);
-                return defaultValue;
-            }
-        }
+        lock (_lock) return Closed("read", key) ? defaultValue : _values.GetString(key, defaultValue);
     }
 
-    public void SetInt(string key, int value) => Write("save", key, new Change(KindInt, value, null));
+    public void SetInt(string key, int value) => Write("save", key, SettingChange.Of(value));
 
-    public void SetString(string key, string value) => Write("save", key, new Change(KindText, 0, value ?? ""));
+    public void SetString(string key, string value) => Write("save", key, SettingChange.Of(value ?? ""));
 
-    public void DeleteKey(string key) => Write("delete", key, new Change(KindDeleted, 0, null));
+    public void DeleteKey(string key) => Write("delete", key, SettingChange.Delete);
 
-    /// <summary>Writes every change held in memory, then folds the write-ahead log back into the file.</summary>
+    /// <summary>Writes every change held in memory, then folds the write-ahead log back into the file; never waits for a lock.</summary>
     public void Save()
     {
         lock (_lock)
         {
             if (_disposed) return;
-            if (_memory != null)
+            if (_file == null || !_pending.WriteTo(_file, "save", null))
             {
-                TryReopen(force: true);
-                if (_memory != null) return;
+                StartRetrying();
+                return;
             }
-            if (!Flush("save", null)) return;
             try
             {
-                _checkpoint.ExecuteNonQuery();
+                _file.Checkpoint();
                 _failing = false;
             }
             catch (Exception e)
@@ -243,145 +139,89 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    void Write(string what, string key, Change change)
+    void Write(string what, string key, SettingChange change)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
             if (Closed(what, key)) return;
-            _unsaved[key] = change;
-            if (_memory != null)
-            {
-                Apply(_memory, key, change);
-                TryReopen(force: false);
-                return;
-            }
-            Flush(what, key);
+            change.ApplyTo(_values, key);
+            _pending.Add(key, change);
+            if (_file == null || !_pending.WriteTo(_file, what, key)) StartRetrying();
         }
     }
 
-    static void Apply(MemorySettingsStore memory, string key, Change change)
+    void StartRetrying()
     {
-        if (change.Kind == KindInt) memory.SetInt(key, change.Int);
-        else if (change.Kind == KindText) memory.SetString(key, change.Text);
-        else memory.DeleteKey(key);
+        if (_retrying || _disposed) return;
+        _retrying = true;
+        _retry.Change(RetryMilliseconds, RetryMilliseconds);
     }
 
-    /// <summary>Writes every held change in one transaction; true when none is left.</summary>
-    bool Flush(string what, string key)
+    /// <summary>The timer's turn: opens the file if it could not be, then writes what is held. Runs off the game's thread.</summary>
+    void Retry()
     {
-        if (_unsaved.Count == 0) return true;
-        bool transaction = _unsaved.Count > 1;
+        // A slow open must not overlap the next tick.
+        if (Interlocked.Exchange(ref _inRetry, 1) == 1) return;
         try
         {
-            if (transaction) Execute(_db, "BEGIN IMMEDIATE");
-            foreach (var (k, change) in _unsaved)
+            bool reopen;
+            lock (_lock) reopen = !_disposed && _file == null && _canReopen;
+            // Opening may wait for another program's lock: it runs outside the store's lock, so reads go on.
+            SqliteSettingsFile? opened = reopen ? TryReopen(force: false) : null;
+            lock (_lock)
             {
-                _textCache.Remove(k);
-                Run(k, change);
+                if (_disposed)
+                {
+                    opened?.Dispose();
+                    return;
+                }
+                if (opened != null) Reopened(opened);
+                if (_file != null) _pending.WriteTo(_file, "save", null);
+                // Done once everything is written, or when there is no file and none will come.
+                if (_file == null ? !_canReopen : _pending.Count == 0)
+                {
+                    _retrying = false;
+                    _retry.Change(Timeout.Infinite, Timeout.Infinite);
+                }
             }
-            if (transaction) Execute(_db, "COMMIT");
         }
         catch (Exception e)
         {
-            if (transaction) RollBack();
-            // The key whose write failed is the one to name; a flush at quit names the first one held.
-            WriteFailed(what, key ?? _unsaved.Keys.First(), e);
-            return false;
+            Fail("retry", "", e);
         }
         finally
         {
-            // Let go of a large string now rather than keeping it alive until the next write.
-            if (_setTextValue != null) _setTextValue.Value = "";
-        }
-        int count = _unsaved.Count;
-        _unsaved.Clear();
-        if (_writeFailing)
-        {
-            _writeFailing = false;
-            _log.Info($"settings: saved again; {count} change(s) held in memory are now in {FilePath}");
-        }
-        return true;
-    }
-
-    void Run(string key, Change change)
-    {
-        SqliteCommand cmd;
-        if (change.Kind == KindInt)
-        {
-            _setIntKey.Value = key;
-            _setIntValue.Value = change.Int;
-            cmd = _setInt;
-        }
-        else if (change.Kind == KindText)
-        {
-            _setTextKey.Value = key;
-            _setTextValue.Value = change.Text;
-            cmd = _setText;
-        }
-        else
-        {
-            _deleteKey.Value = key;
-            cmd = _delete;
-        }
-        cmd.ExecuteNonQuery();
-    }
-
-    void RollBack()
-    {
-        try
-        {
-            Execute(_db, "ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-            // SQLite may have rolled back on its own (a full disk does that); nothing is left to undo.
+            Volatile.Write(ref _inRetry, 0);
         }
     }
 
-    // One line per run of failures, so a full disk does not flood the log; the player sees one notice.
-    void WriteFailed(string what, string key, Exception e)
+    /// <summary>Tries the file again after it could not be opened for writing; null while it still cannot be.</summary>
+    SqliteSettingsFile? TryReopen(bool force)
     {
-        if (_writeFailing) return;
-        _writeFailing = true;
-        _log.Error($"settings: could not {what} '{key}' in {FilePath}: {e.Message}; the change is kept in memory and written at the next change or when the game quits");
-    }
-
-    /// <summary>Tries the file again after it could not be opened for writing; on success the held changes go in.</summary>
-    void TryReopen(bool force)
-    {
-        if (!_canReopen || _disposed) return;
         long now = Environment.TickCount64;
-        if (!force && now < _nextReopenMs) return;
-        // A file that stays unwritable is not tried on every change: opening costs a few milliseconds.
-        _nextReopenMs = now + 1000;
+        if (!force && now < Volatile.Read(ref _nextReopenMs)) return null;
+        Volatile.Write(ref _nextReopenMs, now + ReopenMilliseconds);
         try
         {
             if (!string.IsNullOrEmpty(_folder)) Directory.CreateDirectory(_folder);
             FileKind kind = RegularFile.Probe(FilePath, followLinks: true, out long size);
-            if (kind is not (FileKind.Missing or FileKind.Regular)) return;
-            if (kind == FileKind.Regular && !CheckExisting(size).IsOpened) return;
-            if (!TryOpen().IsOpened) return;
+            if (kind is not (FileKind.Missing or FileKind.Regular)) return null;
+            if (kind == FileKind.Regular && !CheckExisting(size).IsOpened) return null;
+            return TryOpen(out SqliteSettingsFile? file).IsOpened ? file : null;
         }
         catch (Exception)
         {
-            return;
+            return null;
         }
-        _memory = null;
-        _canReopen = false;
-        _log.Info($"settings: {FilePath} can be written again");
-        _writeFailing = true;
-        Flush("save", null);
     }
 
-    /// <summary>Test hook: a full disk, as SQLite reports it, by forbidding the file to grow (or allowing it again).</summary>
-    internal void SimulateFullDisk(bool full)
+    void Reopened(SqliteSettingsFile file)
     {
-        lock (_lock)
-        {
-            long pages = full ? Convert.ToInt64(Scalar(_db, "PRAGMA page_count")) : 1073741823;
-            Execute(_db, $"PRAGMA max_page_count = {pages}");
-        }
+        Install(file);
+        _canReopen = false;
+        _log.Info($"settings: {FilePath} can be written again");
+        _pending.MarkFailing();
     }
 
     bool Closed(string what, string key)
@@ -403,25 +243,44 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         _log.Error($"settings: could not {what} '{key}' in {FilePath}: {e.Message}");
     }
 
-    /// <summary>Writes what is held in memory, then closes the file; later reads give defaults and later writes are logged and dropped.</summary>
+    /// <summary>
+    /// Writes what is held in memory (trying for up to a second against another program's lock), then closes the
+    /// file cleanly, its write-ahead log folded in; later reads give defaults and later writes are logged and dropped.
+    /// </summary>
     public void Dispose()
     {
         lock (_lock)
         {
             if (_disposed) return;
-            if (_memory != null) TryReopen(force: true);
-            if (_db != null) Flush("save", null);
-            if (_unsaved.Count > 0)
-                _log.Error($"settings: closing with {_unsaved.Count} change(s) that could not be written to {FilePath}: {string.Join(", ", _unsaved.Keys.Take(10))}");
             _disposed = true;
+        }
+        _retry.Dispose();
+        // The timer may be in its turn: wait until it has seen the store closed.
+        SpinWait.SpinUntil(() => Volatile.Read(ref _inRetry) == 0, CloseWaitMilliseconds);
+        lock (_lock)
+        {
+            if (_file == null && _canReopen)
+            {
+                var opened = TryReopen(force: true);
+                if (opened != null) Reopened(opened);
+            }
+            if (_file != null)
+            {
+                long until = Environment.TickCount64 + CloseWaitMilliseconds;
+                while (!_pending.WriteTo(_file, "save", null) && Environment.TickCount64 < until)
+                    Thread.Sleep(50);
+            }
+            if (_pending.Count > 0)
+                _log.Error($"settings: closing with {_pending.Count} change(s) that could not be written to {FilePath}: {string.Join(", ", _pending.Keys.Take(10))}");
             try
             {
-                CloseConnection();
+                _file?.Dispose();
             }
             catch (Exception e)
             {
                 _log.Error($"settings: closing {FilePath} failed: {e.Message}");
             }
+            _file = null;
         }
     }
 

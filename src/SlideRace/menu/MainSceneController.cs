@@ -179,6 +179,8 @@ public sealed class MainSceneController : Component
             OpenLink(url, null);
             return;
         }
+        // The shipped page is the one local file the platform opens; an address from the settings never names another.
+        Platform.ShippedPage = PrivacyPage.FilePath;
         OpenLink(PrivacyPage.Url, ShowPrivacyInGame);
     }
 
@@ -199,11 +201,12 @@ public sealed class MainSceneController : Component
             }
             if (!BasicPlatform.IsWebAddress(url))
             {
-                NoticeBoard.Tell(host, $"\"{url}\" is not a web address, so it was not opened.");
+                NoticeBoard.Tell(host, $"\"{LogText.Escape(url)}\" is not a web address, so it was not opened.");
                 return;
             }
-            host.Platform.SetClipboardText(url);
-            NoticeBoard.Tell(host, $"Couldn't open {url}: {op.Failure}. The address is on your clipboard.", 6f);
+            // The address as the opener got it: normalised, one line.
+            host.Platform.SetClipboardText(op.Url);
+            NoticeBoard.Tell(host, $"Couldn't open {op.Url}: {op.Failure}. The address is on your clipboard.", 6f);
         });
     }
 

@@ -64,15 +64,17 @@ public static class StoredPicture
             log?.Error("The stored profile picture is not valid Base64 text; the picture shown stays as it was");
             return null;
         }
-        var picture = new Picture(2, 2, "ImportedPicture");
-        if (!PictureCodec.TryLoadImage(picture, bytes))
+        // Read scaled down where the format allows, so an old large picture never has all its pixels in memory.
+        PictureCodec.TryReadSize(bytes, out int width, out int height);
+        var picture = PictureFiles.Decode(bytes, "ImportedPicture", MaxStoredSide, cover: false, out string problem);
+        if (picture == null)
         {
-            log?.Error("The stored profile picture could not be decoded; the picture shown stays as it was");
+            log?.Error($"The stored profile picture could not be decoded ({problem}); the picture shown stays as it was");
             return null;
         }
-        if (picture.Width <= MaxStoredSide && picture.Height <= MaxStoredSide) return picture;
+        if (width <= MaxStoredSide && height <= MaxStoredSide) return picture;
         shrunk = true;
-        return ShrinkAndKeep(settings, log, picture);
+        return ShrinkAndKeep(settings, log, picture, width, height);
     }
 
     /// <summary>The size the start of the text declares, or none when that cannot be told without decoding it all.</summary>
@@ -86,9 +88,8 @@ public static class StoredPicture
         return PictureCodec.TryReadSize(start, out int width, out int height) ? (width, height) : null;
     }
 
-    static Picture ShrinkAndKeep(ISettingsStore settings, ILog log, Picture large)
+    static Picture ShrinkAndKeep(ISettingsStore settings, ILog log, Picture large, int width, int height)
     {
-        int width = large.Width, height = large.Height;
         var small = PictureCodec.ScaledToFit(large, MaxStoredSide);
         small.Name = large.Name;
         settings.SetString(Key, Convert.ToBase64String(PictureCodec.EncodePng(small)));

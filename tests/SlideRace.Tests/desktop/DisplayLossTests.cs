@@ -39,7 +39,12 @@ public sealed class DisplayLossTests
         string db = Path.Combine(program.DataFolder, SqliteSettingsStore.FileName);
         Assert.True(File.Exists(db));
         Assert.False(File.Exists(db + "-wal"), "the settings were not written and closed");
+        Assert.False(File.Exists(db + "-shm"), "the settings were not closed");
         using var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog());
         Assert.True(settings.HasKey("RemoveAds"), "the menu's setting is not in the file");
+        // The window's place, remembered while the frames ran, since the window system can no longer be asked.
+        Assert.InRange(settings.GetInt("WindowWidth"), 180, 10_000);
+        Assert.InRange(settings.GetInt("WindowHeight"), 320, 10_000);
+        Assert.True(settings.HasKey("WindowX") && settings.HasKey("WindowY"), "the window's position is not in the file");
     }
 }

@@ -16,8 +16,11 @@ public sealed class LinkWindowTests : IClassFixture<WindowDisplay>
     {
         using var program = new DesktopProgram();
         // Shell characters in the address: a shell between the game and the opener would run them or split them.
-        const string url = "https://store.test/rate?a=1&b=$(touch hacked) x;y";
-        using (var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog())) settings.SetString("StoreUrl", url);
+        const string stored = "https://store.test/rate?a=1&b=$(touch${IFS}hacked);y|z`id`";
+        // The opener is handed the normalised address: no whitespace, braces, bar and back quotes escaped.
+        string url = WebAddress.Normalise(stored);
+        Assert.Equal("https://store.test/rate?a=1&b=$(touch$%7BIFS%7Dhacked);y%7Cz%60id%60", url);
+        using (var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog())) settings.SetString("StoreUrl", stored);
         string bin = Directory.CreateDirectory(program.TempFile("bin")).FullName;
         string heard = program.TempFile("opener-args.txt");
         string opener = Path.Combine(bin, "xdg-open");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SlideRace.Engine;
+using SlideRace.Tests.Reliability;
 
 namespace SlideRace.Tests.Engine;
 
@@ -19,6 +20,8 @@ public sealed class SettingsStoreTests : IDisposable
     string DbPath => Path.Combine(_folder, SqliteSettingsStore.FileName);
 
     SqliteSettingsStore OpenStore() => new(_folder, _log);
+
+    SqliteSettingsStore OpenStore(out RefusingDisk disk) => RefusingDisk.Open(_folder, _log, out disk);
 
     public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
 
@@ -266,13 +269,43 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.HasKey("scores"));
     }
 
+    public static TheoryData<string> RefusingTables => new()
+    {
+        "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT, owner TEXT NOT NULL)",
+        "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT);"
+            + " CREATE TRIGGER no_rows BEFORE INSERT ON settings BEGIN SELECT RAISE(ABORT, 'read only'); END",
+        "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL CHECK (kind > 5), int_value INTEGER, text_value TEXT)",
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusingTables))]
+    public void ATableOfOurShapeThatRefusesOurRowsIsSetAsideByteForByte(string schema)
+    {
+        // A rollback-journal file, as another program leaves it: switching it to WAL would rewrite its header.
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = schema;
+            cmd.ExecuteNonQuery();
+        }
+        byte[] original = File.ReadAllBytes(DbPath);
+
+        using var store = OpenStore();
+        Assert.Contains("refuses our rows", Assert.Single(_log.Errors));
+        Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath));
+        Assert.False(File.Exists(store.MovedAsidePath + "-wal"));
+        store.SetInt("l2", 1);
+        Assert.Equal(1, store.GetInt("l2"));
+    }
+
     [Fact]
     public void AWriteOnAFullDiskIsKeptInMemoryAndLandsWithTheNextWrite()
     {
         string picture = new('p', 300_000);
-        using (var store = OpenStore())
+        using (var store = OpenStore(out var disk))
         {
-            store.SimulateFullDisk(true);
+            disk.Full = true;
             store.SetString("tag", picture);
             store.SetInt("l3", 1);
             store.DeleteKey("l3-old");
@@ -282,7 +315,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(picture, store.GetString("tag"));
             Assert.Contains("kept in memory", Assert.Single(_log.Errors));
 
-            store.SimulateFullDisk(false);
+            disk.Full = false;
             store.SetInt("l4", 1);
             Assert.False(store.HasUnsavedChanges);
         }
@@ -298,15 +331,15 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void AChangeHeldInMemoryIsWrittenWhenTheStoreCloses()
     {
-        using (var store = OpenStore())
+        using (var store = OpenStore(out var disk))
         {
-            store.SimulateFullDisk(true);
+            disk.Full = true;
             store.SetString("PlayerName", new string('n', 200_000));
             Assert.True(store.HasUnsavedChanges);
             store.Save();
             Assert.True(store.HasUnsavedChanges);
             // Space comes back just before the game quits.
-            store.SimulateFullDisk(false);
+            disk.Full = false;
         }
         using (var reopened = OpenStore())
             Assert.Equal(200_000, reopened.GetString("PlayerName").Length);
@@ -332,9 +365,9 @@ public sealed class SettingsStoreTests : IDisposable
             cmd.CommandText = "ROLLBACK";
             cmd.ExecuteNonQuery();
             other.Close();
-            store.Save();
+            // The store tries the file again on its own, off the game's thread.
+            Eventually.True(() => !store.HasUnsavedChanges, "the held change is written once the lock is gone");
             Assert.True(store.IsPersistent);
-            Assert.False(store.HasUnsavedChanges);
         }
         using (var reopened = OpenStore())
         {

@@ -25,8 +25,8 @@ public sealed class TwoCopiesTests : IDisposable
     [Fact]
     public void ASecondLogBesideTheFirstWritesItsOwnFileAndTheFirstStaysWhole()
     {
-        var first = new FileLog(_folder);
-        var second = new FileLog(_folder);
+        var first = new FileLog(_folder, "slide-race");
+        var second = new FileLog(_folder, "slide-race");
         Assert.Equal(Path.Combine(_folder, "slide-race.log"), first.FilePath);
         Assert.Equal(Path.Combine(_folder, "slide-race-2.log"), second.FilePath);
 
@@ -48,18 +48,18 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.All(secondLines, line => Assert.EndsWith(b, line));
 
         // Once the copies have ended, the next run takes the first file again and appends to it.
-        using var next = new FileLog(_folder);
+        using var next = new FileLog(_folder, "slide-race");
         Assert.Equal(Path.Combine(_folder, "slide-race.log"), next.FilePath);
     }
 
     [Fact]
     public void WhenEveryCopyHasAFileOneMoreLogsNowhereWithoutFailing()
     {
-        var logs = Enumerable.Range(0, FileLog.MaxCopies).Select(_ => new FileLog(_folder)).ToList();
+        var logs = Enumerable.Range(0, FileLog.MaxCopies).Select(_ => new FileLog(_folder, "slide-race")).ToList();
         try
         {
             Assert.Equal(FileLog.MaxCopies, logs.Select(l => l.FilePath).Distinct().Count());
-            using var extra = new FileLog(_folder);
+            using var extra = new FileLog(_folder, "slide-race");
             Assert.False(extra.IsWritingFile);
             extra.Error("dropped");
             Assert.All(logs, l => Assert.True(l.IsWritingFile));

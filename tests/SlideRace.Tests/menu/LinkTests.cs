@@ -137,27 +137,75 @@ public sealed class LinkTests : IDisposable
         Assert.True(menu.MM.ActiveSelf);
     }
 
-    [Fact]
-    public void OnlyWebAddressesAndShippedLocalPagesPassThePlatform()
+    public static TheoryData<string, string> Addresses => new()
     {
-        Directory.CreateDirectory(Path.Combine(scratch, "folder.html"));
+        // stored text, what the opener is handed (null: refused, nothing opened)
+        { "  https://Store.TEST/slide-race?from=menu  ", "https://store.test/slide-race?from=menu" },
+        { "HTTP://store.test/a b", null },
+        { "https://store.test/a\nhttps://other.test/", null },
+        { "https://store.test/\u0000x", null },
+        { "https://store.test/\u2028x", null },
+        { "https://store.test/\tx", null },
+        { "https://store.test/ünï", "https://store.test/%C3%BCn%C3%AF" },
+        { "https://bücher.test/", "https://bücher.test/" },
+        { "ftp://store.test/", null },
+        { "javascript:alert(1)", null },
+        { "--help", null },
+        { "store.test/slide-race", null },
+        { "https:///nohost", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Addresses))]
+    public void RateUsHandsTheOpenerOnlyTheNormalisedWebAddress(string stored, string handed)
+    {
+        var menu = new MenuFixture().Open();
+        menu.Settings.SetString("StoreUrl", stored);
+        var given = new List<string>();
+        menu.Test.Platform.UrlOpener = (url, op) => { given.Add(url); op.Succeed(); };
+
+        menu.Press("rate");
+        menu.Step(3);
+
+        if (handed == null)
+        {
+            Assert.Empty(given);
+            Assert.Contains("is not a web address", menu.Notices.Text);
+            // The refusal is logged on one line, whatever the stored text held.
+            string line = Assert.Single(menu.Test.Log.Errors, l => l.StartsWith("Refused to open"));
+            Assert.DoesNotContain('\n', line);
+            Assert.DoesNotContain('\u0000', line);
+        }
+        else
+        {
+            Assert.Equal(new[] { handed }, given);
+            Assert.Null(menu.Notices.Text);
+        }
+    }
+
+    [Fact]
+    public void TheOnlyLocalPageOpenedIsTheShippedPrivacyPage()
+    {
+        Directory.CreateDirectory(scratch);
         string page = Path.Combine(scratch, "page.html");
         File.WriteAllText(page, "<p>hi</p>");
-        File.WriteAllText(Path.Combine(scratch, "script.sh"), "echo");
 
-        Assert.True(BasicPlatform.IsLocalPage(new Uri(page).AbsoluteUri));
-        Assert.True(BasicPlatform.IsLocalPage(PrivacyPage.Url));
-        foreach (string url in new[]
-        {
-            new Uri(Path.Combine(scratch, "folder.html")).AbsoluteUri,
-            new Uri(Path.Combine(scratch, "missing.html")).AbsoluteUri,
-            new Uri(Path.Combine(scratch, "script.sh")).AbsoluteUri,
-            "file:///etc/passwd",
-            "file://server/share/page.html",
-            "javascript:alert(1)",
-            "",
-            null,
-        })
-            Assert.False(BasicPlatform.IsLocalPage(url), url);
+        // Any other local page, even one that exists, is refused, before and after the menu names its own.
+        var menu = new MenuFixture().Open();
+        var given = new List<string>();
+        menu.Test.Platform.UrlOpener = (url, op) => { given.Add(url); op.Succeed(); };
+        menu.Settings.SetString("PrivacyPolicyUrl", new Uri(page).AbsoluteUri);
+        menu.Press("privacypolicy");
+        menu.Settings.SetString("PrivacyPolicyUrl", "");
+        menu.Press("privacypolicy");
+        menu.Settings.SetString("PrivacyPolicyUrl", "file:///etc/passwd");
+        menu.Press("privacypolicy");
+        menu.Step(3);
+
+        Assert.Equal(new[] { PrivacyPage.Url }, given);
+        var platform = menu.Test.Platform;
+        Assert.True(platform.IsShippedPage(PrivacyPage.Url));
+        foreach (string url in new[] { new Uri(page).AbsoluteUri, "file://server/share/privacy.html", "", null })
+            Assert.False(platform.IsShippedPage(url), url);
     }
 }

@@ -54,7 +54,10 @@ public sealed class HostileFileTests : IDisposable
         }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var store = await Task.Run(() => new SqliteSettingsStore(Folder, log)).WaitAsync(TimeSpan.FromSeconds(30));
+        // Without a small disk to fill, full and read-only are injected through the store's file seam.
+        bool inject = kind is "read-only" or "full disk" && disk == null;
+        RefusingDisk refusing = null;
+        var store = await Task.Run(() => inject ? RefusingDisk.Open(Folder, log, out refusing) : new SqliteSettingsStore(Folder, log)).WaitAsync(TimeSpan.FromSeconds(30));
         var opened = clock.Elapsed;
         string how = "real";
         using (store)
@@ -62,11 +65,11 @@ public sealed class HostileFileTests : IDisposable
             if (kind == "full disk")
             {
                 if (disk != null) disk.Fill();
-                else { store.SimulateFullDisk(true); how = "injected"; }
+                else { refusing.Full = true; how = "injected"; }
             }
             if (kind == "read-only" && disk == null)
             {
-                store.SimulateFullDisk(true);
+                refusing.Full = true;
                 how = "injected";
             }
             var test = new TestHost(7, store);
@@ -82,11 +85,11 @@ public sealed class HostileFileTests : IDisposable
                 Assert.True(store.HasUnsavedChanges);
                 if (kind == "read-only" && disk != null) Assert.Equal(1, store.GetInt("l5"));
                 // The disk recovers before the game quits: everything held lands.
-                if (disk == null) store.SimulateFullDisk(false);
+                if (disk == null) refusing.Full = false;
                 else if (kind == "full disk") disk.Free();
                 else Assert.True(disk.MakeWritable());
                 store.Save();
-                Assert.False(store.HasUnsavedChanges);
+                Eventually.True(() => !store.HasUnsavedChanges, "everything held is written once the disk recovers");
             }
             if (original != null) Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath));
             else if (HostileFiles.Kinds.Contains(kind)) Assert.NotNull(store.MovedAsidePath);
