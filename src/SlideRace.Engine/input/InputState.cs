@@ -20,6 +20,9 @@ public enum Key
     StickLeft, StickRight, StickUp, StickDown,
 }
 
+/// <summary>What the player last pressed with: the pointer (mouse or touch), the keyboard or a gamepad.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>
 /// The input the next simulation tick sees: touches, keys held, pressed and released, typed text, the pointer.
 /// The window (or a test) writes into it whenever it likes; events gather until a tick has seen them, so a press
@@ -48,6 +51,18 @@ public sealed class InputState
     /// <summary>Was released in this frame.</summary>
     public bool GetKeyUp(Key key) => up[(int)key];
 
+    /// <summary>The device of the last key or button that went down, or of the last touch that began.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>
+    /// The window's own name of a key that went down in this frame, any key on the keyboard, for a key being chosen
+    /// (see <see cref="Bindings"/>); null when none went down.
+    /// </summary>
+    public string PressedKeyName { get; set; }
+
+    /// <summary>Extra keyboard keys, chosen by the player, that act as engine keys; the desktop honours them.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>Text typed in this frame, for input fields.</summary>
     public string TypedText => typed.Length == 0 ? "" : typed.ToString();
 
@@ -67,6 +82,7 @@ public sealed class InputState
         Array.Clear(down);
         Array.Clear(up);
         typed.Clear();
+        PressedKeyName = null;
         ScrollDelta = 0;
         // Ended and cancelled touches leave the screen; the others carry on as stationary until told otherwise.
         int kept = 0;
@@ -101,6 +117,7 @@ public sealed class InputState
             return;
         }
         if (TouchCount == touches.Length) return;
+        if (phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
         endAfterBegan[TouchCount] = false;
         touches[TouchCount++] = new Touch(fingerId, phase, position, Vector2.Zero);
     }
@@ -114,7 +131,11 @@ public sealed class InputState
     /// <summary>Key went down (also held from now on).</summary>
     public void PressKey(Key key)
     {
-        if (!held[(int)key]) down[(int)key] = true;
+        if (!held[(int)key])
+        {
+            down[(int)key] = true;
+            LastDevice = DeviceOf(key);
+        }
         held[(int)key] = true;
     }
 
@@ -128,11 +149,17 @@ public sealed class InputState
     /// <summary>Key went down and up within one frame: both events count.</summary>
     public void TapKey(Key key)
     {
+        LastDevice = DeviceOf(key);
         down[(int)key] = true;
         up[(int)key] = true;
     }
 
     public void TypeText(string text) => typed.Append(text);
+
+    static InputDevice DeviceOf(Key key) => key >= Key.PadA ? InputDevice.Gamepad : InputDevice.Keyboard;
+
+    /// <summary>The pointer moved or was pressed: the player is using it now.</summary>
+    public void UsePointer() => LastDevice = InputDevice.Pointer;
 
     /// <summary>The left stick as last set, x to the right and y up, each -1..1.</summary>
     public Vector2 Stick { get; private set; }
@@ -166,6 +193,7 @@ public sealed class InputState
     {
         Array.Clear(down);
         typed.Clear();
+        PressedKeyName = null;
         int kept = 0;
         for (int i = 0; i < TouchCount; i++)
         {

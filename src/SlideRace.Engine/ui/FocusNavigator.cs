@@ -22,6 +22,7 @@ public sealed class FocusNavigator
     readonly List<UIGameplayInput> gameplay = new();
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
+    UIButton cancelShown;
 
     internal FocusNavigator(UISystem ui) => this.ui = ui;
 
@@ -63,17 +64,38 @@ public sealed class FocusNavigator
     /// <summary>Hides the ring (a pointer was used).</summary>
     public void Hide() => Visible = false;
 
-    internal void Tick(InputState input, bool editing, float realSeconds)
+    /// <summary>A mouse move or a tap hides the ring and makes the pointer the device in use.</summary>
+    internal void WatchPointer(InputState input)
     {
         var pointer = input.PointerPosition;
         bool pointerMoved = !float.IsNaN(lastPointer.X) && Vector2.DistanceSquared(pointer, lastPointer) > 1f;
         lastPointer = pointer;
-        if (pointerMoved || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) Visible = false;
+        if (!pointerMoved && !(input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) return;
+        Visible = false;
+        input.UsePointer();
+    }
+
+    /// <summary>The page's cancel button while the ring shows elsewhere, for its key's prompt.</summary>
+    public bool TryGetCancel(out UIRect rect)
+    {
+        rect = Visible && cancelShown != null && cancelShown != Focused && !cancelShown.GameObject.IsDestroyed
+            ? cancelShown.GameObject.GetComponent<UIRect>()
+            : null;
+        return rect != null;
+    }
+
+    /// <summary>Puts the ring on an element, shown if it was (a panel of the engine's own closed back onto it).</summary>
+    internal void MoveTo(Component c) => Focused = c;
+
+    internal void Tick(InputState input, bool editing, float realSeconds)
+    {
+        WatchPointer(input);
 
         for (int i = 0; i < owners.Count; i++)
         {
             if (!owners[i].IsActiveAndEnabled) continue;
             Visible = false;
+            cancelShown = null;
             repeat.Stop();
             return;
         }
@@ -85,9 +107,14 @@ public sealed class FocusNavigator
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack) || (game && input.GetKeyDown(Key.PadStart));
         bool confirm = !editing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA) || (!game && input.GetKeyDown(Key.PadStart)));
         // Gather only when needed: while the ring is hidden and no key asks for it, this costs nothing.
-        if (!Visible && move == Move.None && !cancel && !confirm) return;
+        if (!Visible && move == Move.None && !cancel && !confirm)
+        {
+            cancelShown = null;
+            return;
+        }
 
         Gather();
+        cancelShown = CancelButton();
         if (Focused != null && !candidates.Contains(Focused))
         {
             Focused = null;
@@ -104,7 +131,10 @@ public sealed class FocusNavigator
         else if (cancel)
         {
             var back = CancelButton();
-            if (back != null) ui.PressFromKeys(back);
+            if (back == null) return;
+            ui.PressFromKeys(back);
+            // A key opened or closed a panel: the ring shows on what comes up at once, without a Tab first.
+            Visible = true;
             return;
         }
 
@@ -117,7 +147,7 @@ public sealed class FocusNavigator
                 Show();
                 return;
             }
-            ui.ActivateFromKeys(Focused);
+            ui.ActivateFromKeys(Focused, input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadStart));
             return;
         }
 

@@ -17,6 +17,7 @@ public sealed class MusicPlayer : SingletonComponent<MusicPlayer>
         var source = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
         source.Clip = SoundBank.Music;
         source.Loop = true;
+        source.Music = true;
         source.Volume = 0.55f;
         source.Play();
     }
