@@ -23,6 +23,8 @@ public sealed class FocusNavigator
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
     UIButton cancelShown;
+    // The ring showed when a panel that reads the keys itself came up: it shows again when the panel goes.
+    bool showAfterOwner;
 
     internal FocusNavigator(UISystem ui) => this.ui = ui;
 
@@ -72,6 +74,7 @@ public sealed class FocusNavigator
         lastPointer = pointer;
         if (!pointerMoved && !(input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) return;
         Visible = false;
+        showAfterOwner = false;
         input.UsePointer();
     }
 
@@ -94,10 +97,17 @@ public sealed class FocusNavigator
         for (int i = 0; i < owners.Count; i++)
         {
             if (!owners[i].IsActiveAndEnabled) continue;
+            showAfterOwner |= Visible;
             Visible = false;
             cancelShown = null;
             repeat.Stop();
             return;
+        }
+
+        if (showAfterOwner)
+        {
+            showAfterOwner = false;
+            Visible = true;
         }
 
         bool game = GameplayOwnsArrows;

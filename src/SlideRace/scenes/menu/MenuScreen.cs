@@ -24,6 +24,8 @@ public sealed class MenuScreen
     public GameObject Privacy;
     public UIText PrivacyText;
     public PreGameUI PreGame;
+    public GameObject Settings;
+    public SettingsPage SettingsPage;
     public MatchMakerPlayerUI[] Panels = new MatchMakerPlayerUI[3];
 
     public static MenuScreen Build(MainSceneController controller, AvatarsList avatars)
@@ -37,7 +39,13 @@ public sealed class MenuScreen
         s.Loading = BuildMatchMaking(s, avatars);
         s.Exit = BuildExit(press);
         s.Privacy = BuildPrivacy(s, press);
-        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit, s.Privacy);
+        s.Settings = SettingsScreen.Build(out s.SettingsPage);
+        s.SettingsPage.MusicChanged = on =>
+        {
+            s.Sound.SetActive(true);
+            s.Mute.SetActive(!on);
+        };
+        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit, s.Privacy, s.Settings);
         return s;
     }
 
@@ -65,7 +73,8 @@ public sealed class MenuScreen
         play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
         var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140).InLandscape(UiKit.At(Right - 170, 40, 320, 140)), () => press("Profile"));
         var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140).InLandscape(UiKit.At(Right + 170, 40, 320, 140)), () => press("rate"));
-        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120).InLandscape(UiKit.At(Right, -120, 660, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
+        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(-170, -420, 320, 120).InLandscape(UiKit.At(Right - 170, -120, 320, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 40);
+        var settings = UiKit.Button("OpenSettings", "Settings", UiKit.At(170, -420, 320, 120).InLandscape(UiKit.At(Right + 170, -120, 320, 120)), Theme.Violet, Theme.VioletDark, () => s.SettingsPage.Open(), 46);
         var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130).InLandscape(UiKit.At(Right, -270, 400, 130)), () => press("Exit")).AsCancel();
 
         var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
@@ -77,7 +86,7 @@ public sealed class MenuScreen
         s.Sound = sound;
         s.Mute = mute;
 
-        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, exit, music);
+        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, exit, music);
     }
 
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press)
@@ -175,7 +184,7 @@ public sealed class MenuScreen
         card.With(
             UiKit.Label("PrivacyTitle", "Privacy policy", UiKit.Top(-100, 900, 120), Theme.HeadingSize, Theme.Ink),
             text,
-            UiKit.AccentButton("ClosePrivacy", "Close", UiKit.Bottom(80, 400, 140), () => press("ClosePrivacy")));
+            UiKit.AccentButton("ClosePrivacy", "Close", UiKit.Bottom(80, 400, 140), () => press("ClosePrivacy")).AsCancel());
         return panel.With(UiKit.Dim(), card);
     }
 
