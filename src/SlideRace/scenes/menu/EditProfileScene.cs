@@ -57,7 +57,7 @@ public static class EditProfileScene
             UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150).InLandscape(UiKit.At(RightColumn - 200, -290, 360, 150)), editor.CancelBtn_OnClick).AsCancel(),
             UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150).InLandscape(UiKit.At(RightColumn + 200, -290, 360, 150)), editor.OkBtn_OnClick).AsDefault());
         // The browser lies over the whole editor and takes every click while it shows.
-        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser));
+        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser), NameKeyboard(editor.nameField));
         host.Add(canvas);
 
         host.Add(new GameObject("EditProfileUI") { Components = { editor } });
@@ -90,6 +90,21 @@ public static class EditProfileScene
             TextComponent = text.GetComponent<UIText>(),
         });
         return field.With(text);
+    }
+
+    /// <summary>The keyboard on the screen for the name, for a player with a gamepad only; in front of everything.</summary>
+    static GameObject NameKeyboard(UIInputField field)
+    {
+        var keyboard = OnScreenKeyboard.Build("NameKeyboard", new OnScreenKeyboard.Style
+        {
+            Backdrop = new Color(0.02f, 0.1f, 0.3f, 0.45f),
+            Panel = Theme.Card,
+            Key = Theme.Primary,
+            SpecialKey = Theme.Violet,
+            Ink = Theme.Ink,
+        });
+        field.Keyboard = keyboard.GetComponent<OnScreenKeyboard>();
+        return keyboard;
     }
 
     static GameObject Carousel(EditProfileUI editor)
