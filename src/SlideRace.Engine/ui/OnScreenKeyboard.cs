@@ -36,7 +36,8 @@ public sealed class OnScreenKeyboard : Component
         public string Done = "Done";
     }
 
-    const float KeySize = 92, Pitch = 102, PanelWidth = 1060, PreviewHeight = 110;
+    // Keys 120 units tall: 40 pixels in the smallest window, still a target for a thumb.
+    const float KeyWidth = 92, KeyHeight = 120, Pitch = 102, RowPitch = 130, PanelWidth = 1060, PreviewHeight = 110;
 
     readonly List<(UIText Label, char Letter)> letters = new();
     UIInputField? typing;
@@ -56,7 +57,7 @@ public sealed class OnScreenKeyboard : Component
         var keyboard = root.AddComponent(new OnScreenKeyboard());
 
         int rows = Rows.Length + 1;
-        float height = PreviewHeight + rows * Pitch + 40;
+        float height = PreviewHeight + rows * RowPitch + 40;
         var panel = new GameObject(name + "Panel");
         panel.AddComponent(UIRect.Anchored(new Vector2(0.5f, 0), 0, 20, PanelWidth, height));
         panel.AddComponent(new UIImage { Color = style.Panel, CornerRadius = 40, Shadow = true });
@@ -67,7 +68,7 @@ public sealed class OnScreenKeyboard : Component
         keyboard.preview = previewObject.AddComponent(new UIText { FontSize = 56, Color = style.Ink, Alignment = TextAlign.Left });
         panel.Children.Add(previewObject);
 
-        float top = height * 0.5f - PreviewHeight - Pitch * 0.5f;
+        float top = height * 0.5f - PreviewHeight - RowPitch * 0.5f;
         for (int r = 0; r < Rows.Length; r++)
         {
             string row = Rows[r];
@@ -75,12 +76,12 @@ public sealed class OnScreenKeyboard : Component
             {
                 char letter = row[c];
                 float x = (c - (row.Length - 1) * 0.5f) * Pitch;
-                var key = Key(panel, "Key" + letter, letter.ToString(), x, top - r * Pitch, KeySize, style.Key, () => keyboard.Type(letter));
+                var key = Key(panel, "Key" + letter, letter.ToString(), x, top - r * RowPitch, KeyWidth, style.Key, () => keyboard.Type(letter));
                 keyboard.letters.Add((key.Label, letter));
                 if (r == 1 && c == 0) key.Button.IsDefault = true;
             }
         }
-        float y = top - Rows.Length * Pitch;
+        float y = top - Rows.Length * RowPitch;
         Key(panel, "KeyShift", style.Shift, -3.5f * Pitch, y, 2 * Pitch - 10, style.SpecialKey, keyboard.ToggleShift);
         Key(panel, "KeySpace", style.Space, -1f * Pitch, y, 3 * Pitch - 10, style.Key, () => keyboard.Type(' '));
         Key(panel, "KeyBackspace", style.Backspace, 1.5f * Pitch, y, 2 * Pitch - 10, style.SpecialKey, keyboard.Backspace);
@@ -94,7 +95,7 @@ public sealed class OnScreenKeyboard : Component
     static (UIButton Button, UIText Label) Key(GameObject panel, string name, string label, float x, float y, float width, Color color, Action press)
     {
         var key = new GameObject(name);
-        key.AddComponent(UIRect.Centered(x, y, width, KeySize));
+        key.AddComponent(UIRect.Centered(x, y, width, KeyHeight));
         key.AddComponent(new UIImage { Color = color, CornerRadius = 22 });
         var button = key.AddComponent(new UIButton { OnClick = press });
         var text = new GameObject(name + "Label");
