@@ -128,8 +128,9 @@ public sealed class FocusNavigator
         if (Focused != null && !candidates.Contains(Focused))
         {
             Focused = null;
-            // Back in the game after a panel closed: the ring goes until it is asked for again.
-            if (game) Visible = false;
+            // Back in the game after a panel closed: the ring goes until it is asked for again. Under a panel with
+            // nothing to press (a break before the pause panel) it waits for what comes next.
+            if (game && candidates.Count > 0) Visible = false;
         }
 
         if (editing)

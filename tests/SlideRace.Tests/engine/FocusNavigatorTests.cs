@@ -382,6 +382,29 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void InTheGameAPausePanelThatComesAfterABreakStillShowsTheRingAtOnce()
+    {
+        var page = new Page();
+        page.Canvas.AddComponent(new UIGameplayInput { Unless = new[] { page.Dialog } });
+        // A break covers the game screen with nothing to press, then the pause panel comes.
+        var cover = Widget("break", UIRect.Stretch(), new UIImage());
+        cover.SetActive(false);
+        page.Canvas.Children.Add(cover);
+        page.Canvas.FindChild("back").GetComponent<UIButton>().OnClick = () => cover.SetActive(true);
+        page.Test.Step();
+
+        // The ring was on a button of the game screen, which the break then covers.
+        page.Tap(Key.DownArrow);
+        Assert.Equal("top", page.FocusedName);
+        page.Tap(Key.PadStart);
+        page.Test.StepFrames(30);
+        cover.SetActive(false);
+        page.Dialog.SetActive(true);
+        page.Test.Step();
+        Assert.Equal("no", page.FocusedName);
+    }
+
+    [Fact]
     public void TheDeviceInUseIsTheOneLastPressedAndThePointerTakesItBack()
     {
         var page = new Page();

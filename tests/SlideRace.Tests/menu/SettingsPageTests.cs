@@ -186,4 +186,22 @@ public sealed class SettingsPageTests
             Assert.True(camera.FieldOfView > before + 5, $"the view stayed at {camera.FieldOfView}");
         }
     }
+
+    [Fact]
+    public void APauseOpenedByEscapeShowsTheRingOnResumeAfterItsBreakAndTheSettingsCloseBackToIt()
+    {
+        MainSceneController.LevelNo = 1;
+        var t = Launch(new MemorySettingsStore(), "PlayScene");
+        t.StepSeconds(5f);
+        Tap(t, Key.Escape, "Escape");
+        Assert.True(t.StepUntil(() =>
+        {
+            // The break's advertisement, closed from the keys as a player would.
+            if (t.Ads.OverlayVisible) Tap(t, Key.Enter, "Enter");
+            return t.Host.Find("PausePanel") != null;
+        }, 10f));
+        t.Step();
+        Assert.True(t.Host.UI.Focus.Visible, "no ring on the pause panel");
+        Assert.Equal("Resume", t.Host.UI.Focus.Focused?.Name);
+    }
 }

@@ -12,25 +12,27 @@ namespace SlideRace.Scenes.Menu;
 /// </summary>
 public static class SettingsScreen
 {
-    const float RowPitch = 150, PortraitTop = 560, LandscapeTop = 260, LandscapeColumn = 450;
+    const float RowPitch = 150, PortraitTop = 560;
+    // Across a landscape window: two columns under the title, clear of the banner above the card.
+    const float LandscapeRowPitch = 140, LandscapeTop = 220, LeftColumn = -430, RightColumn = 470;
     const int LeftColumnRows = 4;
 
     public static GameObject Build(out SettingsPage page)
     {
         var root = UiKit.Group("Settings", active: false);
         page = root.AddComponent(new SettingsPage());
-        var card = UiKit.Card("SettingsCard", UiKit.At(0, 0, 980, 1700).InLandscape(UiKit.At(0, 0, 1800, 1000)));
+        var card = UiKit.Card("SettingsCard", UiKit.At(0, 0, 980, 1700).InLandscape(UiKit.At(0, -40, 1800, 920)));
         var p = page;
         card.With(UiKit.Label("SettingsTitle", "Settings", UiKit.Top(-90, 900, 120).InLandscape(UiKit.Top(-40, 900, 120)), Theme.HeadingSize, Theme.Ink));
 
         Row(card, 0, "Music");
         card.Children.Add(ValueButton("SettingsMusic", 0, p.ToggleMusic, out p.MusicValue));
         Row(card, 1, "Effects volume");
-        card.Children.Add(UiKit.PrimaryButton("EffectsDown", "-", At(1, 60, 120, 120), () => p.StepEffects(-1)));
-        var volume = UiKit.Label("EffectsValue", "", At(1, 230, 190, 100), Theme.BodySize, Theme.Ink);
+        card.Children.Add(UiKit.PrimaryButton("EffectsDown", "-", At(1, 70, 120, 120), () => p.StepEffects(-1)));
+        var volume = UiKit.Label("EffectsValue", "", At(1, 200, 130, 100), Theme.BodySize, Theme.Ink);
         p.EffectsValue = volume.GetComponent<UIText>();
         card.Children.Add(volume);
-        card.Children.Add(UiKit.PrimaryButton("EffectsUp", "+", At(1, 400, 120, 120), () => p.StepEffects(+1)));
+        card.Children.Add(UiKit.PrimaryButton("EffectsUp", "+", At(1, 330, 120, 120), () => p.StepEffects(+1)));
         Row(card, 2, "Reduce motion");
         card.Children.Add(ValueButton("SettingsMotion", 2, p.ToggleMotion, out p.MotionValue));
         Row(card, 3, "Text size");
@@ -45,7 +47,7 @@ public static class SettingsScreen
             card.Children.Add(ValueButton(keyButtons[i], 4 + i, () => p.ChooseKey(which), out p.KeyValues[i], Theme.Violet, Theme.VioletDark));
         }
 
-        var hint = UiKit.Label("SettingsHint", "", UiKit.At(0, PortraitTop - 7 * RowPitch + 20, 900, 70).InLandscape(UiKit.At(LandscapeColumn, LandscapeTop - 3 * RowPitch, 840, 70)), 42, Theme.InkSoft);
+        var hint = UiKit.Label("SettingsHint", "", UiKit.At(0, PortraitTop - 7 * RowPitch + 20, 900, 70).InLandscape(UiKit.At(RightColumn, LandscapeTop - 3 * LandscapeRowPitch, 820, 70)), 42, Theme.InkSoft);
         p.Hint = hint.GetComponent<UIText>();
         card.Children.Add(hint);
         card.With(
@@ -67,17 +69,17 @@ public static class SettingsScreen
     {
         float y = PortraitTop - row * RowPitch;
         bool left = row < LeftColumnRows;
-        float column = left ? -LandscapeColumn : LandscapeColumn;
-        float ly = LandscapeTop - (left ? row : row - LeftColumnRows) * RowPitch;
+        float column = left ? LeftColumn : RightColumn;
+        float ly = LandscapeTop - (left ? row : row - LeftColumnRows) * LandscapeRowPitch;
         return UiKit.At(x, y, width, height).InLandscape(UiKit.At(column + x, ly, width, height));
     }
 
     static void Row(GameObject card, int row, string text) =>
-        card.Children.Add(UiKit.Label("SettingsRow" + row, text, At(row, -220, 440, 110), Theme.BodySize, Theme.Ink, align: TextAlign.Left));
+        card.Children.Add(UiKit.Label("SettingsRow" + row, text, At(row, -230, 400, 110), Theme.BodySize, Theme.Ink, align: TextAlign.Left));
 
     static GameObject ValueButton(string name, int row, Action press, out UIText value, Color? color = null, Color? bottom = null)
     {
-        var button = UiKit.Button(name, "-", At(row, 230, 420, 120), color ?? Theme.Primary, bottom ?? Theme.PrimaryDark, press, 52);
+        var button = UiKit.Button(name, "-", At(row, 200, 360, 120), color ?? Theme.Primary, bottom ?? Theme.PrimaryDark, press, 52);
         value = button.Transform.GetChild(0).GameObject.GetComponent<UIText>();
         return button;
     }
