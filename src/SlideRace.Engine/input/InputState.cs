@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -58,7 +60,7 @@ public sealed class InputState
     /// The window's own name of a key that went down in this frame, any key on the keyboard, for a key being chosen
     /// (see <see cref="Bindings"/>); null when none went down.
     /// </summary>
-    public string PressedKeyName { get; set; }
+    public string? PressedKeyName { get; set; }
 
     /// <summary>Extra keyboard keys, chosen by the player, that act as engine keys; the desktop honours them.</summary>
     public KeyBindings Bindings { get; } = new();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -22,14 +24,14 @@ public sealed class FocusNavigator
     readonly List<UIGameplayInput> gameplay = new();
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
-    UIButton cancelShown;
+    UIButton? cancelShown;
     // The ring showed when a panel that reads the keys itself came up: it shows again when the panel goes.
     bool showAfterOwner;
 
     internal FocusNavigator(UISystem ui) => this.ui = ui;
 
     /// <summary>The element the ring is on: a button, a scroll view or an input field; none before the first key.</summary>
-    public Component Focused { get; private set; }
+    public Component? Focused { get; private set; }
 
     /// <summary>Whether the ring shows (the player is using keys or a gamepad).</summary>
     public bool Visible { get; private set; }
@@ -46,7 +48,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The rectangle to draw the ring around, when it shows.</summary>
-    public bool TryGetRing(out UIRect rect)
+    public bool TryGetRing([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UIRect? rect)
     {
         rect = Visible ? Focused?.GameObject.GetComponent<UIRect>() : null;
         return rect != null;
@@ -79,7 +81,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The page's cancel button while the ring shows elsewhere, for its key's prompt.</summary>
-    public bool TryGetCancel(out UIRect rect)
+    public bool TryGetCancel([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UIRect? rect)
     {
         rect = Visible && cancelShown != null && cancelShown != Focused && !cancelShown.GameObject.IsDestroyed
             ? cancelShown.GameObject.GetComponent<UIRect>()
@@ -237,24 +239,24 @@ public sealed class FocusNavigator
         Focused ??= DefaultCandidate();
     }
 
-    Component DefaultCandidate()
+    Component? DefaultCandidate()
     {
         foreach (var c in candidates)
             if (c is UIButton { IsDefault: true }) return c;
         return candidates.Count > 0 ? candidates[0] : null;
     }
 
-    UIButton CancelButton()
+    UIButton? CancelButton()
     {
         foreach (var c in candidates)
             if (c is UIButton { IsCancel: true } b) return b;
         return null;
     }
 
-    Component Neighbour(int step)
+    Component? Neighbour(int step)
     {
         if (candidates.Count == 0) return null;
-        int i = candidates.IndexOf(Focused);
+        int i = Focused == null ? -1 : candidates.IndexOf(Focused);
         if (i < 0) return candidates[0];
         return candidates[(i + step + candidates.Count) % candidates.Count];
     }
@@ -263,12 +265,13 @@ public sealed class FocusNavigator
     /// The candidate nearest the focused one in a direction: those that overlap it across the direction (a row or a
     /// column) come first, then the nearest ahead, then the one nearest in line.
     /// </summary>
-    Component Nearest(Move move)
+    Component? Nearest(Move move)
     {
+        if (Focused == null) return null;
         var from = Rect(Focused);
         bool vertical = move is Move.Up or Move.Down;
         float sign = move is Move.Right or Move.Up ? 1 : -1;
-        Component best = null;
+        Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
