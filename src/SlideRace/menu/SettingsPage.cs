@@ -160,12 +160,13 @@ public sealed class SettingsPage : Component
         if (Hint != null) Hint.Text = choosing >= 0 ? ChoosingHint : "";
     }
 
+    static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+
     /// <summary>A window key name as a player reads it: "Zero" to "Nine" as digits, "Kp" as the keypad's.</summary>
     public static string ShownName(string name)
     {
         if (name == null) return null;
-        string[] digits = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
-        int d = Array.IndexOf(digits, name);
+        int d = Array.IndexOf(DigitNames, name);
         if (d >= 0) return d.ToString();
         if (name.StartsWith("Kp", StringComparison.Ordinal) && name.Length > 2) return "Keypad " + name[2..];
         return name;
