@@ -47,7 +47,8 @@ internal sealed class AdRenderer
         }
 
         var overlay = ads.Overlay;
-        if (overlay != null) DrawOverlay(overlay, ads.CloseButtonRect, width, height, realSeconds, host.UI.Focus.Visible);
+        // Ringed for whoever plays with keys or a gamepad, even if the ring was hidden in the race when the advertisement came.
+        if (overlay != null) DrawOverlay(overlay, ads.CloseButtonRect, width, height, realSeconds, host.UI.Focus.Visible || host.Input.LastDevice != InputDevice.Pointer);
     }
 
     static RColor Ray(Engine.Color c, float k = 1f) => Painter2D.ToRay(Painter2D.Scale(c, k));

@@ -18,8 +18,9 @@ internal sealed class UiRenderer
     readonly GpuCache gpu;
     readonly Painter2D painter;
     readonly TextPainter text;
-    int screenHeight;
+    int screenHeight, screenWidth;
     double now;
+    float textScale = 1f;
 
     // A pressed button shrinks with everything under it, about its own centre.
     bool pressActive;
@@ -37,7 +38,9 @@ internal sealed class UiRenderer
     public void Draw(GameHost host, int width, int height, double realSeconds)
     {
         screenHeight = height;
+        screenWidth = width;
         now = realSeconds;
+        textScale = host.UI.TextScale;
         // A fault in the last frame may have left a clip open; the renderer has already closed it.
         clipping = false;
         host.UI.Layout();
@@ -52,7 +55,35 @@ internal sealed class UiRenderer
             Visit(canvas.GameObject);
         }
         if (clipping) EndClip();
-        if (host.UI.Focus.TryGetRing(out var ring)) DrawRing(ring);
+        if (host.UI.Focus.TryGetRing(out var ring))
+        {
+            DrawRing(ring);
+            bool cancels = ring.GameObject.GetComponent<UIButton>() is { IsCancel: true };
+            DrawPrompt(ring, host.Input.LastDevice, cancels);
+        }
+        if (host.UI.Focus.TryGetCancel(out var cancel)) DrawPrompt(cancel, host.Input.LastDevice, cancels: true);
+    }
+
+    /// <summary>
+    /// The key or gamepad button that acts on an element, on a badge at its top right corner: Enter or A for the ringed
+    /// one, Escape or B for the page's cancel button, as the player last pressed a key or a gamepad button.
+    /// </summary>
+    void DrawPrompt(UIRect rect, InputDevice device, bool cancels)
+    {
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        bool pad = device == InputDevice.Gamepad;
+        string label = pad ? (cancels ? "B" : "A") : (cancels ? "Esc" : "Enter");
+        float h = MathF.Max(24f, 60f * rect.CanvasScale), size = h * 0.62f;
+        float w = pad ? h : text.MeasureLines(label, size, out _) + h * 0.7f;
+        float cx = Math.Clamp(r.XMax - w * 0.35f, w * 0.5f + 2, screenWidth - w * 0.5f - 2);
+        float cy = Math.Clamp(screenHeight - r.YMax, h * 0.5f + 2, screenHeight - h * 0.5f - 2);
+        var xf = new Xform2D(cx, cy, 0, 1, 1);
+        // The gamepad's own colours for its face buttons; a dark key cap for the keyboard.
+        var fill = pad ? (cancels ? new RColor((byte)200, (byte)45, (byte)45, (byte)255) : new RColor((byte)40, (byte)150, (byte)60, (byte)255)) : new RColor((byte)15, (byte)30, (byte)80, (byte)235);
+        painter.Fill(xf, w, h, pad ? h * 0.5f : h * 0.3f, fill, fill);
+        painter.Stroke(xf, w, h, pad ? h * 0.5f : h * 0.3f, MathF.Max(2f, h * 0.07f), new RColor((byte)255, (byte)215, (byte)30, (byte)255));
+        text.DrawBlock(label, xf, w, h, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)255), 0, default);
     }
 
     /// <summary>The keyboard and gamepad focus: a bright pill around the element, breathing a little.</summary>
@@ -286,7 +317,7 @@ internal sealed class UiRenderer
         if (s.Length == 0 && !caret) return;
 
         // However small the window, text starts at a readable size; only a text too long for its box shrinks below.
-        float size = MathF.Max(MinTextPixels, label.FontSize * rect.CanvasScale);
+        float size = MathF.Max(MinTextPixels, label.FontSize * rect.CanvasScale * textScale);
         if (label.Wrap && !caret)
         {
             if (label.ShrinkToFit) size = text.FitWrapped(s, size, w, h);

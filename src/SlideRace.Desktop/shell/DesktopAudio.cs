@@ -59,7 +59,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         // The music switch sets the volume to 0 and back; the device follows every frame.
         Raylib.SetMasterVolume(audio.Volume);
 
-        while (audio.Pending.TryDequeue(out var play)) Start(play);
+        while (audio.Pending.TryDequeue(out var play)) Start(play, audio.VolumeOf(play));
         while (audio.PendingStops.TryDequeue(out var source))
         {
             // A play after the stop in the same frame has already started the new sound.
@@ -75,7 +75,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         }
     }
 
-    void Start(AudioPlay play)
+    void Start(AudioPlay play, float volume)
     {
         if (play.Source == null || play.Clip == null) return;
         var sound = SoundFor(play.Clip);
@@ -99,7 +99,7 @@ public sealed unsafe class DesktopAudio : IDisposable
             voice.Clip = play.Clip;
         }
         voice.Loop = play.Loop;
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(play.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice.Sound, volume);
         Raylib.PlaySound(voice.Sound);
     }
 

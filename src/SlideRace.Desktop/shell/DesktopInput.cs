@@ -53,6 +53,9 @@ public sealed class DesktopInput : IDisposable
     const int GamepadSlots = 4;
 
     readonly bool[] queued = new bool[Keys.Length];
+    // The key the player chose for each engine key of the table, by the bindings' version they were read at.
+    readonly KeyboardKey[] chosen = new KeyboardKey[Keys.Length];
+    int bindingsVersion = -1;
     readonly bool[] transitions = new bool[16];
     readonly char[] typed = new char[64];
     readonly MouseTouch mouse = new();
@@ -150,8 +153,23 @@ public sealed class DesktopInput : IDisposable
         mouse.Apply(input, transitions.AsSpan(0, count), pointer, focusLost);
     }
 
+    /// <summary>Reads the player's chosen keys again after a change; a name the window does not know chooses nothing.</summary>
+    void ReadBindings(KeyBindings bindings)
+    {
+        if (bindings.Version == bindingsVersion) return;
+        bindingsVersion = bindings.Version;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            string name = bindings.Get(Keys[i].Key);
+            chosen[i] = name != null && Enum.TryParse<KeyboardKey>(name, out var k) && Enum.IsDefined(k) && k != KeyboardKey.Null ? k : KeyboardKey.Null;
+        }
+    }
+
+    bool Chosen(int i, int code) => chosen[i] != KeyboardKey.Null && (int)chosen[i] == code;
+
     void ReadKeys(InputState input)
     {
+        ReadBindings(input.Bindings);
         Array.Clear(queued);
         // The queue holds every key that went down since the last frame, even one already released again.
         int code;
@@ -165,8 +183,10 @@ public sealed class DesktopInput : IDisposable
                 altEnterHeld |= code != (int)KeyboardKey.F11;
                 continue;
             }
+            // Any key at all, by name, for a key being chosen.
+            input.PressedKeyName ??= Enum.IsDefined((KeyboardKey)code) ? ((KeyboardKey)code).ToString() : null;
             for (int i = 0; i < Keys.Length; i++)
-                if ((int)Keys[i].Main == code || (Keys[i].Other != KeyboardKey.Null && (int)Keys[i].Other == code)) queued[i] = true;
+                if ((int)Keys[i].Main == code || (Keys[i].Other != KeyboardKey.Null && (int)Keys[i].Other == code) || Chosen(i, code)) queued[i] = true;
         }
 
         // The Enter of an Alt+Enter stays the window's until it is let go.
@@ -176,8 +196,9 @@ public sealed class DesktopInput : IDisposable
         {
             var (main, other, key) = Keys[i];
             if (key == Key.Enter && altEnterHeld) continue;
-            bool down = Raylib.IsKeyDown(main) || (other != KeyboardKey.Null && Raylib.IsKeyDown(other));
-            bool pressed = queued[i] || Raylib.IsKeyPressed(main) || (other != KeyboardKey.Null && Raylib.IsKeyPressed(other));
+            var mine = chosen[i];
+            bool down = Raylib.IsKeyDown(main) || (other != KeyboardKey.Null && Raylib.IsKeyDown(other)) || (mine != KeyboardKey.Null && Raylib.IsKeyDown(mine));
+            bool pressed = queued[i] || Raylib.IsKeyPressed(main) || (other != KeyboardKey.Null && Raylib.IsKeyPressed(other)) || (mine != KeyboardKey.Null && Raylib.IsKeyPressed(mine));
             bool held = input.GetKey(key);
             if (down)
             {

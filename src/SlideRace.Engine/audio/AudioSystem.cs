@@ -28,6 +28,18 @@ public sealed class AudioSystem
         set => volume = Math.Clamp(value, 0f, 1f);
     }
 
+    float effects = 1f;
+
+    /// <summary>Volume of every sound but the music (<see cref="AudioSource.Music"/>), 0..1, under the global volume.</summary>
+    public float EffectsVolume
+    {
+        get => effects;
+        set => effects = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The volume a request plays at: the source's, and the effects volume unless it is the music.</summary>
+    public float VolumeOf(in AudioPlay play) => Math.Clamp(play.Volume, 0f, 1f) * (play.Source is { Music: true } ? 1f : effects);
+
     /// <summary>Every clip played since start, by name, in order (bounded: the oldest drop off).</summary>
     public List<string> History { get; } = new(Kept);
 
@@ -76,6 +88,8 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
     public float Volume { get; set; } = 1f;
+    /// <summary>The game's music: the effects volume leaves it alone.</summary>
+    public bool Music { get; set; }
 
     /// <summary>Whether the current clip is still sounding, by its length in real time (always for a loop).</summary>
     public bool IsPlaying => Host != null && playingUntil > Host.Time.RealTimeSeconds;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -19,6 +21,9 @@ public enum Key
     PadA, PadB, PadStart, PadBack, PadLeft, PadRight, PadUp, PadDown,
     StickLeft, StickRight, StickUp, StickDown,
 }
+
+/// <summary>What the player last pressed with: the pointer (mouse or touch), the keyboard or a gamepad.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>
 /// The input the next simulation tick sees: touches, keys held, pressed and released, typed text, the pointer.
@@ -48,6 +53,18 @@ public sealed class InputState
     /// <summary>Was released in this frame.</summary>
     public bool GetKeyUp(Key key) => up[(int)key];
 
+    /// <summary>The device of the last key or button that went down, or of the last touch that began.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>
+    /// The window's own name of a key that went down in this frame, any key on the keyboard, for a key being chosen
+    /// (see <see cref="Bindings"/>); null when none went down.
+    /// </summary>
+    public string? PressedKeyName { get; set; }
+
+    /// <summary>Extra keyboard keys, chosen by the player, that act as engine keys; the desktop honours them.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>Text typed in this frame, for input fields.</summary>
     public string TypedText => typed.Length == 0 ? "" : typed.ToString();
 
@@ -71,6 +88,7 @@ public sealed class InputState
         Array.Clear(up);
         typed.Clear();
         PastedText = "";
+        PressedKeyName = null;
         ScrollDelta = 0;
         // Ended and cancelled touches leave the screen; the others carry on as stationary until told otherwise.
         int kept = 0;
@@ -105,6 +123,7 @@ public sealed class InputState
             return;
         }
         if (TouchCount == touches.Length) return;
+        if (phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
         endAfterBegan[TouchCount] = false;
         touches[TouchCount++] = new Touch(fingerId, phase, position, Vector2.Zero);
     }
@@ -118,7 +137,11 @@ public sealed class InputState
     /// <summary>Key went down (also held from now on).</summary>
     public void PressKey(Key key)
     {
-        if (!held[(int)key]) down[(int)key] = true;
+        if (!held[(int)key])
+        {
+            down[(int)key] = true;
+            LastDevice = DeviceOf(key);
+        }
         held[(int)key] = true;
     }
 
@@ -132,6 +155,7 @@ public sealed class InputState
     /// <summary>Key went down and up within one frame: both events count.</summary>
     public void TapKey(Key key)
     {
+        LastDevice = DeviceOf(key);
         down[(int)key] = true;
         up[(int)key] = true;
     }
@@ -140,6 +164,10 @@ public sealed class InputState
 
     /// <summary>Hands the clipboard's text to the next tick (Ctrl+V on the desktop).</summary>
     public void Paste(string text) => PastedText += text ?? "";
+    static InputDevice DeviceOf(Key key) => key >= Key.PadA ? InputDevice.Gamepad : InputDevice.Keyboard;
+
+    /// <summary>The pointer moved or was pressed: the player is using it now.</summary>
+    public void UsePointer() => LastDevice = InputDevice.Pointer;
 
     /// <summary>The left stick as last set, x to the right and y up, each -1..1.</summary>
     public Vector2 Stick { get; private set; }
@@ -174,6 +202,7 @@ public sealed class InputState
         Array.Clear(down);
         typed.Clear();
         PastedText = "";
+        PressedKeyName = null;
         int kept = 0;
         for (int i = 0; i < TouchCount; i++)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -22,11 +24,14 @@ public sealed class FocusNavigator
     readonly List<UIGameplayInput> gameplay = new();
     readonly List<UIOwnKeys> owners = new();
     Vector2 lastPointer = new(float.NaN, float.NaN);
+    UIButton? cancelShown;
+    // The ring showed when a panel that reads the keys itself came up: it shows again when the panel goes.
+    bool showAfterOwner;
 
     internal FocusNavigator(UISystem ui) => this.ui = ui;
 
     /// <summary>The element the ring is on: a button, a scroll view or an input field; none before the first key.</summary>
-    public Component Focused { get; private set; }
+    public Component? Focused { get; private set; }
 
     /// <summary>Whether the ring shows (the player is using keys or a gamepad).</summary>
     public bool Visible { get; private set; }
@@ -43,7 +48,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The rectangle to draw the ring around, when it shows.</summary>
-    public bool TryGetRing(out UIRect rect)
+    public bool TryGetRing([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UIRect? rect)
     {
         rect = Visible ? Focused?.GameObject.GetComponent<UIRect>() : null;
         return rect != null;
@@ -63,19 +68,48 @@ public sealed class FocusNavigator
     /// <summary>Hides the ring (a pointer was used).</summary>
     public void Hide() => Visible = false;
 
-    internal void Tick(InputState input, bool editing, float realSeconds)
+    /// <summary>A mouse move or a tap hides the ring and makes the pointer the device in use.</summary>
+    internal void WatchPointer(InputState input)
     {
         var pointer = input.PointerPosition;
         bool pointerMoved = !float.IsNaN(lastPointer.X) && Vector2.DistanceSquared(pointer, lastPointer) > 1f;
         lastPointer = pointer;
-        if (pointerMoved || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) Visible = false;
+        if (!pointerMoved && !(input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)) return;
+        Visible = false;
+        showAfterOwner = false;
+        input.UsePointer();
+    }
+
+    /// <summary>The page's cancel button while the ring shows elsewhere, for its key's prompt.</summary>
+    public bool TryGetCancel([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UIRect? rect)
+    {
+        rect = Visible && cancelShown != null && cancelShown != Focused && !cancelShown.GameObject.IsDestroyed
+            ? cancelShown.GameObject.GetComponent<UIRect>()
+            : null;
+        return rect != null;
+    }
+
+    /// <summary>Puts the ring on an element, shown if it was (a panel of the engine's own closed back onto it).</summary>
+    internal void MoveTo(Component c) => Focused = c;
+
+    internal void Tick(InputState input, bool editing, float realSeconds)
+    {
+        WatchPointer(input);
 
         for (int i = 0; i < owners.Count; i++)
         {
             if (!owners[i].IsActiveAndEnabled) continue;
+            showAfterOwner |= Visible;
             Visible = false;
+            cancelShown = null;
             repeat.Stop();
             return;
+        }
+
+        if (showAfterOwner)
+        {
+            showAfterOwner = false;
+            Visible = true;
         }
 
         bool game = GameplayOwnsArrows;
@@ -85,14 +119,20 @@ public sealed class FocusNavigator
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack) || (game && input.GetKeyDown(Key.PadStart));
         bool confirm = !editing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA) || (!game && input.GetKeyDown(Key.PadStart)));
         // Gather only when needed: while the ring is hidden and no key asks for it, this costs nothing.
-        if (!Visible && move == Move.None && !cancel && !confirm) return;
+        if (!Visible && move == Move.None && !cancel && !confirm)
+        {
+            cancelShown = null;
+            return;
+        }
 
         Gather();
+        cancelShown = CancelButton();
         if (Focused != null && !candidates.Contains(Focused))
         {
             Focused = null;
-            // Back in the game after a panel closed: the ring goes until it is asked for again.
-            if (game) Visible = false;
+            // Back in the game after a panel closed: the ring goes until it is asked for again. Under a panel with
+            // nothing to press (a break before the pause panel) it waits for what comes next.
+            if (game && candidates.Count > 0) Visible = false;
         }
 
         if (editing)
@@ -104,7 +144,10 @@ public sealed class FocusNavigator
         else if (cancel)
         {
             var back = CancelButton();
-            if (back != null) ui.PressFromKeys(back);
+            if (back == null) return;
+            ui.PressFromKeys(back);
+            // A key opened or closed a panel: the ring shows on what comes up at once, without a Tab first.
+            Visible = true;
             return;
         }
 
@@ -117,7 +160,7 @@ public sealed class FocusNavigator
                 Show();
                 return;
             }
-            ui.ActivateFromKeys(Focused);
+            ui.ActivateFromKeys(Focused, input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadStart));
             return;
         }
 
@@ -196,24 +239,24 @@ public sealed class FocusNavigator
         Focused ??= DefaultCandidate();
     }
 
-    Component DefaultCandidate()
+    Component? DefaultCandidate()
     {
         foreach (var c in candidates)
             if (c is UIButton { IsDefault: true }) return c;
         return candidates.Count > 0 ? candidates[0] : null;
     }
 
-    UIButton CancelButton()
+    UIButton? CancelButton()
     {
         foreach (var c in candidates)
             if (c is UIButton { IsCancel: true } b) return b;
         return null;
     }
 
-    Component Neighbour(int step)
+    Component? Neighbour(int step)
     {
         if (candidates.Count == 0) return null;
-        int i = candidates.IndexOf(Focused);
+        int i = Focused == null ? -1 : candidates.IndexOf(Focused);
         if (i < 0) return candidates[0];
         return candidates[(i + step + candidates.Count) % candidates.Count];
     }
@@ -222,12 +265,13 @@ public sealed class FocusNavigator
     /// The candidate nearest the focused one in a direction: those that overlap it across the direction (a row or a
     /// column) come first, then the nearest ahead, then the one nearest in line.
     /// </summary>
-    Component Nearest(Move move)
+    Component? Nearest(Move move)
     {
+        if (Focused == null) return null;
         var from = Rect(Focused);
         bool vertical = move is Move.Up or Move.Down;
         float sign = move is Move.Right or Move.Up ? 1 : -1;
-        Component best = null;
+        Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {

@@ -29,12 +29,16 @@ public sealed partial class UISystem
         host.Guard(b, "button click", b.Click);
     }
 
-    internal void ActivateFromKeys(Component c)
+    internal void ActivateFromKeys(Component c, bool gamepad)
     {
         switch (c)
         {
             case UIButton b:
                 PressFromKeys(b);
+                break;
+            // With no keyboard at hand, a field chosen with the gamepad types on the screen's keyboard.
+            case UIInputField f when gamepad && f.Keyboard != null && FocusedField != f:
+                host.Guard(f.Keyboard, "on-screen keyboard", () => f.Keyboard.Open(f));
                 break;
             case UIInputField f when FocusedField != f:
                 FocusedField = f;

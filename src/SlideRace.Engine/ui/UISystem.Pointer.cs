@@ -71,6 +71,7 @@ public sealed partial class UISystem
         if (host.Ads.OverlayVisible)
         {
             ReleasePressed(click: false);
+            Focus.WatchPointer(input);
             host.Ads.HandleOverlayInput(input);
             return;
         }

@@ -31,6 +31,15 @@ public sealed partial class UISystem
     /// <summary>The keyboard and gamepad focus ring.</summary>
     public FocusNavigator Focus { get; }
 
+    float textScale = 1f;
+
+    /// <summary>How much larger than built the text is drawn (the player's text size), 1 to 2; a label that shrinks to fit its box still does.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     /// <summary>Active canvases in drawing order (rising sort order, then creation order).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 

@@ -143,6 +143,8 @@ public sealed class UIInputField : Component
     public bool IsFocused { get; internal set; }
     /// <summary>The text label that shows the field's text.</summary>
     public UIText TextComponent { get; set; }
+    /// <summary>The keyboard on the screen that opens when the field is chosen with a gamepad; none for no such keyboard.</summary>
+    public OnScreenKeyboard Keyboard { get; set; }
     public Action<string> OnValueChanged { get; set; }
     public Action<string> OnEndEdit { get; set; }
 

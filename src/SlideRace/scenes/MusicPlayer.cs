@@ -15,11 +15,12 @@ public sealed class MusicPlayer : SingletonComponent<MusicPlayer>
         base.Awake();
         if (Instance != this) return;
         Host.DontDestroyOnLoad(GameObject);
-        // Once per run, whichever scene comes first: the last launch's music choice.
-        MusicChoice.Restore(Settings, Audio);
+        // Once per run, whichever scene comes first: the last launch's music choice and the other settings.
+        GameSettings.Restore(Settings, Audio, Host.UI, Input);
         var source = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
         source.Clip = SoundBank.Music;
         source.Loop = true;
+        source.Music = true;
         source.Volume = 0.55f;
         source.Play();
     }

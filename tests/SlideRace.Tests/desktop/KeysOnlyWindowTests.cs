@@ -1,3 +1,5 @@
+using SlideRace.Engine;
+
 namespace SlideRace.Tests.Desktop;
 
 /// <summary>A race in a real window played with the keyboard alone, through the X server as a person's keys come.</summary>
@@ -43,6 +45,25 @@ public sealed class KeysOnlyWindowTests : IClassFixture<WindowDisplay>
         }
         string log = File.ReadAllText(program.LogFile);
         Assert.DoesNotContain("ERROR", log);
+    }
+
+    [WindowFact]
+    public void AKeyChosenForPausePausesTheRaceBesideEscape()
+    {
+        const uint J = 0x6a;
+        using var program = new DesktopProgram();
+        using (var settings = new SqliteSettingsStore(program.DataFolder, new MemoryLog())) settings.SetString("KeyPause", "J");
+        using var run = program.Start(display.Name, "--level", "1", "--verbose");
+        Assert.True(run.WaitForLine("Window ", DesktopProgram.Timeout), $"no window\nstderr:\n{run.Errors}");
+
+        using (var keys = new FakeInput(display.Name))
+        {
+            var (screenWidth, screenHeight) = keys.ScreenSize;
+            keys.MovePointer(screenWidth / 2, screenHeight / 2);
+            Assert.True(run.WaitForLine("speedstop", DesktopProgram.Timeout), "the race never started");
+            keys.HoldKey(J, 80);
+            Assert.True(run.WaitForLine("Pressed 'Pause' from the keys", TimeSpan.FromSeconds(20)), "the chosen key did not pause:\n" + run.Output);
+        }
     }
 
     [WindowFact]

@@ -30,6 +30,21 @@ public class AudioSystemTests
         Assert.InRange(t.Host.Audio.Pending.Count + t.Host.Audio.PendingStops.Count, 1, 64);
     }
 
+    [Theory]
+    [InlineData(false, 0.5f, 0.8f, 0.4f)]
+    [InlineData(true, 0.5f, 0.8f, 0.8f)]
+    [InlineData(false, float.NaN, 0.8f, 0.8f)]
+    [InlineData(false, 3f, 2f, 1f)]
+    public void TheEffectsVolumeQuietensEverySoundButTheMusic(bool music, float effects, float sourceVolume, float expected)
+    {
+        var t = new TestHost();
+        t.Host.Audio.EffectsVolume = effects;
+        var source = new AudioSource { Clip = Splash, Music = music, Volume = sourceVolume };
+        t.Add("speaker", source);
+        source.Play();
+        Assert.Equal(expected, t.Host.Audio.VolumeOf(t.Host.Audio.Pending.Peek()), 3);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference LoadAndForget(TestHost t)
     {

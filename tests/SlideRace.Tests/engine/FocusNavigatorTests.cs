@@ -363,4 +363,115 @@ public class FocusNavigatorTests
         Tap(Key.Enter);
         Assert.Equal(1, okPressed);
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
+    public void APanelOpenedByAKeyShowsTheRingAtOnceAndTheCancelButtonIsOffered(Key back)
+    {
+        var page = new Page();
+        page.Canvas.FindChild("back").GetComponent<UIButton>().OnClick = () => page.Dialog.SetActive(true);
+        page.Tap(back);
+        Assert.Equal("no", page.FocusedName);
+
+        // The ring is on the cancel button itself: no second prompt. Elsewhere the cancel button gets its own.
+        Assert.False(page.Focus.TryGetCancel(out _));
+        page.Tap(Key.LeftArrow);
+        Assert.True(page.Focus.TryGetCancel(out var cancel));
+        Assert.Equal("no", cancel.GameObject.Name);
+    }
+
+    [Fact]
+    public void InTheGameAPausePanelThatComesAfterABreakStillShowsTheRingAtOnce()
+    {
+        var page = new Page();
+        page.Canvas.AddComponent(new UIGameplayInput { Unless = new[] { page.Dialog } });
+        // A break covers the game screen with nothing to press, then the pause panel comes.
+        var cover = Widget("break", UIRect.Stretch(), new UIImage());
+        cover.SetActive(false);
+        page.Canvas.Children.Add(cover);
+        page.Canvas.FindChild("back").GetComponent<UIButton>().OnClick = () => cover.SetActive(true);
+        page.Test.Step();
+
+        // The ring was on a button of the game screen, which the break then covers.
+        page.Tap(Key.DownArrow);
+        Assert.Equal("top", page.FocusedName);
+        page.Tap(Key.PadStart);
+        page.Test.StepFrames(30);
+        cover.SetActive(false);
+        page.Dialog.SetActive(true);
+        page.Test.Step();
+        Assert.Equal("no", page.FocusedName);
+    }
+
+    [Fact]
+    public void TheDeviceInUseIsTheOneLastPressedAndThePointerTakesItBack()
+    {
+        var page = new Page();
+        var input = page.Test.Input;
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+        page.Tap(Key.Tab);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        page.Tap(Key.PadDown);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        page.Tap(Key.StickUp);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        input.PointerPosition = new Vector2(40, 40);
+        page.Test.Step();
+        input.PointerPosition = new Vector2(90, 40);
+        page.Test.Step();
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+        Assert.False(page.Focus.Visible);
+    }
+
+    [Fact]
+    public void AFieldChosenWithTheGamepadTypesOnTheScreensKeyboardUnderTheFieldsRules()
+    {
+        var t = new TestHost();
+        var ended = new List<string>();
+        var text = Widget("text", UIRect.Stretch(), new UIText());
+        var field = new UIInputField { TextComponent = text.GetComponent<UIText>(), OnEndEdit = ended.Add, CharacterLimit = 4 };
+        var fieldObject = Widget("name", UIRect.Centered(0, 600, 800, 130), new UIImage(), field);
+        fieldObject.Children.Add(text);
+        var keyboard = OnScreenKeyboard.Build("Keyboard", new OnScreenKeyboard.Style());
+        field.Keyboard = keyboard.GetComponent<OnScreenKeyboard>();
+        t.Add(new GameObject("canvas") { Components = { new Canvas() }, Children = { fieldObject, keyboard } });
+        t.Step();
+
+        void Tap(Key key)
+        {
+            t.Input.PressKey(key);
+            t.Step();
+            t.Input.ReleaseKey(key);
+            t.Step();
+        }
+
+        Tap(Key.PadDown);
+        Tap(Key.PadA);
+        Assert.True(keyboard.ActiveSelf);
+        Assert.True(field.IsFocused);
+        // The ring starts on the first letter; the field behind is out of reach while the keyboard shows.
+        Assert.Equal("Keyq", t.Host.UI.Focus.Focused.Name);
+        Tap(Key.PadA);
+        Tap(Key.PadRight);
+        Tap(Key.PadA);
+        t.PressButton("KeyShift");
+        t.PressButton("Keyé");
+        t.PressButton("KeySpace");
+        // Past the field's limit nothing more goes in; backspace takes one away.
+        t.PressButton("Keyz");
+        Assert.Equal("qwÉ ", field.Text);
+        t.PressButton("KeyBackspace");
+        Assert.Equal("qwÉ", field.Text);
+
+        Tap(Key.PadB);
+        Assert.False(keyboard.ActiveSelf);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "qwÉ" }, ended);
+        Assert.Equal("name", t.Host.UI.Focus.Focused.Name);
+        // From the keyboard, Enter chooses the field for typing instead.
+        Tap(Key.Enter);
+        Assert.False(keyboard.ActiveSelf);
+        Assert.True(field.IsFocused);
+    }
 }

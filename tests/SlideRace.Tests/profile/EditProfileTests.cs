@@ -215,6 +215,42 @@ public sealed class EditProfileTests
     }
 
     [Fact]
+    public void WithAGamepadAloneTheNameIsTypedOnTheScreensKeyboardAndStoredAsIfTyped()
+    {
+        editor.Open();
+        var t = editor.Test;
+        void Pad(Key key)
+        {
+            t.Input.PressKey(key);
+            t.Step();
+            t.Input.ReleaseKey(key);
+            t.Step();
+        }
+
+        // The ring starts on OK; up from there reaches the name field past the carousel and the photo row.
+        Pad(Key.PadUp);
+        for (int i = 0; i < 8 && t.Host.UI.Focus.Focused?.Name != "NameField"; i++) Pad(Key.PadUp);
+        Assert.Equal("NameField", t.Host.UI.Focus.Focused?.Name);
+        Pad(Key.PadA);
+        Assert.NotNull(t.Host.Find("NameKeyboard"));
+        t.PressButton("KeyShift");
+        t.PressButton("Keyz");
+        t.PressButton("KeyShift");
+        t.PressButton("Keyo");
+        t.PressButton("Keyé");
+        for (int i = 0; i < 30; i++) t.PressButton("Key9");
+        // The field's limit holds, as for typing.
+        Assert.Equal(30, editor.Editor.nameField.Text.Length);
+        Assert.StartsWith("Zoé9", editor.Editor.nameField.Text);
+
+        Pad(Key.PadB);
+        Assert.Null(t.Host.Find("NameKeyboard"));
+        t.PressButton("OK");
+        t.Step();
+        Assert.Equal("Zoé" + new string('9', 27), editor.Settings.GetString("PlayerName"));
+    }
+
+    [Fact]
     public void CancelLeavesWithoutStoringAnything()
     {
         editor.Open();

@@ -7,48 +7,61 @@ namespace SlideRace.Tests.Scenes;
 
 /// <summary>
 /// Every page's buttons stay inside the window, big enough to hit and clear of each other, and its text stays
-/// readable, from a small phone-shaped window to a large landscape one.
+/// readable, from a small phone-shaped window to a large landscape one, and at the largest text size in a tall and a
+/// handheld's window.
 /// </summary>
 public sealed class WindowSizeLayoutTests
 {
     const float MinButtonPixels = 40f;
     const float MinTextPixels = 14f;
-    // Below this short side the reference scale drops under 0.45 and the renderer's own 14-pixel floor holds text up.
+    // Below this short side the reference scale drops under 0.45 and the renderer's own 14-pixel floor holds text up;
+    // the smallest portrait window is checked as laid out all the same.
     const int ReadableShortSide = 480;
     // A rough average advance of the interface font, in font sizes: enough to tell when a label must shrink to fit.
     const float GlyphAdvance = 0.52f;
 
     static readonly (int Width, int Height)[] Sizes =
     {
-        (360, 640), (540, 960), (640, 360), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (1200, 900),
+        (360, 640), (540, 960), (640, 360), (1280, 720), (1280, 800), (1600, 900), (1920, 1080), (2560, 1440), (1200, 900),
     };
+
+    // The largest text size, in a tall window and in a handheld's.
+    static readonly (int Width, int Height)[] LargeTextSizes = { (540, 960), (1280, 800) };
 
     static readonly string[] PageNames =
     {
         "MainScene/MM", "MainScene/Levels", "MainScene/Exit", "MainScene/Loading", "MainScene/privacy", "MainScene/adpanel",
+        "MainScene/Settings",
         "PlayScene/control", "PlayScene/PausePanel", "PlayScene/LevelCompletePanel", "PlayScene/LevelFailPanel", "PlayScene/adpanel",
-        "EditProfile/", "EditProfile/PictureBrowser",
+        "PlayScene/Settings",
+        "EditProfile/", "EditProfile/PictureBrowser", "EditProfile/NameKeyboard",
     };
 
-    public static TheoryData<string, int, int> Pages()
+    public static TheoryData<string, int, int, int> Pages()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, int>();
         foreach (var page in PageNames)
+        {
             foreach (var (w, h) in Sizes)
-                data.Add(page, w, h);
+                data.Add(page, w, h, 100);
+            foreach (var (w, h) in LargeTextSizes)
+                data.Add(page, w, h, 150);
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Pages))]
-    public void EveryButtonIsInsideTheWindowAtLeastFortyPixelsTallAndClearOfTheOthersAndTextIsReadable(string page, int width, int height)
+    public void EveryButtonIsInsideTheWindowAtLeastFortyPixelsTallAndClearOfTheOthersAndTextIsReadable(string page, int width, int height, int textPercent)
     {
         var t = Open(page, width, height);
+        t.Host.UI.TextScale = textPercent / 100f;
+        float textScale = t.Host.UI.TextScale;
+        bool checkText = Math.Min(width, height) >= ReadableShortSide || (width, height) == (360, 640);
         var problems = new List<string>();
         var reachable = new List<(string Name, ScreenRect Rect)>();
         var inks = new List<(GameObject Label, ScreenRect Ink)>();
         int checkedButtons = 0;
-        bool checkText = Math.Min(width, height) >= ReadableShortSide;
         foreach (var go in All(t.Host))
         {
             if (!go.ActiveInHierarchy) continue;
@@ -56,10 +69,10 @@ public sealed class WindowSizeLayoutTests
             if (rect == null) continue;
             var r = Drawn(rect);
             var text = go.GetComponent<UIText>();
-            if (text != null && checkText) CheckText(go.Name, text, rect, r, problems);
+            if (text != null && checkText) CheckText(go.Name, text, rect, r, textScale, problems);
             // Only text in front: a lock over a level's number, or a page behind a panel, covers its own on purpose,
             // and the riders' name markers pass under the race screen's buttons as the riders move.
-            if (text != null && !rect.ScreenPositioned && Ink(text, rect, r) is { } ink && t.Host.UI.HitTest(ink.Center) is var under && (under == null || Within(go, under.Name)))
+            if (text != null && !rect.ScreenPositioned && Ink(text, rect, r, textScale) is { } ink && t.Host.UI.HitTest(ink.Center) is var under && (under == null || Within(go, under.Name)))
                 inks.Add((go, ink));
 
             bool button = go.GetComponent<UIButton>() != null || go.GetComponent<UIHoldButton>() != null;
@@ -84,6 +97,47 @@ public sealed class WindowSizeLayoutTests
                     problems.Add($"the text of {label.Name} lies under {name}");
         Assert.True(checkedButtons > 0, "no buttons on " + page);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData("MainScene/MM", "Exit")]
+    [InlineData("MainScene/Levels", "Back")]
+    [InlineData("MainScene/Exit", "No")]
+    [InlineData("MainScene/privacy", "ClosePrivacy")]
+    [InlineData("MainScene/Settings", "CloseSettings")]
+    [InlineData("PlayScene/control", "Pause")]
+    [InlineData("PlayScene/PausePanel", "Resume")]
+    [InlineData("PlayScene/Settings", "CloseSettings")]
+    [InlineData("PlayScene/LevelCompletePanel", "Levels")]
+    [InlineData("PlayScene/LevelFailPanel", "Levels")]
+    [InlineData("EditProfile/", "Cancel")]
+    [InlineData("EditProfile/NameKeyboard", "KeyDone")]
+    public void EveryPageHasOneCancelButtonInFrontForEscapeAndB(string page, string cancel)
+    {
+        var t = Open(page, 1280, 800);
+        var cancels = All(t.Host)
+            .Where(go => go.ActiveInHierarchy && go.GetComponent<UIButton>() is { IsCancel: true })
+            .Where(go => t.Host.UI.HitTest(go.GetComponent<UIRect>().ScreenRect.Center) is { } hit && Handler(hit) == go)
+            .Select(go => go.Name);
+        Assert.Equal(new[] { cancel }, cancels);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void TheMenusRingWalksItsButtonsInReadingOrderFromPlay(int width, int height)
+    {
+        var t = Open("MainScene/", width, height);
+        var seen = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            t.Input.PressKey(Key.Tab);
+            t.Step();
+            t.Input.ReleaseKey(Key.Tab);
+            t.Step();
+            seen.Add(t.Host.UI.Focus.Focused?.Name);
+        }
+        Assert.Equal(new[] { "Play", "Profile", "rate", "privacypolicy", "OpenSettings", "ToggleMusic", "Exit", "Play" }, seen);
     }
 
     [Theory]
@@ -125,10 +179,20 @@ public sealed class WindowSizeLayoutTests
         SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = scene });
         t.StepFrames(2);
         if (panel == "PictureBrowser") OpenBrowser(t);
+        else if (panel == "NameKeyboard") OpenKeyboard(t);
         else if (panel.Length > 0) Deep(t.Host, panel).SetActive(true);
         if (panel == "Loading") Deep(t.Host, "AI2").SetActive(true);
         t.Host.UI.Layout();
         return t;
+    }
+
+    /// <summary>The on-screen keyboard over the editor, with the name that fills the field.</summary>
+    static void OpenKeyboard(TestHost t)
+    {
+        var field = All(t.Host).Select(go => go.GetComponent<UIInputField>()).First(f => f != null);
+        field.Text = "Bartholomew Splashalot";
+        field.Keyboard.Open(field);
+        t.StepFrames(2);
     }
 
     /// <summary>The browser on a folder of more pictures than one page holds, with a sub-folder, so every tile and both page arrows show.</summary>
@@ -145,11 +209,12 @@ public sealed class WindowSizeLayoutTests
         t.StepFrames(2);
     }
 
-    static void CheckText(string name, UIText text, UIRect rect, ScreenRect r, List<string> problems)
+    /// <summary>The text as laid out, before the renderer's own floor: no smaller than is easy to read.</summary>
+    static void CheckText(string name, UIText text, UIRect rect, ScreenRect r, float textScale, List<string> problems)
     {
         string s = string.IsNullOrEmpty(text.Text) ? text.EmptyText : text.Text;
         if (string.IsNullOrEmpty(s) || text.Wrap) return;
-        float size = text.FontSize * rect.CanvasScale * rect.ScreenScale.Y;
+        float size = text.FontSize * rect.CanvasScale * rect.ScreenScale.Y * textScale;
         if (text.ShrinkToFit)
         {
             float needed = s.Length * GlyphAdvance * size;
@@ -160,11 +225,11 @@ public sealed class WindowSizeLayoutTests
     }
 
     /// <summary>About where a label's letters are drawn: its line's height, and its width or the box's, placed as it is aligned.</summary>
-    static ScreenRect? Ink(UIText text, UIRect rect, ScreenRect box)
+    static ScreenRect? Ink(UIText text, UIRect rect, ScreenRect box, float textScale)
     {
         string s = string.IsNullOrEmpty(text.Text) ? text.EmptyText : text.Text;
         if (string.IsNullOrEmpty(s) || text.Wrap || !text.Enabled) return null;
-        float size = MathF.Min(text.FontSize * rect.CanvasScale * rect.ScreenScale.Y, box.Height);
+        float size = MathF.Min(text.FontSize * rect.CanvasScale * rect.ScreenScale.Y * textScale, box.Height);
         float width = MathF.Min(box.Width, s.Length * GlyphAdvance * size);
         float x = text.Alignment switch
         {

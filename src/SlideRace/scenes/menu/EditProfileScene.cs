@@ -52,12 +52,12 @@ public static class EditProfileScene
                 .With(UiKit.ImageOf("previousIcon", UIRect.Stretch(26), Icons.ArrowLeft)),
             UiKit.RoundButton("next", "", UiKit.At(420, 140, 120, 120).InLandscape(UiKit.At(RightColumn + 300, -85, 120, 120)), Theme.Primary, Theme.PrimaryDark, editor.NextAvatarBtn_OnClick)
                 .With(UiKit.ImageOf("nextIcon", UIRect.Stretch(26), Icons.ArrowRight)),
-            UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56).InLandscape(UiKit.At(RightColumn, -85, 440, 56)), 36, Theme.InkSoft),
+            UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56).InLandscape(UiKit.At(RightColumn, -85, 440, 56)), 42, Theme.InkSoft),
             PhotoRow(host, avatars, picker),
             UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150).InLandscape(UiKit.At(RightColumn - 200, -290, 360, 150)), editor.CancelBtn_OnClick).AsCancel(),
             UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150).InLandscape(UiKit.At(RightColumn + 200, -290, 360, 150)), editor.OkBtn_OnClick).AsDefault());
         // The browser lies over the whole editor and takes every click while it shows.
-        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser));
+        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser), NameKeyboard(editor.nameField));
         host.Add(canvas);
 
         host.Add(new GameObject("EditProfileUI") { Components = { editor } });
@@ -74,7 +74,7 @@ public static class EditProfileScene
     }
 
     static GameObject Caption(string name, string text, float y, float landscapeX, float landscapeY) =>
-        UiKit.Label(name, text, UiKit.At(0, y, 820, 60).InLandscape(UiKit.At(landscapeX, landscapeY, 820, 60)), 40, Theme.InkSoft, align: TextAlign.Left);
+        UiKit.Label(name, text, UiKit.At(0, y, 820, 60).InLandscape(UiKit.At(landscapeX, landscapeY, 820, 60)), 42, Theme.InkSoft, align: TextAlign.Left);
 
     static GameObject NameField(EditProfileUI editor)
     {
@@ -90,6 +90,21 @@ public static class EditProfileScene
             TextComponent = text.GetComponent<UIText>(),
         });
         return field.With(text);
+    }
+
+    /// <summary>The keyboard on the screen for the name, for a player with a gamepad only; in front of everything.</summary>
+    static GameObject NameKeyboard(UIInputField field)
+    {
+        var keyboard = OnScreenKeyboard.Build("NameKeyboard", new OnScreenKeyboard.Style
+        {
+            Backdrop = new Color(0.02f, 0.1f, 0.3f, 0.45f),
+            Panel = Theme.Card,
+            Key = Theme.Primary,
+            SpecialKey = Theme.Violet,
+            Ink = Theme.Ink,
+        });
+        field.Keyboard = keyboard.GetComponent<OnScreenKeyboard>();
+        return keyboard;
     }
 
     static GameObject Carousel(EditProfileUI editor)
@@ -155,7 +170,7 @@ public static class EditProfileScene
         var portrait = avatars.DefaultAvatar?.avatarSprite;
         var shown = PlayerPicture.Choose(portrait, host.Settings, host.Log) ?? portrait;
         var avatar = UiKit.ImageOf("Avatar", UIRect.Anchored(new Vector2(0, 0.5f), 45, 0, 230, 230), shown, circle: true, outline: Theme.Accent, outlineWidth: 9);
-        var text = UiKit.Label("PhotoText", "Or race with your own photo", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 530, 60), 38, Theme.InkSoft, align: TextAlign.Left);
+        var text = UiKit.Label("PhotoText", "Or race with your photo", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 530, 60), 42, Theme.InkSoft, align: TextAlign.Left);
         var notice = UiKit.Label("PhotoNotice", "", UIRect.Anchored(new Vector2(0, 0.5f), 310, 70, 540, 60), 34, Theme.DangerDark, align: TextAlign.Left).Inactive();
         picker.notice = notice.GetComponent<UIText>();
         picker.caption = text;

@@ -27,6 +27,8 @@ public sealed class MenuScreen
     public GameObject Privacy;
     public UIText PrivacyText;
     public PreGameUI PreGame;
+    public GameObject Settings;
+    public SettingsPage SettingsPage;
     public MatchMakerPlayerUI[] Panels = new MatchMakerPlayerUI[3];
 
     public static MenuScreen Build(MainSceneController controller, AvatarsList avatars, IReadOnlyList<LevelDesign> levels = null)
@@ -40,7 +42,13 @@ public sealed class MenuScreen
         s.Loading = BuildMatchMaking(s, avatars);
         s.Exit = BuildExit(press);
         s.Privacy = BuildPrivacy(s, press);
-        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit, s.Privacy);
+        s.Settings = SettingsScreen.Build(out s.SettingsPage);
+        s.SettingsPage.MusicChanged = on =>
+        {
+            s.Sound.SetActive(true);
+            s.Mute.SetActive(!on);
+        };
+        s.Canvas.With(s.MM, s.Levels, s.AdPanel, s.Loading, s.Exit, s.Privacy, s.Settings);
         return s;
     }
 
@@ -61,26 +69,28 @@ public sealed class MenuScreen
         s.ProfileImg.Sprite = avatars.DefaultAvatar?.avatarSprite;
         var name = UiKit.Label("PlayerName", "", UIRect.Anchored(new Vector2(0, 0.5f), 240, 30, 540, 90), 52, Theme.Ink, align: TextAlign.Left);
         name.AddComponent(new ProfileNameLabel { Label = name.GetComponent<UIText>() });
-        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 38, Theme.InkSoft, align: TextAlign.Left);
+        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 44, Theme.InkSoft, align: TextAlign.Left);
         profileCard.With(picture, name, hello);
 
         var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
         play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
         var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140).InLandscape(UiKit.At(Right - 170, 40, 320, 140)), () => press("Profile"));
         var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140).InLandscape(UiKit.At(Right + 170, 40, 320, 140)), () => press("rate"));
-        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(0, -420, 660, 120).InLandscape(UiKit.At(Right, -120, 660, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 46);
-        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(0, -570, 400, 130).InLandscape(UiKit.At(Right, -270, 400, 130)), () => press("Exit")).AsCancel();
+        var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(-180, -420, 340, 120).InLandscape(UiKit.At(Right - 180, -120, 340, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 44);
+        var settings = UiKit.Button("OpenSettings", "Settings", UiKit.At(180, -420, 340, 120).InLandscape(UiKit.At(Right + 180, -120, 340, 120)), Theme.Violet, Theme.VioletDark, () => s.SettingsPage.Open(), 46);
+        var exit = UiKit.DangerButton("Exit", "Exit", UiKit.At(90, -570, 400, 130).InLandscape(UiKit.At(Right + 90, -270, 400, 130)), () => press("Exit")).AsCancel();
 
-        var music = UiKit.RoundButton("ToggleMusic", "", UiKit.TopRight(-100, -100, 150, 150), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
-        var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 110, 110), Icons.MusicNote);
-        var mute = UiKit.Panel("mute", UIRect.Centered(0, 0, 130, 18), Theme.Danger, 9, shadow: false).Inactive();
+        // Left of Exit, so the focus ring reaches it in reading order before the way out, not after it.
+        var music = UiKit.RoundButton("ToggleMusic", "", UiKit.At(-250, -570, 130, 130).InLandscape(UiKit.At(Right - 250, -270, 130, 130)), Theme.Accent, Theme.AccentDark, () => press("ToggleMusic"));
+        var sound = UiKit.ImageOf("sound", UiKit.At(0, 0, 96, 96), Icons.MusicNote);
+        var mute = UiKit.Panel("mute", UIRect.Centered(0, 0, 114, 16), Theme.Danger, 8, shadow: false).Inactive();
         mute.Transform.LocalRotation = Mathx.Euler(0, 0, 45);
         mute.GetComponent<UIImage>().RaycastTarget = false;
         music.With(sound, mute);
         s.Sound = sound;
         s.Mute = mute;
 
-        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, exit, music);
+        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, music, exit);
     }
 
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press, IReadOnlyList<LevelDesign> levels)
@@ -110,7 +120,7 @@ public sealed class MenuScreen
                 var lockOverlay = UiKit.Panel("Lock" + level, UiKit.At(pos.X, pos.Y, 176, 176).InLandscape(UiKit.At(wide.X, wide.Y, 166, 166)), new Color(0.35f, 0.42f, 0.55f, 0.92f), Theme.ButtonRadius, shadow: false);
                 var icon = UiKit.ImageOf("LockIcon", UiKit.At(0, 14, 96, 96), Icons.Lock);
                 lockOverlay.Children.Add(icon);
-                lockOverlay.Children.Add(UiKit.Label("LockText", level.ToString(), UIRect.Anchored(new Vector2(0.5f, 0), 0, 12, 160, 50), 36, new Color(1, 1, 1, 0.8f)));
+                lockOverlay.Children.Add(UiKit.Label("LockText", level.ToString(), UIRect.Anchored(new Vector2(0.5f, 0), 0, 8, 160, 50), 42, new Color(1, 1, 1, 0.8f)));
                 // A tap on the lock answers with a shake, a thud and a word on which slide opens it.
                 var locked = lockOverlay.AddComponent(new LockedLevel { Level = level, Icon = icon, LockedSound = SoundBank.Locked });
                 lockOverlay.AddComponent(new AudioSource());
@@ -144,7 +154,7 @@ public sealed class MenuScreen
         var rivals = UiKit.Group("Rivals");
         rivals.GetComponent<UIRect>().InLandscape(UiKit.At(480, middle, 780, 640));
         rivals.AddComponent(new UILandscapeColumn { Spacing = 30 });
-        var tip = UiKit.Label("Tip", $"Tip: catch {CoinRule.CoinsToWin} coins and reach the pool first!", UiKit.Bottom(40, 880, 60), 38, Theme.InkSoft);
+        var tip = UiKit.Label("Tip", $"Catch {CoinRule.CoinsToWin} coins, reach the pool first!", UiKit.Bottom(40, 880, 60), 42, Theme.InkSoft);
         card.With(you, vs, rivals.With(rival, rival2), tip);
 
         s.PreGame = page.AddComponent(new PreGameUI { thisPlayerUI = s.Panels[0], otherPlayerUI = s.Panels[1], otherPlayerUI1 = s.Panels[2] });
@@ -180,7 +190,7 @@ public sealed class MenuScreen
         card.With(
             UiKit.Label("PrivacyTitle", "Privacy policy", UiKit.Top(-100, 900, 120), Theme.HeadingSize, Theme.Ink),
             text,
-            UiKit.AccentButton("ClosePrivacy", "Close", UiKit.Bottom(80, 400, 140), () => press("ClosePrivacy")));
+            UiKit.AccentButton("ClosePrivacy", "Close", UiKit.Bottom(80, 400, 140), () => press("ClosePrivacy")).AsCancel());
         return panel.With(UiKit.Dim(), card);
     }
 

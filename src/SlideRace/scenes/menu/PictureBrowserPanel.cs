@@ -25,15 +25,15 @@ public static class PictureBrowserPanel
         // Its highlight is its own keyboard and gamepad focus.
         panel.AddComponent(new UIOwnKeys());
         var card = UiKit.Card("BrowserCard", UiKit.At(0, -10, 1000, 1660).InLandscape(UiKit.At(0, 0, 1800, 1000)));
-        var title = UiKit.Label("BrowserTitle", "Choose a picture", UiKit.Top(-85, 900, 110), 76, Theme.Ink);
+        var title = UiKit.Label("BrowserTitle", "Choose a picture", UiKit.Top(-85, 680, 110), 76, Theme.Ink);
         var up = UiKit.RoundButton("BrowserUp", "", UiKit.At(-410, 600, 120, 120).InLandscape(UiKit.At(-810, 300, 120, 120)), Theme.Primary, Theme.PrimaryDark, browser.GoUp)
             .With(UiKit.ImageOf("BrowserUpIcon", UIRect.Stretch(24), BrowserIcons.Up));
         var folder = UiKit.Label("BrowserFolder", "", UiKit.At(50, 625, 760, 66).InLandscape(UiKit.At(-300, 325, 860, 66)), 50, Theme.Ink, align: TextAlign.Left);
-        var status = UiKit.Label("BrowserStatus", "", UiKit.At(50, 568, 760, 48).InLandscape(UiKit.At(-300, 268, 860, 48)), 36, Theme.InkSoft, align: TextAlign.Left);
+        var status = UiKit.Label("BrowserStatus", "", UiKit.At(50, 568, 760, 48).InLandscape(UiKit.At(-300, 268, 860, 48)), 42, Theme.InkSoft, align: TextAlign.Left);
         var empty = UiKit.Label("BrowserEmpty", "No pictures in this folder", UiKit.At(0, 40, 860, 80).InLandscape(UiKit.At(0, -60, 860, 80)), 52, Theme.InkSoft);
         var previous = UiKit.RoundButton("BrowserPrevious", "", UiKit.At(-410, -700, 120, 120).InLandscape(UiKit.At(-810, -410, 120, 120)), Theme.Primary, Theme.PrimaryDark, browser.PreviousPage)
             .With(UiKit.ImageOf("BrowserPreviousIcon", UIRect.Stretch(26), Icons.ArrowLeft));
-        var page = UiKit.Label("BrowserPage", "", UiKit.At(-290, -700, 120, 60).InLandscape(UiKit.At(-690, -410, 120, 60)), 40, Theme.InkSoft);
+        var page = UiKit.Label("BrowserPage", "", UiKit.At(-290, -700, 120, 60).InLandscape(UiKit.At(-690, -410, 120, 60)), 42, Theme.InkSoft);
         var next = UiKit.RoundButton("BrowserNext", "", UiKit.At(-170, -700, 120, 120).InLandscape(UiKit.At(-570, -410, 120, 120)), Theme.Primary, Theme.PrimaryDark, browser.NextPage)
             .With(UiKit.ImageOf("BrowserNextIcon", UIRect.Stretch(26), Icons.ArrowRight));
         var cancel = UiKit.DangerButton("BrowserCancel", "Cancel", UiKit.At(235, -700, 420, 140).InLandscape(UiKit.At(640, -410, 420, 140)), browser.Cancel);
@@ -75,11 +75,13 @@ public static class PictureBrowserPanel
     {
         var root = UiKit.Panel("BrowserTile" + slot, rect, Color.FromHex(0xE3F3FF), 36, shadow: false);
         root.AddComponent(new UIButton { OnClick = () => browser.Activate(slot) });
-        var preview = UiKit.ImageOf("BrowserPreview" + slot, UIRect.Anchored(new Vector2(0.5f, 1), 0, -16, 168, 168), null);
+        var preview = UiKit.ImageOf("BrowserPreview" + slot, UIRect.Anchored(new Vector2(0.5f, 1), 0, -14, 144, 144), null);
         var previewImage = preview.GetComponent<UIImage>();
         // Previews are square crops; icons keep their own shape.
         previewImage.PreserveAspect = false;
-        var label = UiKit.Label("BrowserName" + slot, "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 12, 268, 46), 32, Theme.Ink);
+        // Two lines for a long name, so it stays readable in a small window.
+        var label = UiKit.Label("BrowserName" + slot, "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 8, 272, 84), 42, Theme.Ink);
+        label.GetComponent<UIText>().Wrap = true;
         root.With(preview, label);
         return new PictureBrowser.Tile
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Menu;
 using SlideRace.Race;
 using SlideRace.Scenes.Content;
+using SlideRace.Scenes.Menu;
 using SlideRace.Scenes.Riders;
 using SlideRace.Scenes.UI;
 
@@ -33,6 +35,8 @@ public sealed class RaceScreen
     public GameObject[] Pictures = new GameObject[6];
     public UIText PlayerHudName;
     public FailReason FailReason;
+    public GameObject Settings;
+    public SettingsPage SettingsPage;
 
     /// <summary>
     /// Canvas children in order: 0–3 countdown, 4 level label, 5 health bar, 6 coin counter, 7 controls,
@@ -116,7 +120,8 @@ public sealed class RaceScreen
             .With(UiKit.ImageOf("PauseIcon", UiKit.At(0, 0, 90, 90), Icons.Pause));
         canvas.Children.Add(s.PauseButton);
 
-        s.PausePanel = BuildPause(dispatch);
+        var settings = SettingsScreen.Build(out s.SettingsPage);
+        s.PausePanel = BuildPause(dispatch, s.SettingsPage);
         s.LevelCompletePanel = BuildResult(s, dispatch, complete: true);
         s.LevelFailPanel = BuildResult(s, dispatch, complete: false);
         s.AdPanel = BuildBreak();
@@ -127,6 +132,9 @@ public sealed class RaceScreen
         var hudName = UiKit.Label("PlayerHudName", "", UiKit.Top(-330, 600, 60).InLandscape(UiKit.Top(-200, 600, 60)), 40).Inactive();
         s.PlayerHudName = hudName.GetComponent<UIText>();
         canvas.Children.Add(hudName);
+        // Over the pause panel, which stays up behind it, so the arrows still move the ring.
+        s.Settings = settings;
+        canvas.Children.Add(settings);
         return s;
     }
 
@@ -148,17 +156,18 @@ public sealed class RaceScreen
         });
     }
 
-    static GameObject BuildPause(Action<string> dispatch)
+    static GameObject BuildPause(Action<string> dispatch, SettingsPage settings)
     {
         var panel = UiKit.Group("PausePanel", active: false);
-        // One column in a portrait window, two by two across a landscape one.
-        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1000).InLandscape(UiKit.At(0, 0, 1100, 660)));
+        // One column in a portrait window; across a landscape one two by two, and Settings below.
+        var card = UiKit.Card("PauseCard", UiKit.At(0, 0, 860, 1180).InLandscape(UiKit.At(0, 0, 1100, 820)));
         card.With(
             UiKit.Label("PauseTitle", "Paused", UiKit.Top(-110, 760, 140).InLandscape(UiKit.Top(-45, 760, 140)), Theme.HeadingSize, Theme.Ink),
-            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 170, 620, 150).InLandscape(UiKit.At(-260, 20, 480, 150)), () => dispatch("Resume")).AsCancel().AsDefault(),
-            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 0, 620, 150).InLandscape(UiKit.At(260, 20, 480, 150)), () => dispatch("Restart")),
-            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -170, 620, 150).InLandscape(UiKit.At(-260, -160, 480, 150)), () => dispatch("Levels")),
-            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -340, 620, 150).InLandscape(UiKit.At(260, -160, 480, 150)), () => dispatch("MainScene")));
+            UiKit.GoodButton("Resume", "Resume", UiKit.At(0, 230, 620, 150).InLandscape(UiKit.At(-260, 110, 480, 150)), () => dispatch("Resume")).AsCancel().AsDefault(),
+            UiKit.PrimaryButton("Restart", "Restart", UiKit.At(0, 60, 620, 150).InLandscape(UiKit.At(260, 110, 480, 150)), () => dispatch("Restart")),
+            UiKit.PrimaryButton("Levels", "Levels", UiKit.At(0, -110, 620, 150).InLandscape(UiKit.At(-260, -70, 480, 150)), () => dispatch("Levels")),
+            UiKit.AccentButton("MainScene", "Home", UiKit.At(0, -280, 620, 150).InLandscape(UiKit.At(260, -70, 480, 150)), () => dispatch("MainScene")),
+            UiKit.Button("OpenSettings", "Settings", UiKit.At(0, -450, 620, 150).InLandscape(UiKit.At(0, -250, 480, 150)), Theme.Violet, Theme.VioletDark, settings.Open));
         return panel.With(UiKit.Dim(), card);
     }
 

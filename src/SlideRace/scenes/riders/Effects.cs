@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Menu;
 
 namespace SlideRace.Scenes.Riders;
 
@@ -42,8 +43,8 @@ public sealed class BurstEffect : Component
     }
 }
 
-/// <summary>A gentle wobble in scale and height, for water spray and floating toys.</summary>
-public sealed class Wobble : Component
+/// <summary>A gentle wobble in scale and height, for water spray and floating toys; still with less motion asked for.</summary>
+public sealed class Wobble : Component, IReducibleMotion
 {
     public float Amount = 0.08f;
     public float Speed = 6f;
@@ -58,8 +59,18 @@ public sealed class Wobble : Component
         phase = (GameObject.Name.Length * 1.7f) % 6.28f;
     }
 
+    public bool ReduceMotion { private get; set; }
+
+    public override void Start() => ReduceMotion = GameSettings.ReduceMotion(Settings);
+
     public override void Update()
     {
+        if (ReduceMotion)
+        {
+            Transform.LocalScale = baseScale;
+            Transform.LocalPosition = basePosition;
+            return;
+        }
         phase += Time.DeltaTime * Speed;
         float k = 1 + MathF.Sin(phase) * Amount;
         Transform.LocalScale = baseScale * k;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Menu;
 
 namespace SlideRace.Scenes.Riders;
 
-/// <summary>Shakes the rider from side to side, dying away, each time its hurdle splash shows.</summary>
-public sealed class HitWobble : Component
+/// <summary>Shakes the rider from side to side, dying away, each time its hurdle splash shows; not with less motion asked for.</summary>
+public sealed class HitWobble : Component, IReducibleMotion
 {
     public GameObject Splash;
     public float Seconds = 0.7f;
@@ -13,10 +14,14 @@ public sealed class HitWobble : Component
     bool shown;
     float age = float.MaxValue;
 
+    public bool ReduceMotion { private get; set; }
+
+    public override void Start() => ReduceMotion = GameSettings.ReduceMotion(Settings);
+
     public override void Update()
     {
         bool now = Splash != null && Splash.ActiveSelf;
-        if (now && !shown) age = 0;
+        if (now && !shown && !ReduceMotion) age = 0;
         shown = now;
         if (age > Seconds) return;
         age += Time.DeltaTime;
