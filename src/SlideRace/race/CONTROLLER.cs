@@ -144,8 +144,8 @@ public sealed partial class CONTROLLER : Component
             return;
         }
         randomchangeTex = Random.Range(0, 3);
-        SlideMaterial[0].MainTexture = Slidetex[1 + 2 * randomchangeTex];
-        SlideMaterial[1].MainTexture = Slidetex[2 + 2 * randomchangeTex];
+        SlideMaterial[0].MainTexture = Slidetex[SlideTextureIndex.FirstPairInner + 2 * randomchangeTex];
+        SlideMaterial[1].MainTexture = Slidetex[SlideTextureIndex.FirstPairOuter + 2 * randomchangeTex];
     }
 
     void PickEnvironment()
@@ -177,7 +177,7 @@ public sealed partial class CONTROLLER : Component
         CountingNo[3].SetActive(true);
         yield return CountStep;
         CountingNo[3].SetActive(false);
-        Player.Transform.GetChild(3).GameObject.SetActive(true);
+        Player.Transform.GetChild(RiderChildren.SpeedLines).GameObject.SetActive(true);
         Release(PlayerRoot, PlayerRoot.GetComponent<SplineAnimator>());
         Release(PlayerAI, PlayerAI.GetComponent<SplineAnimator1>());
         Release(PlayerAI1, PlayerAI1.GetComponent<SplineAnimator3>());
