@@ -21,7 +21,7 @@ public sealed class LinkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Openers))]
-    public void ALinkThatCannotOpenShowsTheNoticeWithTheAddressAndFillsTheClipboard(string opener)
+    public async Task ALinkThatCannotOpenShowsTheNoticeWithTheAddressAndFillsTheClipboard(string opener)
     {
         var menu = new MenuFixture().Open();
         menu.Settings.SetString("StoreUrl", StorePage);
@@ -31,7 +31,7 @@ public sealed class LinkTests : IDisposable
             menu.Test.Platform.UrlOpener = (_, op) => opening = Task.Run(() => op.Fail("no browser took it"));
 
         menu.Press("rate");
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)));
+        await opening.WaitAsync(TimeSpan.FromSeconds(10));
         menu.Step();
 
         Assert.NotNull(menu.Notices.Text);
