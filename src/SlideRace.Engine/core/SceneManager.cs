@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>Scenes registered by name with a builder; a load takes effect after the current frame.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>How a file chooser's dialog ended.</summary>

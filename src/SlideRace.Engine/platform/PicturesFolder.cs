@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>Where the player keeps pictures: the desktop's Pictures folder, else ~/Pictures, else the home folder.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Tmds.DBus.Protocol;
 
 namespace SlideRace.Engine;

@@ -1,3 +1,4 @@
+#nullable disable
 using Microsoft.Data.Sqlite;
 
 namespace SlideRace.Engine;
