@@ -160,10 +160,4 @@ public sealed class SlideAssets
             return made;
         }
     }
-
-    /// <summary>How many shared items the cache holds.</summary>
-    public int CachedCount
-    {
-        get { lock (gate) return cache.Count; }
-    }
 }
