@@ -93,12 +93,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>();
-        return component != null;
-    }
-
     /// <summary>First component of the type on this object or its descendants, depth first.</summary>
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -61,9 +61,6 @@ public sealed class FocusNavigator
         if (Focused != null && Focused.GameObject.IsDestroyed) Focused = null;
     }
 
-    /// <summary>Hides the ring (a pointer was used).</summary>
-    public void Hide() => Visible = false;
-
     internal void Tick(InputState input, bool editing, float realSeconds)
     {
         var pointer = input.PointerPosition;

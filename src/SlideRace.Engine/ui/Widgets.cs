@@ -234,13 +234,6 @@ public sealed class UIScrollView : Component
         }
     }
 
-    /// <summary>Stops any coasting motion.</summary>
-    public void StopMovement()
-    {
-        VelocityUnits = 0;
-        SpringVelocity = 0;
-    }
-
     internal void ApplyOffset()
     {
         if (Content == null) return;
