@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Menu;
 
 /// <summary>"Rate us" and "Privacy policy": a page opens, or the player is told why not.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class LinkTests : IDisposable
 {
     const string StorePage = "https://store.test/slide-race";

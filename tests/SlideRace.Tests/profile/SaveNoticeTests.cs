@@ -3,6 +3,7 @@ using SlideRace.Profile;
 
 namespace SlideRace.Tests.Profile;
 
+[Collection(ProcessWideState.Name)]
 public class SaveNoticeTests
 {
     /// <summary>Settings whose writes fail while the test says so.</summary>

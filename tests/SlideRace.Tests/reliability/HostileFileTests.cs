@@ -12,6 +12,7 @@ namespace SlideRace.Tests.Reliability;
 /// </summary>
 [Trait("Category", "Campaign")]
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class HostileFileTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));

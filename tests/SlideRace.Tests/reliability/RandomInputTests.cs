@@ -5,6 +5,7 @@ namespace SlideRace.Tests.Reliability;
 
 /// <summary>The whole game under seeded random input: no step may fail, and memory stays flat across scene loads.</summary>
 [Trait("Category", "Campaign")]
+[Collection(ProcessWideState.Name)]
 public sealed class RandomInputTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
