@@ -37,7 +37,7 @@ public sealed class RaceAtAnyFrameRateTests
         {
             MainSceneController.LevelNo = level;
             Test = new TestHost(seed: 3);
-            SlideRaceGame.Install(Test.Host, new GameOptions { FirstScene = "PlayScene" });
+            SlideRaceGame.Install(Test.Host, new GameOptions { FirstScene = "PlayScene", Assets = SharedAssets.Game });
         }
 
         public TestHost Test { get; }

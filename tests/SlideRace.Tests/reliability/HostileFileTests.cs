@@ -70,7 +70,7 @@ public sealed class HostileFileTests : IDisposable
                 how = "injected";
             }
             var test = new TestHost(7, store);
-            SlideRaceGame.Install(test.Host);
+            SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
             new RandomPlayer(test, 7, Array.Empty<string>()).Play(45, inputsPerScene: 15);
             store.SetString("tag", new string('x', 200_000));
             store.SetInt("l2", 1);
@@ -157,7 +157,7 @@ public sealed class HostileFileTests : IDisposable
 
         // The screens that show the stored picture, with the flag up.
         var test = new TestHost(3, settings);
-        SlideRaceGame.Install(test.Host);
+        SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
         dummy.AvavtarUpdate = true;
         foreach (string scene in RandomPlayer.SceneNames)
         {

@@ -123,7 +123,7 @@ public sealed class WindowSizeLayoutTests
         var t = new TestHost(width: width, height: height);
         string scene = page[..page.IndexOf('/')];
         string panel = page[(page.IndexOf('/') + 1)..];
-        SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = scene });
+        SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = scene, Assets = SharedAssets.Game });
         t.StepFrames(2);
         if (panel == "PictureBrowser") OpenBrowser(t);
         else if (panel.Length > 0) Deep(t.Host, panel).SetActive(true);

@@ -43,7 +43,7 @@ public sealed class LiveRace
         settings.SetString("OtherName", "Rex");
         settings.SetString("OtherName1", "Mia");
         var test = new TestHost(seed, settings);
-        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene" });
+        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Assets = SharedAssets.Game });
         return new LiveRace(test);
     }
 
