@@ -48,10 +48,6 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The share of the window's resolution the 3D scene was last drawn at.</summary>
     public float SceneScale => resolution.Scale;
 
-    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
-    public int LastDrawnObjects => scene.DrawnCount;
-    /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
-    public int LastCulledObjects => scene.CulledCount;
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int LastDrawCalls => scene.DrawCalls;
     /// <summary>Vertices sent by the last frame's 3D scene.</summary>

@@ -185,9 +185,6 @@ internal sealed class Fonts : IDisposable
             if (found.Field != null) Place(found);
     }
 
-    /// <summary>True while characters are still being looked for in the system's fonts.</summary>
-    public bool SearchingSystemFonts => system != null && system.Busy;
-
     unsafe void Place(in SystemFonts.Found f)
     {
         if (f.Width + 2 > PageSize || f.Height + 2 > PageSize) return;

@@ -48,9 +48,6 @@ internal sealed class SystemFonts : IDisposable
 
     public bool TryTakeAnswer(out Found found) => answers.TryDequeue(out found);
 
-    /// <summary>True while questions are open (tests and the screenshot wait on it).</summary>
-    public bool Busy => Volatile.Read(ref working) != 0 || !questions.IsEmpty;
-
     void Work()
     {
         while (true)

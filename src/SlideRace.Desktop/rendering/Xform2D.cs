@@ -21,8 +21,6 @@ internal readonly struct Xform2D
         Sy = sy;
     }
 
-    public bool IsPlain => Sin == 0 && Cos == 1 && Sx == 1 && Sy == 1;
-
     /// <summary>Local point with y up to screen.</summary>
     public Vector2 Map(float x, float yUp)
     {

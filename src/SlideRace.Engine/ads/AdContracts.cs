@@ -64,7 +64,7 @@ public interface IAdNetwork
     /// <summary>Advances loading and showing by real time.</summary>
     void Tick(float realSeconds);
     /// <summary>What covers the screen now, if anything.</summary>
-    AdOverlay Overlay { get; }
+    AdOverlay? Overlay { get; }
     void CloseOverlay();
 }
 

@@ -11,7 +11,7 @@ public sealed class AdService : IAdService
 
     readonly GameHost host;
     readonly IAdNetwork network;
-    readonly IVideoAdNetwork video;
+    readonly IVideoAdNetwork? video;
     readonly bool[] hidden = new bool[4];
 
     public AdService(GameHost host, IAdNetwork network)
@@ -21,8 +21,9 @@ public sealed class AdService : IAdService
         video = network as IVideoAdNetwork;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Identifiers))]
     public bool IsStarted { get; private set; }
-    public AdIdentifiers Identifiers { get; private set; }
+    public AdIdentifiers? Identifiers { get; private set; }
     public IAdNetwork Network => network;
 
     /// <summary>How many times each kind was shown, for tests and the log.</summary>
@@ -67,7 +68,7 @@ public sealed class AdService : IAdService
     public void ShowBreakAd()
     {
         if (!IsStarted) return;
-        if (video != null && video.IsReady(VideoPlacement)) PlayVideo();
+        if (video != null && video.IsReady(VideoPlacement)) PlayVideo(video);
         else ShowInterstitial();
     }
 
@@ -86,10 +87,10 @@ public sealed class AdService : IAdService
     public void ShowVideoAd()
     {
         if (!IsStarted) return;
-        if (video != null && video.HasVideo(VideoPlacement)) PlayVideo();
+        if (video != null && video.HasVideo(VideoPlacement)) PlayVideo(video);
     }
 
-    void PlayVideo()
+    void PlayVideo(IVideoAdNetwork video)
     {
         if (network.Overlay != null) return;
         video.ShowVideo(VideoPlacement);
@@ -97,7 +98,7 @@ public sealed class AdService : IAdService
     }
 
     /// <summary>The advertisement covering the screen, if any.</summary>
-    public AdOverlay Overlay => IsStarted ? network.Overlay : null;
+    public AdOverlay? Overlay => IsStarted ? network.Overlay : null;
     public bool OverlayVisible => Overlay != null;
 
     /// <summary>The overlay's close button in pixels (origin bottom left) for the current window.</summary>

@@ -27,6 +27,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
     public bool Initialized { get; private set; }
 
     /// <summary>The promotional cards served in turn; the game hands in its own.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IReadOnlyList<HouseAd> Cards
     {
         get => cards;
@@ -37,7 +38,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IVideoAdNetwork
             Array.Clear(bannerCard);
         }
     }
-    public AdOverlay Overlay { get; private set; }
+    public AdOverlay? Overlay { get; private set; }
 
     public void Initialize(AdIdentifiers ids) => Initialized = true;
 

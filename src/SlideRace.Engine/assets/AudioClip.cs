@@ -3,7 +3,7 @@ namespace SlideRace.Engine;
 /// <summary>A named sound: mono float samples in -1..1.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    public AudioClip(string name, float[]? samples, int sampleRate = 44100)
     {
         Name = name;
         Samples = samples ?? Array.Empty<float>();

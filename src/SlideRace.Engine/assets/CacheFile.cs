@@ -13,7 +13,7 @@ namespace SlideRace.Engine;
 public static class CacheFile
 {
     /// <summary>The file's bytes for a payload of the given kind and content version.</summary>
-    public static byte[] Wrap(uint kind, string contentVersion, ReadOnlySpan<byte> payload)
+    public static byte[] Wrap(uint kind, string? contentVersion, ReadOnlySpan<byte> payload)
     {
         byte[] versionBytes = Encoding.UTF8.GetBytes(contentVersion ?? "");
         var data = new byte[4 + 4 + versionBytes.Length + payload.Length + 8];
@@ -27,7 +27,7 @@ public static class CacheFile
     }
 
     /// <summary>The payload of a file's bytes, or null when they are damaged, of another kind or of another version.</summary>
-    public static ArraySegment<byte>? Unwrap(byte[] data, uint kind, string contentVersion)
+    public static ArraySegment<byte>? Unwrap(byte[]? data, uint kind, string? contentVersion)
     {
         if (data == null || data.Length < 16) return null;
         int body = data.Length - 8;
@@ -41,7 +41,7 @@ public static class CacheFile
     }
 
     /// <summary>The payload stored at the path, or null (logged unless the file is simply not there yet).</summary>
-    public static ArraySegment<byte>? TryRead(string path, uint kind, string contentVersion, ILog log)
+    public static ArraySegment<byte>? TryRead(string path, uint kind, string? contentVersion, ILog? log)
     {
         try
         {
@@ -58,7 +58,7 @@ public static class CacheFile
     }
 
     /// <summary>Stores the payload at the path, whole or not at all; a failure is logged and nothing else.</summary>
-    public static bool TryWrite(string path, uint kind, string contentVersion, ReadOnlySpan<byte> payload, ILog log)
+    public static bool TryWrite(string path, uint kind, string? contentVersion, ReadOnlySpan<byte> payload, ILog? log)
     {
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try

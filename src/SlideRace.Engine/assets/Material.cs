@@ -21,7 +21,7 @@ public sealed class Material
     public string Name { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>The main texture; none draws the plain colour.</summary>
-    public Picture MainTexture { get; set; }
+    public Picture? MainTexture { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
     public Vector2 TextureOffset { get; set; }
     /// <summary>Texture scroll in UV units per second of real time, for running water.</summary>

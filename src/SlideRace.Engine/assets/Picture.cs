@@ -6,7 +6,7 @@ namespace SlideRace.Engine;
 public sealed class Picture
 {
     /// <summary>Creates a picture of the given size, filled transparent.</summary>
-    public Picture(int width, int height, string name = "")
+    public Picture(int width, int height, string? name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "picture size must be positive");
         Width = width;
@@ -30,7 +30,7 @@ public sealed class Picture
     public bool Repeat { get; set; }
 
     /// <summary>Replaces size and pixels, as a loader that takes the image's own size does.</summary>
-    public void Replace(int width, int height, byte[] rgba)
+    public void Replace(int width, int height, byte[]? rgba)
     {
         if (width <= 0 || height <= 0 || rgba == null || rgba.Length != width * height * 4)
             throw new ArgumentException("pixel data does not match the size");

@@ -14,16 +14,16 @@ public sealed class PictureCache
     const int MaxPictures = 4096;
     const int MaxSide = 8192;
 
-    readonly string folder;
+    readonly string? folder;
     readonly string version;
-    readonly ILog log;
+    readonly ILog? log;
 
     /// <summary>A cache that keeps nothing: every picture is painted.</summary>
     public static readonly PictureCache None = new(null, "", null);
 
     /// <param name="folder">Where the files go; null keeps nothing.</param>
     /// <param name="contentVersion">Changes whenever the painting could give other pixels; older files are repainted.</param>
-    public PictureCache(string folder, string contentVersion, ILog log)
+    public PictureCache(string? folder, string? contentVersion, ILog? log)
     {
         this.folder = folder;
         version = contentVersion ?? "";
@@ -38,7 +38,7 @@ public sealed class PictureCache
     /// <summary>The pictures stored under the key, or the painter's pictures, stored for next time.</summary>
     public Picture[] Get(string key, Func<Picture[]> paint)
     {
-        string path = folder == null ? null : Path.Combine(folder, Sanitise(key) + ".pictures");
+        string? path = folder == null ? null : Path.Combine(folder, Sanitise(key) + ".pictures");
         if (path != null)
         {
             var stored = TryRead(path);
@@ -50,14 +50,14 @@ public sealed class PictureCache
         }
         var made = paint();
         lock (this) Painted += made.Length;
-        if (path != null) TryWrite(path, made);
+        if (folder != null && path != null) TryWrite(folder, path, made);
         return made;
     }
 
     /// <summary>One picture under the key.</summary>
     public Picture Get(string key, Func<Picture> paint) => Get(key, () => new[] { paint() })[0];
 
-    Picture[] TryRead(string path)
+    Picture[]? TryRead(string path)
     {
         try
         {
@@ -74,7 +74,7 @@ public sealed class PictureCache
         }
     }
 
-    void TryWrite(string path, Picture[] pictures)
+    void TryWrite(string folder, string path, Picture[] pictures)
     {
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
@@ -99,7 +99,7 @@ public sealed class PictureCache
     }
 
     /// <summary>The file's bytes: header, pictures, then a checksum of all before it.</summary>
-    public static byte[] Serialise(Picture[] pictures, string contentVersion)
+    public static byte[] Serialise(Picture[] pictures, string? contentVersion)
     {
         using var stream = new MemoryStream();
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
@@ -124,7 +124,7 @@ public sealed class PictureCache
     }
 
     /// <summary>The pictures in a file's bytes, or null when they are damaged or of another content version.</summary>
-    public static Picture[] Parse(byte[] data, string contentVersion)
+    public static Picture[]? Parse(byte[]? data, string? contentVersion)
     {
         if (data == null || data.Length < 16) return null;
         var body = data.AsSpan(0, data.Length - 8);

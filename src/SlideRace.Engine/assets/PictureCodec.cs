@@ -19,7 +19,7 @@ public static class PictureCodec
     /// The size an image file declares in its header, read without decoding it; false when the header cannot be
     /// read. <paramref name="data"/> may be only the start of the file.
     /// </summary>
-    public static bool TryReadSize(byte[] data, out int width, out int height)
+    public static bool TryReadSize(byte[]? data, out int width, out int height)
     {
         width = height = 0;
         if (data == null || data.Length == 0) return false;
@@ -69,7 +69,7 @@ public static class PictureCodec
         width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
 
     /// <summary>Decodes the image into <paramref name="target"/> at the image's own size; false, with the target untouched, if it cannot.</summary>
-    public static bool TryLoadImage(Picture target, byte[] data)
+    public static bool TryLoadImage(Picture? target, byte[]? data)
     {
         if (target == null || data == null || data.Length == 0) return false;
         try
@@ -92,7 +92,7 @@ public static class PictureCodec
     }
 
     /// <summary>A new picture from image data, or null if it cannot be decoded.</summary>
-    public static Picture Decode(byte[] data, string name = "")
+    public static Picture? Decode(byte[]? data, string name = "")
     {
         var picture = new Picture(1, 1, name);
         return TryLoadImage(picture, data) ? picture : null;

@@ -164,14 +164,14 @@ public static class Primitives
     /// <summary>
     /// Bakes several meshes into one, each moved by its transform and tinted by its colour (times any vertex colours it has).
     /// </summary>
-    public static Mesh Merge(params (Mesh mesh, Matrix4x4 transform, Color color)[] parts)
+    public static Mesh Merge(params (Mesh? mesh, Matrix4x4 transform, Color color)[]? parts)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var colors = new List<Color>();
         var triangles = new List<int>();
-        foreach (var (mesh, transform, color) in parts ?? Array.Empty<(Mesh, Matrix4x4, Color)>())
+        foreach (var (mesh, transform, color) in parts ?? Array.Empty<(Mesh?, Matrix4x4, Color)>())
         {
             if (mesh == null) continue;
             Append(mesh, transform, color, vertices, normals, uvs, colors, triangles);
@@ -229,7 +229,7 @@ public static class Primitives
         /// Quads over a grid laid out row by row, where, seen from the front, the next column lies to the right
         /// and the next row lies below.
         /// </summary>
-        public void AddGrid(int start, int columns, int rows, bool[] poleRows = null)
+        public void AddGrid(int start, int columns, int rows, bool[]? poleRows = null)
         {
             for (int r = 0; r + 1 < rows; r++)
             {

@@ -77,9 +77,9 @@ public sealed class AudioSystem
 /// <summary>A sound source on an object: one clip at a time; a new clip cuts the one playing.</summary>
 public sealed class AudioSource : Component
 {
-    AudioClip clip;
+    AudioClip? clip;
 
-    public AudioClip Clip
+    public AudioClip? Clip
     {
         get => clip;
         set => clip = value;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 // Looking objects, components and cameras up in the loaded scene and among the kept roots.

@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -90,12 +91,6 @@ public sealed class GameObject
         foreach (var c in components)
             if (c is T t) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>();
-        return component != null;
     }
 
     /// <summary>First component of the type on this object or its descendants, depth first.</summary>

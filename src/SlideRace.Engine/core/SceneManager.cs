@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>Scenes registered by name with a builder; a load takes effect after the current frame.</summary>
@@ -21,8 +22,6 @@ public sealed class SceneManager
 
     /// <summary>Registers a scene; the builder adds the scene's root objects to the host.</summary>
     public void Register(string name, Action<GameHost> builder) => builders[name] = builder;
-
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     /// <summary>Asks for the scene to be loaded after the current frame; the last request in a frame wins.</summary>
     public void LoadScene(string name)

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -81,9 +82,6 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-
-    /// <summary>Index among the parent's children, or 0 for a root.</summary>
-    public int SiblingIndex => Parent == null ? 0 : Parent.children.IndexOf(this);
 
     public Vector3 LocalPosition
     {
@@ -202,7 +200,6 @@ public sealed class Transform
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Moves by a vector given in the object's own axes (Self) or in world axes.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)

@@ -128,12 +128,6 @@ public sealed class InputState
         touches[TouchCount++] = new Touch(fingerId, phase, position, Vector2.Zero);
     }
 
-    public void ClearTouches()
-    {
-        TouchCount = 0;
-        Array.Clear(endAfterBegan);
-    }
-
     /// <summary>Key went down (also held from now on).</summary>
     public void PressKey(Key key)
     {

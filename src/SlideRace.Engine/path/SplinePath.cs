@@ -73,12 +73,6 @@ public sealed class SplinePath : Component
         dirty = true;
     }
 
-    public void SetNode(int index, SplineNode node)
-    {
-        nodes[index] = node;
-        dirty = true;
-    }
-
     /// <summary>Brings v into 0..1 by the wrap mode: clamp (once, clamp forever), repeat (loop, default) or ping-pong.</summary>
     public static float WrapParameter(float v, WrapMode mode)
     {

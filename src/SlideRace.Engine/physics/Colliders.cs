@@ -20,7 +20,7 @@ public abstract class Collider : Component
     internal abstract void WorldBound(out Vector3 boundCentre, out float boundRadius);
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
-    internal Rigidbody AttachedBody
+    internal Rigidbody? AttachedBody
     {
         get
         {

@@ -204,7 +204,7 @@ public sealed class PhysicsWorld
             }
             // In the order the volumes were made, as a walk over all of them would meet them.
             candidates.Sort(ByOrder);
-            Collider previous = null;
+            Collider? previous = null;
             foreach (var b in candidates)
             {
                 if (b == previous) continue;

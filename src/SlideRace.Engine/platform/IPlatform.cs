@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>What the game asks of the machine it runs on: web pages, the clipboard, quitting, reading local files.</summary>

@@ -100,10 +100,10 @@ public sealed class PicturePickerChain : IPicturePicker
         {
             try
             {
-                string? written = Write(path, pick.Request, out string problem, out long decodedPixels);
+                string? written = Write(path, pick.Request, out string? problem, out long decodedPixels);
                 // A big photo's pixels are garbage now; handing them back at once keeps the game's memory where it was.
                 if (decodedPixels > LargePicturePixels) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                if (written == null) pick.Fail(problem, $"The picked file '{path}' can't be used: {problem}");
+                if (written == null) pick.Fail(problem ?? "it can't be read", $"The picked file '{path}' can't be used: {problem}");
                 else pick.Pick(written);
             }
             catch (Exception ex)
@@ -117,7 +117,7 @@ public sealed class PicturePickerChain : IPicturePicker
         });
     }
 
-    string? Write(string path, PickRequest request, out string problem, out long decodedPixels)
+    string? Write(string path, PickRequest request, out string? problem, out long decodedPixels)
     {
         // Scaled down as it is read where the format allows, so a huge picture never has all its pixels in memory.
         var picture = PictureFiles.Read(path, request.MaxSize, cover: false, out problem);

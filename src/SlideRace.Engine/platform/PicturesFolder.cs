@@ -29,7 +29,7 @@ public static class PicturesFolder
         if (string.IsNullOrEmpty(configHome) && string.IsNullOrEmpty(home)) return null;
         string folder = string.IsNullOrEmpty(configHome) ? Path.Combine(home!, ".config") : configHome;
         string file = Path.Combine(folder, "user-dirs.dirs");
-        if (!RegularFile.TryReadAll(file, 64 * 1024, RegularFile.DefaultStallTimeout, out byte[] data, out _)) return null;
+        if (!RegularFile.TryReadAll(file, 64 * 1024, RegularFile.DefaultStallTimeout, out byte[]? data, out _)) return null;
         foreach (string raw in System.Text.Encoding.UTF8.GetString(data).Split('\n'))
         {
             string line = raw.Trim();

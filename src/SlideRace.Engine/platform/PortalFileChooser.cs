@@ -120,11 +120,12 @@ public sealed class PortalFileChooser : IFileChooser
             Member = "Response",
             Path = requestPath,
         };
-        bus.AddMatchAsync(rule, static (Message m, object? _) => ReadResponse(m), (Exception? error, Choice choice, object? _, object? _) =>
+        bus.AddMatchAsync(rule, static (Message m, object? _) => ReadResponse(m), (Notification<Choice> n) =>
         {
-            if (error != null) answer.TrySetResult(Choice.Failed(error.Message));
-            else answer.TrySetResult(choice);
-        }, ObserverFlags.None, null, null, false).AsTask().WaitAsync(CallTimeout).GetAwaiter().GetResult();
+            if (n.HasValue) answer.TrySetResult(n.Value);
+            // Any ending before the answer (a closed bus, a reply that would not read) is a failed pick, never a hang.
+            else answer.TrySetResult(Choice.Failed(n.IsCompletion && n.CompletionReason != null ? n.CompletionReason.Message : "the portal's reply ended with " + n.Type));
+        }, emitOnCapturedContext: false, ObserverFlags.None).AsTask().WaitAsync(CallTimeout).GetAwaiter().GetResult();
     }
 
     /// <summary>Reads the Response signal: 0 picked, 1 cancelled by the player, 2 ended another way (Escape, the window closed).</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>

@@ -39,8 +39,4 @@ public sealed class Camera : Component
         new(viewport.X * ScreenWidth, viewport.Y * ScreenHeight, viewport.Z);
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
-
-    /// <summary>Screen pixels (origin bottom left) → viewport.</summary>
-    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(screen.X / ScreenWidth, screen.Y / ScreenHeight, screen.Z);
 }

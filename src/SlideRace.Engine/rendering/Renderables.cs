@@ -5,11 +5,11 @@ namespace SlideRace.Engine;
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh Mesh { get; set; }
-    public Material Material { get; set; }
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
 
     /// <summary>A simpler shape of the same thing, drawn instead of <see cref="Mesh"/> when the camera is far from it; none by default.</summary>
-    public Mesh FarMesh { get; set; }
+    public Mesh? FarMesh { get; set; }
 
     /// <summary>How far the camera must be from the nearest point of the mesh's bounding sphere for <see cref="FarMesh"/> to be drawn.</summary>
     public float FarDistance { get; set; }
@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
     public bool Backdrop { get; set; }
 
     /// <summary>The mesh to draw with the camera this far from the nearest point of the mesh's bounding sphere.</summary>
-    public Mesh MeshAt(float distance) => FarMesh != null && distance > FarDistance ? FarMesh : Mesh;
+    public Mesh? MeshAt(float distance) => FarMesh != null && distance > FarDistance ? FarMesh : Mesh;
 }
 
 /// <summary>Text placed in the 3D world, turned toward the camera.</summary>

@@ -34,7 +34,6 @@ public sealed class GameTime
     public double RealTimeSeconds { get; private set; }
 
     public float Time => (float)TimeSeconds;
-    public float RealtimeSinceStartup => (float)RealTimeSeconds;
 
     /// <summary>Ticks begun since start (the engine's frames).</summary>
     public long FrameCount { get; private set; }

@@ -1,3 +1,4 @@
+#nullable disable
 namespace SlideRace.Engine;
 
 // Keys and gamepad: what the focus ring may reach, and presses that come from keys instead of the pointer.

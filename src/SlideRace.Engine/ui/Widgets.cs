@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -254,13 +255,6 @@ public sealed class UIScrollView : Component
             VelocityUnits = 0;
             ApplyOffset();
         }
-    }
-
-    /// <summary>Stops any coasting motion.</summary>
-    public void StopMovement()
-    {
-        VelocityUnits = 0;
-        SpringVelocity = 0;
     }
 
     internal void ApplyOffset()

@@ -145,8 +145,8 @@ public sealed partial class CONTROLLER : Component
             return;
         }
         randomchangeTex = Random.Range(0, 3);
-        SlideMaterial[0].MainTexture = Slidetex[1 + 2 * randomchangeTex];
-        SlideMaterial[1].MainTexture = Slidetex[2 + 2 * randomchangeTex];
+        SlideMaterial[0].MainTexture = Slidetex[SlideTextureIndex.FirstPairInner + 2 * randomchangeTex];
+        SlideMaterial[1].MainTexture = Slidetex[SlideTextureIndex.FirstPairOuter + 2 * randomchangeTex];
     }
 
     void PickEnvironment()
@@ -178,7 +178,7 @@ public sealed partial class CONTROLLER : Component
         CountingNo[3].SetActive(true);
         yield return CountStep;
         CountingNo[3].SetActive(false);
-        Player.Transform.GetChild(3).GameObject.SetActive(true);
+        Player.Transform.GetChild(RiderChildren.SpeedLines).GameObject.SetActive(true);
         Release(PlayerRoot, PlayerMotion);
         Release(PlayerAI, AIMotion);
         Release(PlayerAI1, AI1Motion);

@@ -71,13 +71,13 @@ public sealed class playerC : Component
         {
             if (winner == 0 && CoinRule.Wins(healthBar.FillAmount)) winner = 1;
             Time.TimeScale = 0.2f;
-            Player.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>().Enabled = false;
+            Player.Transform.GetChild(RiderChildren.Ring).GameObject.GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);
             StartCoroutine(donutCo());
-            Player.Transform.GetChild(2).GameObject.SetActive(false);
-            Player.Transform.GetChild(3).GameObject.SetActive(false);
-            Canvas.Transform.GetChild(10).GameObject.SetActive(false);
-            StartPlayer.Transform.GetChild(3).GameObject.SetActive(false);
+            Player.Transform.GetChild(RiderChildren.Spray).GameObject.SetActive(false);
+            Player.Transform.GetChild(RiderChildren.SpeedLines).GameObject.SetActive(false);
+            Canvas.Transform.GetChild(RaceCanvasChildren.PauseButton).GameObject.SetActive(false);
+            StartPlayer.Transform.GetChild(RiderChildren.SpeedLines).GameObject.SetActive(false);
             EndCam.SetActive(true);
             // Nothing after the line can take a win away: keep it now, before the splash and the result wait.
             if (winner == 1) Controller?.UnlockNextLevel();

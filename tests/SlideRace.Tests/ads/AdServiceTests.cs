@@ -4,6 +4,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Ads;
 
 /// <summary>What the game relies on from the advertising service, over the house network.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class AdServiceTests
 {
     readonly TestHost test = new();

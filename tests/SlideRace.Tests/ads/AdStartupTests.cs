@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Ads;
 
 /// <summary>The game's start-up of the advertising service, and a race with advertising switched off.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class AdStartupTests
 {
     static readonly AdCorner[] OtherCorners = { AdCorner.TopRight, AdCorner.BottomLeft, AdCorner.BottomRight };

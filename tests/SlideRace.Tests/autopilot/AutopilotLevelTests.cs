@@ -4,6 +4,7 @@ namespace SlideRace.Tests.Autopilot;
 
 /// <summary>Every level raced by the fair autopilot and by a rider that never steers, as the closing table prints them.</summary>
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class AutopilotLevelTests
 {
     readonly ITestOutputHelper output;

@@ -3,6 +3,7 @@ using SlideRace.Engine;
 namespace SlideRace.Tests.Autopilot;
 
 /// <summary>The autopilot knows of the slide only what a player has seen of it.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class FairAutopilotTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Cameras;
 
 /// <summary>The chase camera's smoothed trailing, its failure cases, and the base's pointer and inversion rules.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ChaseCameraTests
 {
     readonly TestHost test = new();

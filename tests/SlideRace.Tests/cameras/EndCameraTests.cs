@@ -6,6 +6,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Cameras;
 
 /// <summary>The end camera's follower and rotation reset, and the spinning camera.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class EndCameraTests
 {
     readonly TestHost test = new();

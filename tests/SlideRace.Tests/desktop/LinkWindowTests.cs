@@ -5,6 +5,8 @@ namespace SlideRace.Tests.Desktop;
 /// <summary>"Rate us" in the desktop program, with an opener that cannot open the page.</summary>
 [Trait("Category", "Window")]
 [Trait("Category", "Slow")]
+// The stand-in programs are shell scripts.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class LinkWindowTests : IClassFixture<WindowDisplay>
 {
     readonly WindowDisplay display;

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace SlideRace.Tests.Desktop;
 
 /// <summary>A private virtual X screen (Xvfb, 1280×1024) on a free display number, for the window tests.</summary>
@@ -9,32 +6,23 @@ public sealed class XvfbDisplay : IDisposable
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 1024;
 
-    readonly Process server;
-    readonly StringBuilder serverOutput = new();
+    readonly ChildProcess server;
+    static int opened;
 
     public XvfbDisplay()
     {
         string xvfb = FindOnPath("Xvfb")
             ?? throw new InvalidOperationException("Xvfb is not installed, and the window tests need it: apt-get install -y xvfb");
 
-        // Spread the starting number so parallel runs on one machine rarely race for the same display.
-        int first = 100 + Environment.ProcessId % 400;
+        // Spread the starting number so parallel runs on one machine, and parallel tests in one run, rarely race for
+        // the same display; the lock file settles the rest.
+        int first = 100 + (Environment.ProcessId + 37 * Interlocked.Increment(ref opened)) % 800;
+        string problems = "";
         for (int n = first; n < first + 40; n++)
         {
             // A lock left by a server that was killed is no one's: the new server takes it over.
             if (LockOwnerAlive(n)) continue;
-            var start = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (string a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var process = Process.Start(start);
-            process.OutputDataReceived += (_, e) => Keep(e.Data);
-            process.ErrorDataReceived += (_, e) => Keep(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            var process = ChildProcess.Start(xvfb, new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" });
 
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
             // Ready once the lock is ours and the socket is there (a dead server's socket may be there already).
@@ -46,11 +34,10 @@ public sealed class XvfbDisplay : IDisposable
                 return;
             }
             // Taken after all, or it failed to start: try the next number.
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
             process.Dispose();
+            problems += process.Errors;
         }
-        throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + serverOutput);
+        throw new InvalidOperationException("Xvfb did not start on any display from :" + first + ": " + problems);
     }
 
     static int LockOwner(int n)
@@ -82,12 +69,6 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The display name, such as ":123".</summary>
     public string Name { get; }
 
-    void Keep(string line)
-    {
-        if (line == null) return;
-        lock (serverOutput) serverOutput.AppendLine(line);
-    }
-
     /// <summary>The full path of a program on PATH, or null.</summary>
     public static string FindOnPath(string program)
     {
@@ -101,9 +82,6 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (server == null) return;
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit();
-        server.Dispose();
+        server?.Dispose();
     }
 }

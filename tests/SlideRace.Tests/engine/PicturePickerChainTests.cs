@@ -40,14 +40,13 @@ public sealed class PicturePickerChainTests : IDisposable
     sealed class Outcomes
     {
         readonly BlockingCollection<string> seen = new();
-        public Action<string> Browsed;
 
         public PickRequest Request(int maxSize = 1024, bool browser = true) => new()
         {
             Title = "Select Image",
             OutputFileName = "ProfilePicture.png",
             MaxSize = maxSize,
-            Browse = browser ? (chosen, cancelled) => { seen.Add("browse"); Browsed?.Invoke("browse"); Chosen = chosen; Cancel = cancelled; }
+            Browse = browser ? (chosen, cancelled) => { seen.Add("browse"); Chosen = chosen; Cancel = cancelled; }
             : null,
             Picked = path => seen.Add("picked:" + path),
             Failed = problem => seen.Add("failed:" + problem),

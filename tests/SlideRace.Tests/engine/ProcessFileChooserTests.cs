@@ -3,6 +3,8 @@ using SlideRace.Engine;
 namespace SlideRace.Tests.Engine;
 
 /// <summary>zenity and kdialog run as programs of their own: found on the search path, arguments handed over without a shell.</summary>
+// The stand-in programs are shell scripts.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class ProcessFileChooserTests : IDisposable
 {
     readonly PickerFiles files = new();

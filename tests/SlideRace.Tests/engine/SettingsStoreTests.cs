@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SlideRace.Engine;
 using SlideRace.Tests.Reliability;
@@ -100,40 +99,13 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task SettingsSurviveAProcessKilledWithoutClosing()
+    public void SettingsSurviveAProcessKilledWithoutClosing()
     {
-        string child = Path.Combine(AppContext.BaseDirectory, "SlideRace.SettingsChild.dll");
-        Assert.True(File.Exists(child), $"the settings child is built next to the tests: {child}");
-        // The dotnet command sets DOTNET_HOST_PATH for the processes it starts; plain "dotnet" covers other runners.
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        using (var child = ChildProcess.StartSettingsChild(_folder, new[] { "int:volume=7", "text:name=Ünï", "bigtext:ghost=2000000", "int:volume=9" }))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { child, _folder, "int:volume=7", "text:name=Ünï", "bigtext:ghost=2000000", "int:volume=9" })
-            start.ArgumentList.Add(arg);
-
-        string said;
-        using (var process = Process.Start(start))
-        {
-            var errors = process.StandardError.ReadToEndAsync();
-            try
-            {
-                said = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            }
-            catch (TimeoutException)
-            {
-                said = "nothing in time";
-            }
-            finally
-            {
-                // SIGKILL: no finalizers, no Dispose, nothing flushed on the way out.
-                process.Kill(entireProcessTree: true);
-                await process.WaitForExitAsync();
-            }
-            Assert.True(said == "ready", $"the child said {said}; its errors: {await errors}");
+            bool ready = child.WaitForLine("ready", TimeSpan.FromSeconds(60));
+            child.Kill();
+            Assert.True(ready, $"the child never said ready; it said {child.Output}; its errors: {child.Errors}");
         }
 
         using var store = OpenStore();

@@ -10,7 +10,6 @@ public class TimedSequenceTests
     {
         public readonly List<string> Events = new();
         public Func<IEnumerator> StartInUpdate, StartInLate;
-        public Coroutine Started;
         public int Updates;
         long Frame => Host.Time.FrameCount;
 
@@ -20,13 +19,13 @@ public class TimedSequenceTests
         {
             Updates++;
             Note("update");
-            if (StartInUpdate != null) { Started = StartCoroutine(StartInUpdate()); StartInUpdate = null; }
+            if (StartInUpdate != null) { StartCoroutine(StartInUpdate()); StartInUpdate = null; }
         }
 
         public override void LateUpdate()
         {
             Note("late");
-            if (StartInLate != null) { Started = StartCoroutine(StartInLate()); StartInLate = null; }
+            if (StartInLate != null) { StartCoroutine(StartInLate()); StartInLate = null; }
         }
     }
 

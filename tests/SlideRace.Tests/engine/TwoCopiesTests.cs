@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SlideRace.Engine;
 
 namespace SlideRace.Tests.Engine;
@@ -71,7 +70,7 @@ public sealed class TwoCopiesTests : IDisposable
     }
 
     [Fact]
-    public async Task AnotherProcessWritesTheSettingsWhileThisOneHoldsThemOpenAndNothingIsLost()
+    public void AnotherProcessWritesTheSettingsWhileThisOneHoldsThemOpenAndNothingIsLost()
     {
         var log = new MemoryLog();
         using (var mine = new SqliteSettingsStore(_folder, log))
@@ -80,7 +79,7 @@ public sealed class TwoCopiesTests : IDisposable
             mine.SetString("PlayerName", "Ana");
 
             // The other copy writes its keys while this store is open, and is killed holding the file.
-            await RunOtherCopy("int:l3=1", "text:OtherName=Bo", "int:Music=0");
+            RunOtherCopy("int:l3=1", "text:OtherName=Bo", "int:Music=0");
 
             mine.SetInt("l4", 1);
             mine.SetString("PlayerName", "Ana B");
@@ -94,35 +93,12 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.True(log.Errors.Count == 0, string.Join("\n", log.Errors));
     }
 
-    async Task RunOtherCopy(params string[] writes)
+    void RunOtherCopy(params string[] writes)
     {
-        string child = Path.Combine(AppContext.BaseDirectory, "SlideRace.SettingsChild.dll");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add(_folder);
-        foreach (string w in writes) start.ArgumentList.Add(w);
-        using var process = Process.Start(start);
-        var errors = process.StandardError.ReadToEndAsync();
-        string said;
-        try
-        {
-            said = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        }
-        catch (TimeoutException)
-        {
-            said = "nothing in time";
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
-        Assert.True(said == "ready", $"the other copy said {said}; its errors: {await errors}");
+        using var child = ChildProcess.StartSettingsChild(_folder, writes);
+        bool ready = child.WaitForLine("ready", TimeSpan.FromSeconds(60));
+        // Killed holding the file.
+        child.Kill();
+        Assert.True(ready, $"the other copy never said ready; it said {child.Output}; its errors: {child.Errors}");
     }
 }

@@ -2,6 +2,7 @@ using SlideRace.Engine;
 
 namespace SlideRace.Tests.Engine;
 
+[Collection(ProcessWideState.Name)]
 public sealed class WindowSuspendTests
 {
     const double Frame = 1.0 / 60;

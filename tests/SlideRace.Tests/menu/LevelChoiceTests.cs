@@ -5,6 +5,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
 
+[Collection(ProcessWideState.Name)]
 public class LevelChoiceTests
 {
     // The search's start step runs in the frame after the screen shows, and the menu sees a found flag in the

@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Menu;
 
 /// <summary>"Rate us" and "Privacy policy": a page opens, or the player is told why not.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class LinkTests : IDisposable
 {
     const string StorePage = "https://store.test/slide-race";
@@ -21,7 +22,7 @@ public sealed class LinkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Openers))]
-    public void ALinkThatCannotOpenShowsTheNoticeWithTheAddressAndFillsTheClipboard(string opener)
+    public async Task ALinkThatCannotOpenShowsTheNoticeWithTheAddressAndFillsTheClipboard(string opener)
     {
         var menu = new MenuFixture().Open();
         menu.Settings.SetString("StoreUrl", StorePage);
@@ -31,7 +32,7 @@ public sealed class LinkTests : IDisposable
             menu.Test.Platform.UrlOpener = (_, op) => opening = Task.Run(() => op.Fail("no browser took it"));
 
         menu.Press("rate");
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)));
+        await opening.WaitAsync(TimeSpan.FromSeconds(10));
         menu.Step();
 
         Assert.NotNull(menu.Notices.Text);

@@ -4,6 +4,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
 
+[Collection(ProcessWideState.Name)]
 public class MainSceneControllerTests
 {
     public MainSceneControllerTests() => CrossSceneState.Reset();

@@ -6,6 +6,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
 
+[Collection(ProcessWideState.Name)]
 public class MatchMakingTests
 {
     public MatchMakingTests() => CrossSceneState.Reset();

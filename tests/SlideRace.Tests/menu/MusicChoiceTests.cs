@@ -5,6 +5,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
 
+[Collection(ProcessWideState.Name)]
 public sealed class MusicChoiceTests
 {
     public MusicChoiceTests() => CrossSceneState.Reset();

@@ -8,6 +8,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Menu;
 
 /// <summary>The on-screen notice and the answer of a locked level.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class NoticeTests
 {
     public NoticeTests() => CrossSceneState.Reset();

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Motion;
 
 /// <summary>The player's path follower: ramp, boost, brake, the advance and the placement on the path.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PlayerSlideMotionTests
 {
     const float Cruise = 0.035f;

@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Motion;
 
 /// <summary>The rivals' answer to the player's boost in the real race scene with two rivals.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RivalBoostInRaceTests
 {
     [Theory]

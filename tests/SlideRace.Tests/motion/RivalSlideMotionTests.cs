@@ -8,6 +8,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Motion;
 
 /// <summary>The rivals' path followers: ramp to cruise, the boost answering the player's, the boost level draws, the path pick.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RivalSlideMotionTests
 {
     const float Cruise = 0.035f;

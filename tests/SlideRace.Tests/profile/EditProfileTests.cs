@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>The profile editor: the carousel's look and snapping, and what OK and Cancel store.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class EditProfileTests
 {
     readonly ProfileFixture editor = new();

@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>The whole game: an imported picture stays in place of the avatar for the rest of the run, and only then.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ImportedPictureLifetimeTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-lifetime-" + Guid.NewGuid().ToString("N"));

@@ -8,6 +8,7 @@ namespace SlideRace.Tests.Profile;
 /// The profile editor on a machine without a file chooser: the game's own picture browser, files dropped on the
 /// window, and what the player is told when a file is no picture. The picker is the real one, on its threads.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PictureBrowserTests : IDisposable
 {
     readonly PickerFiles files = new();

@@ -6,6 +6,7 @@ using StbImageWriteSharp;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>Importing a picture from the gallery in the profile editor: what is shown, stored and flagged.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PictureImportTests : IDisposable
 {
     static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };

@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>The profile facade's single instance: the first one lives for the run, later copies remove themselves.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PlayerInfoLifetimeTests
 {
     readonly TestHost test = new();

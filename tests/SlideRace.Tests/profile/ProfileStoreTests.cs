@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>The stored profile behind the profile facade, and the avatar catalogue's look-up.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ProfileStoreTests
 {
     readonly TestHost test = new();

@@ -4,6 +4,7 @@ using SlideRace.Scenes.UI;
 
 namespace SlideRace.Tests.Profile;
 
+[Collection(ProcessWideState.Name)]
 public class SaveNoticeTests
 {
     /// <summary>Settings whose writes fail while the test says so.</summary>

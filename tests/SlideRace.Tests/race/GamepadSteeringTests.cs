@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The gamepad's stick and D-pad steer as the arrow keys do.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class GamepadSteeringTests
 {
     public GamepadSteeringTests() => CrossSceneState.Reset();

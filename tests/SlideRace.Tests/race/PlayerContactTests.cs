@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The player's contact rules: coins, hurdles, boosts, the finish and the pool, met through real trigger contacts.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PlayerContactTests
 {
     public PlayerContactTests() => CrossSceneState.Reset();

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>What a race allocates once it is running: nothing, pick-ups, brakes and boosts included.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceAllocationTests
 {
     /// <summary>Drops every line: a log that keeps them would allocate for the game's per-tick lines.</summary>

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The race is the same race at any drawing rate, and nothing of one race leaks into the next.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceAtAnyFrameRateTests
 {
     public RaceAtAnyFrameRateTests() => CrossSceneState.Reset();
@@ -36,7 +37,7 @@ public sealed class RaceAtAnyFrameRateTests
         {
             CrossSceneState.LevelNo = level;
             Test = new TestHost(seed: 3);
-            SlideRaceGame.Install(Test.Host, new GameOptions { FirstScene = "PlayScene" });
+            SlideRaceGame.Install(Test.Host, new GameOptions { FirstScene = "PlayScene", Assets = SharedAssets.Game });
         }
 
         public TestHost Test { get; }

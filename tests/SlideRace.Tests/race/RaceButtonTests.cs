@@ -5,6 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The race screens' button dispatch, the flags it leaves for the menu, and the camera switch.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceButtonTests
 {
     public RaceButtonTests() => CrossSceneState.Reset();

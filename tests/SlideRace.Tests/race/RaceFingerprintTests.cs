@@ -8,6 +8,7 @@ namespace SlideRace.Tests.Race;
 /// level or a rule writes the new values here in the same commit.
 /// </summary>
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class RaceFingerprintTests
 {
     public static TheoryData<int, bool, string> Races()

@@ -5,6 +5,7 @@ using SlideRace.Tests.Ads;
 namespace SlideRace.Tests.Race;
 
 /// <summary>Pause, the level-end sequences and their advertisement breaks, all timed in real time.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceResultTests
 {
     const int FramesPerSecond = 60;

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>What the race controller prepares when the race scene opens: level objects, labels, slide, pool, countdown.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceSetupTests
 {
     public RaceSetupTests() => CrossSceneState.Reset();

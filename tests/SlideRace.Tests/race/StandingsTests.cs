@@ -6,6 +6,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The standings: arrival numbers given to the riders' "donut" objects, written as places 3 s later.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class StandingsTests
 {
     static readonly Vector3 Away = new(0, 0, -50);

@@ -6,6 +6,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Race;
 
 /// <summary>Steering by drag, on-screen buttons and arrow keys, within the rider's band.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SteeringTests
 {
     // 1920 pixels high: a drag must be wider than 288 pixels.

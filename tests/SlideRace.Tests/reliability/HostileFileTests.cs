@@ -13,6 +13,7 @@ namespace SlideRace.Tests.Reliability;
 /// </summary>
 [Trait("Category", "Campaign")]
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class HostileFileTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
@@ -73,7 +74,7 @@ public sealed class HostileFileTests : IDisposable
                 how = "injected";
             }
             var test = new TestHost(7, store);
-            SlideRaceGame.Install(test.Host);
+            SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
             new RandomPlayer(test, 7, Array.Empty<string>()).Play(45, inputsPerScene: 15);
             store.SetString("tag", new string('x', 200_000));
             store.SetInt("l2", 1);
@@ -160,7 +161,7 @@ public sealed class HostileFileTests : IDisposable
 
         // The screens that show the stored picture, with the flag up.
         var test = new TestHost(3, settings);
-        SlideRaceGame.Install(test.Host);
+        SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
         CrossSceneState.AvavtarUpdate = true;
         foreach (string scene in RandomPlayer.SceneNames)
         {

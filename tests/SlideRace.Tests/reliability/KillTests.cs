@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SlideRace.Engine;
 using Xunit.Abstractions;
 
@@ -57,29 +56,15 @@ public sealed class KillTests : IDisposable
     /// <summary>Runs the churning child, kills it after the delay, and returns the last round it reported.</summary>
     async Task<int> RunAndKill(TimeSpan delay)
     {
-        string child = Path.Combine(AppContext.BaseDirectory, "SlideRace.SettingsChild.dll");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { child, folder, "--churn" }) start.ArgumentList.Add(arg);
-
-        using var process = Process.Start(start);
         int last = 0;
         string problem = null;
         var ready = new TaskCompletionSource();
-        process.OutputDataReceived += (_, e) =>
+        using var child = ChildProcess.StartSettingsChild(folder, new[] { "--churn" }, line =>
         {
-            if (e.Data == null) return;
-            if (e.Data == "ready") ready.TrySetResult();
-            else if (e.Data.StartsWith("ok ", StringComparison.Ordinal)) Volatile.Write(ref last, int.Parse(e.Data[3..]));
-            else problem ??= e.Data;
-        };
-        var errors = process.StandardError.ReadToEndAsync();
-        process.BeginOutputReadLine();
+            if (line == "ready") ready.TrySetResult();
+            else if (line.StartsWith("ok ", StringComparison.Ordinal)) Volatile.Write(ref last, int.Parse(line[3..]));
+            else problem ??= line;
+        });
         try
         {
             await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
@@ -87,13 +72,10 @@ public sealed class KillTests : IDisposable
         }
         finally
         {
-            // SIGKILL: no finalizers, no Dispose, nothing flushed on the way out.
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
+            // Returns once the lines the child wrote before it died are read from the pipe, so "last" can be trusted.
+            child.Kill();
         }
-        // Lines the child wrote before it died may still be in the pipe: read them all before trusting "last".
-        process.WaitForExit();
-        Assert.True(problem == null, $"the child said: {problem}; {await errors}");
+        Assert.True(problem == null, $"the child said: {problem}; {child.Errors}");
         return Volatile.Read(ref last);
     }
 }

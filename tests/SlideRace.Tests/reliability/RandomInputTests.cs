@@ -5,6 +5,7 @@ namespace SlideRace.Tests.Reliability;
 
 /// <summary>The whole game under seeded random input: no step may fail, and memory stays flat across scene loads.</summary>
 [Trait("Category", "Campaign")]
+[Collection(ProcessWideState.Name)]
 public sealed class RandomInputTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
@@ -38,7 +39,7 @@ public sealed class RandomInputTests : IDisposable
     {
         SlideRace.State.CrossSceneState.Reset();
         var test = new TestHost(seed);
-        SlideRaceGame.Install(test.Host);
+        SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
         var player = new RandomPlayer(test, seed, pickable);
 
         player.Play(300, inputsPerScene: 100);
@@ -55,7 +56,7 @@ public sealed class RandomInputTests : IDisposable
         int seed = Environment.TickCount & 0xFFFF;
         using var settings = new SqliteSettingsStore(Path.Combine(folder, "settings"), new MemoryLog());
         var test = new TestHost(seed, settings);
-        SlideRaceGame.Install(test.Host);
+        SlideRaceGame.Install(test.Host, new GameOptions { Assets = SharedAssets.Game });
         var player = new RandomPlayer(test, seed, pickable);
 
         // Memory after the first fifth is the baseline: by then every scene and its content has been built once.

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace SlideRace.Tests.Reliability;
 
 /// <summary>
@@ -48,11 +46,8 @@ public sealed class TinyDisk : IDisposable
     {
         try
         {
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in args) start.ArgumentList.Add(a);
-            using var process = Process.Start(start);
-            process.WaitForExit();
-            return process.ExitCode == 0;
+            using var run = ChildProcess.Start(program, args);
+            return run.WaitForExit() == 0;
         }
         catch (Exception)
         {

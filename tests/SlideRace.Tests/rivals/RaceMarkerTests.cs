@@ -5,6 +5,7 @@ using SlideRace.Rivals;
 namespace SlideRace.Tests.Rivals;
 
 /// <summary>The name markers of the real race scene: one per rider that races, on the rivals' 3D names.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceMarkerTests
 {
     [Theory]

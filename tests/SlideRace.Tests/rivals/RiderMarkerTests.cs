@@ -10,6 +10,7 @@ namespace SlideRace.Tests.Rivals;
 /// The riders' name labels on the race screen: where they sit in and out of view, how they turn toward a rider
 /// off screen, when their names refresh, and the rivals' debug lines.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RiderMarkerTests
 {
     const float Edge = 40f;

@@ -7,6 +7,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Rivals;
 
 /// <summary>A rival at the finish and in the pool: the winner rule, its ring, its swim, and the end of the slow motion.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RivalRacerTests
 {
     public RivalRacerTests() => CrossSceneState.Reset();

@@ -6,6 +6,7 @@ using SlideRace.State;
 namespace SlideRace.Tests.Scenes;
 
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class EndToEndTests
 {
     [Fact]

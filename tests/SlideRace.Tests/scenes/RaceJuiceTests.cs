@@ -5,6 +5,7 @@ using SlideRace.Scenes.Race;
 namespace SlideRace.Tests.Scenes;
 
 /// <summary>What the race shows a player on a coin, a boost and at the finish.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RaceJuiceTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace SlideRace.Tests.Scenes;
 /// Race after race in one process: nothing of a race scene outlives it once another scene is loaded, so the
 /// heap does not grow with the number of races played.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SceneMemoryTests
 {
     [Fact]

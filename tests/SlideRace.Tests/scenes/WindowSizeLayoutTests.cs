@@ -10,6 +10,7 @@ namespace SlideRace.Tests.Scenes;
 /// readable, from a small phone-shaped window to a large landscape one, and at the largest text size in a tall and a
 /// handheld's window.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class WindowSizeLayoutTests
 {
     const float MinButtonPixels = 40f;
@@ -176,7 +177,7 @@ public sealed class WindowSizeLayoutTests
         var t = new TestHost(width: width, height: height);
         string scene = page[..page.IndexOf('/')];
         string panel = page[(page.IndexOf('/') + 1)..];
-        SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = scene });
+        SlideRaceGame.Install(t.Host, new GameOptions { FirstScene = scene, Assets = SharedAssets.Game });
         t.StepFrames(2);
         if (panel == "PictureBrowser") OpenBrowser(t);
         else if (panel == "NameKeyboard") OpenKeyboard(t);
@@ -195,13 +196,23 @@ public sealed class WindowSizeLayoutTests
         t.StepFrames(2);
     }
 
+    /// <summary>One folder of this run's own for every case, removed when the run ends.</summary>
+    static readonly Lazy<string> BrowserFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "slide-layout-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(folder, "Holidays"));
+        for (int i = 0; i < 30; i++) File.WriteAllBytes(Path.Combine(folder, $"picture {i:00}.png"), new byte[] { 1 });
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        };
+        return folder;
+    });
+
     /// <summary>The browser on a folder of more pictures than one page holds, with a sub-folder, so every tile and both page arrows show.</summary>
     static void OpenBrowser(TestHost t)
     {
-        // One folder for every run, so the runs leave nothing behind them.
-        var folder = Path.Combine(Path.GetTempPath(), "slide-layout-pictures");
-        Directory.CreateDirectory(Path.Combine(folder, "Holidays"));
-        for (int i = 0; i < 30; i++) File.WriteAllBytes(Path.Combine(folder, $"picture {i:00}.png"), new byte[] { 1 });
+        var folder = BrowserFolder.Value;
         var browser = All(t.Host).Select(go => go.GetComponent<PictureBrowser>()).First(b => b != null);
         browser.startFolder = () => folder;
         browser.Open("Choose a picture", _ => { }, () => { });

@@ -11,6 +11,7 @@ namespace SlideRace.Tests.Scenes;
 /// menu → level → race → result → next → profile → OK → exit → No.
 /// </summary>
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class WithoutAPointerTests
 {
     /// <summary>The keys a player has: a keyboard's, or a gamepad's buttons with its stick for steering.</summary>

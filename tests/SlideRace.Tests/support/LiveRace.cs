@@ -44,7 +44,7 @@ public sealed class LiveRace
         settings.SetString("OtherName", "Rex");
         settings.SetString("OtherName1", "Mia");
         var test = new TestHost(seed, settings);
-        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Levels = levels ?? SlideRace.Scenes.World.LevelDesign.All });
+        SlideRaceGame.Install(test.Host, new GameOptions { FirstScene = "PlayScene", Levels = levels ?? SlideRace.Scenes.World.LevelDesign.All, Assets = SharedAssets.Game });
         return new LiveRace(test);
     }
 

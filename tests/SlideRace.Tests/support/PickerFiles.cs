@@ -38,9 +38,8 @@ public sealed class PickerFiles : IDisposable
     public string Fifo(string name)
     {
         string path = Path.Combine(Root, name);
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path });
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        using var mkfifo = ChildProcess.Start("mkfifo", new[] { path });
+        Assert.Equal(0, mkfifo.WaitForExit());
         return path;
     }
 

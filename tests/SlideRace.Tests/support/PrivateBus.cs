@@ -1,12 +1,10 @@
-using System.Diagnostics;
-
 namespace SlideRace.Tests;
 
 /// <summary>A D-Bus daemon of the test's own on a socket in a temporary folder, ended with the fixture.</summary>
 /// <remarks>Made lazily by the tests, so a machine without dbus-daemon reports them skipped rather than failed.</remarks>
 public sealed class PrivateBus : IDisposable
 {
-    readonly Process daemon;
+    readonly ChildProcess daemon;
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-bus-" + Guid.NewGuid().ToString("N")[..12]);
 
     public PrivateBus()
@@ -27,18 +25,23 @@ public sealed class PrivateBus : IDisposable
               </policy>
             </busconfig>
             """);
-        var start = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "--config-file=" + config, "--nofork", "--print-address" }) start.ArgumentList.Add(a);
+        var address = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
-            daemon = Process.Start(start);
+            daemon = ChildProcess.Start("dbus-daemon", new[] { "--config-file=" + config, "--nofork", "--print-address" },
+                onOutputLine: line => address.TrySetResult(line.Trim()));
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
             throw new InvalidOperationException("dbus-daemon is needed for the portal tests (apt-get install -y dbus)", ex);
         }
-        Address = daemon.StandardOutput.ReadLine()?.Trim();
-        if (string.IsNullOrEmpty(Address)) throw new InvalidOperationException("dbus-daemon gave no address: " + daemon.StandardError.ReadToEnd());
+        // The daemon's first line is its address; a daemon that ends without one gives none.
+        Address = address.Task.Wait(TimeSpan.FromSeconds(30)) ? address.Task.Result : null;
+        if (string.IsNullOrEmpty(Address))
+        {
+            daemon.Dispose();
+            throw new InvalidOperationException("dbus-daemon gave no address: " + daemon.Errors);
+        }
     }
 
     public string Address { get; }
@@ -59,8 +62,6 @@ public sealed class PrivateBus : IDisposable
     {
         try
         {
-            if (!daemon.HasExited) daemon.Kill();
-            daemon.WaitForExit();
             daemon.Dispose();
             Directory.Delete(folder, recursive: true);
         }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace SlideRace.Tests;
 
 /// <summary>A command run to its end, with its output gathered.</summary>
@@ -9,27 +7,11 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
     public static ProgramRun Start(string program, IEnumerable<string> args, string workingDirectory, TimeSpan timeout,
         Action<IDictionary<string, string>> environment = null)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = workingDirectory,
-        };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        environment?.Invoke(start.Environment);
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return new ProgramRun(-1, output.Result, $"killed after {timeout.TotalSeconds:0} s\n{errors.Result}");
-        }
-        return new ProgramRun(process.ExitCode, output.Result, errors.Result);
+        using var run = ChildProcess.Start(program, args, workingDirectory, environment);
+        int? code = run.WaitForExit(timeout);
+        return code is int exit
+            ? new ProgramRun(exit, run.Output, run.Errors)
+            : new ProgramRun(-1, run.Output, $"killed after {timeout.TotalSeconds:0} s\n{run.Errors}");
     }
 
     /// <summary>The folder on PATH that holds <paramref name="program"/>, or null.</summary>

@@ -1,4 +1,5 @@
 using SlideRace.Engine;
+using SlideRace.Race;
 
 namespace SlideRace.Scenes.Content;
 
@@ -9,7 +10,7 @@ namespace SlideRace.Scenes.Content;
 public static class SlideTextures
 {
     /// <summary>How many slide textures <see cref="MakeAll"/> returns.</summary>
-    public const int Count = 8;
+    public const int Count = SlideTextureIndex.Count;
 
     /// <summary>Paints all slide textures, named "slide_0" to "slide_7", each seamless and repeating.</summary>
     public static Picture[] MakeAll(int size = 256)
@@ -17,14 +18,14 @@ public static class SlideTextures
         if (size < 16) throw new ArgumentOutOfRangeException(nameof(size), "slide textures need at least 16 pixels");
         return new[]
         {
-            Make(0, size, CandyStripes),
-            Make(1, size, BlueWaves),
-            Make(2, size, BlueRipples),
-            Make(3, size, SunTiles),
-            Make(4, size, SunDots),
-            Make(5, size, JungleZigzag),
-            Make(6, size, JungleRim),
-            Make(7, size, TurquoiseFoam),
+            Make(SlideTextureIndex.CandyStripes, size, CandyStripes),
+            Make(SlideTextureIndex.BlueWaves, size, BlueWaves),
+            Make(SlideTextureIndex.BlueRipples, size, BlueRipples),
+            Make(SlideTextureIndex.SunTiles, size, SunTiles),
+            Make(SlideTextureIndex.SunDots, size, SunDots),
+            Make(SlideTextureIndex.JungleZigzag, size, JungleZigzag),
+            Make(SlideTextureIndex.JungleRim, size, JungleRim),
+            Make(SlideTextureIndex.TurquoiseFoam, size, TurquoiseFoam),
         };
     }
 

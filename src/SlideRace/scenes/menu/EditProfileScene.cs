@@ -175,7 +175,7 @@ public static class EditProfileScene
         picker.notice = notice.GetComponent<UIText>();
         picker.caption = text;
         var import = UiKit.Button("ImportPicture", "Import picture", UIRect.Anchored(new Vector2(0, 0.5f), 310, -45, 530, 130), Theme.Violet, Theme.VioletDark, picker.OnPressShowPicker, 50);
-        var label = import.Transform.GetChild(0).GameObject.GetComponent<UIRect>();
+        var label = import.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIRect>();
         label.AnchoredPosition = new Vector2(45, 0);
         import.With(UiKit.ImageOf("ImportIcon", UIRect.Anchored(new Vector2(0, 0.5f), 30, 0, 80, 80), Icons.Camera));
         return row.With(avatar, text, notice, import);

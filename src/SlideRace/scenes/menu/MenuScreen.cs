@@ -73,7 +73,7 @@ public sealed class MenuScreen
         profileCard.With(picture, name, hello);
 
         var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
-        play.Transform.GetChild(0).GameObject.GetComponent<UIText>().FontSize = 96;
+        play.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>().FontSize = 96;
         var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140).InLandscape(UiKit.At(Right - 170, 40, 320, 140)), () => press("Profile"));
         var rate = UiKit.PrimaryButton("rate", "Rate us", UiKit.At(170, -260, 320, 140).InLandscape(UiKit.At(Right + 170, 40, 320, 140)), () => press("rate"));
         var privacy = UiKit.Button("privacypolicy", "Privacy policy", UiKit.At(-180, -420, 340, 120).InLandscape(UiKit.At(Right - 180, -120, 340, 120)), Theme.Violet, Theme.VioletDark, () => press("privacypolicy"), 44);
@@ -198,13 +198,15 @@ public sealed class MenuScreen
     {
         var panel = UiKit.Group("Exit", active: false);
         var card = UiKit.Card("ExitCard", UiKit.At(0, 0, 860, 620));
+        var yes = UiKit.DangerButton("Yes", "Yes", UiKit.Bottom(110, 320, 150), () => press("Yes"));
+        var no = UiKit.GoodButton("No", "No", UiKit.Bottom(110, 320, 150), () => press("No")).AsCancel().AsDefault();
         card.With(
             UiKit.Label("ExitTitle", "Leave the park?", UiKit.Top(-120, 800, 130), Theme.HeadingSize, Theme.Ink),
             UiKit.Label("ExitText", "Your unlocked slides are saved.", UiKit.At(0, 30, 800, 80), 44, Theme.InkSoft),
-            UiKit.DangerButton("Yes", "Yes", UiKit.Bottom(110, 320, 150), () => press("Yes")),
-            UiKit.GoodButton("No", "No", UiKit.Bottom(110, 320, 150), () => press("No")).AsCancel().AsDefault());
-        card.Transform.GetChild(2).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(-190, 110);
-        card.Transform.GetChild(3).GameObject.GetComponent<UIRect>().AnchoredPosition = new Vector2(190, 110);
+            yes,
+            no);
+        yes.GetComponent<UIRect>().AnchoredPosition = new Vector2(-190, 110);
+        no.GetComponent<UIRect>().AnchoredPosition = new Vector2(190, 110);
         return panel.With(UiKit.Dim(), card);
     }
 }

@@ -38,10 +38,7 @@ public sealed class RaceScreen
     public GameObject Settings;
     public SettingsPage SettingsPage;
 
-    /// <summary>
-    /// Canvas children in order: 0–3 countdown, 4 level label, 5 health bar, 6 coin counter, 7 controls,
-    /// 8 camera button, 9 hint, 10 pause button (hidden at the finish), then the pause, result and break panels.
-    /// </summary>
+    /// <summary>Builds the race screen, the canvas's children at the places <see cref="RaceCanvasChildren"/> names.</summary>
     public static RaceScreen Build(CONTROLLER controller, Picture coinFace = null)
     {
         var s = new RaceScreen();
@@ -57,7 +54,7 @@ public sealed class RaceScreen
             c.AddComponent(new PlayOnShow { Clip = i == 3 ? SoundBank.GoBeep : SoundBank.CountdownBeep });
             c.AddComponent(new Pulse { Amount = 0.35f, Seconds = 0.6f });
             s.CountingNo[i] = c.Inactive();
-            canvas.Children.Add(c);
+            canvas.AddAt(RaceCanvasChildren.FirstCount + i, c);
         }
 
         // Across a landscape window the top is one strip: pause, level, the coin bar stretched between, camera.
@@ -65,7 +62,7 @@ public sealed class RaceScreen
         var levelLabel = UiKit.Label("LevelLabel", "Level 1", UIRect.Stretch(6), 54, Color.White, outline: 3);
         levelPill.Children.Add(levelLabel);
         s.LevelLabel = levelLabel.GetComponent<UIText>();
-        canvas.Children.Add(levelPill);
+        canvas.AddAt(RaceCanvasChildren.LevelLabel, levelPill);
 
         var bar = UiKit.Panel("HealthBarFrame", TopStrip(UiKit.Top(-190, 760, 70), -60, 70), new Color(0.05f, 0.15f, 0.35f, 0.6f), 35);
         var fill = new GameObject("HealthBar");
@@ -86,11 +83,11 @@ public sealed class RaceScreen
         s.CoinIcon = coinIcon.GetComponent<UIRect>();
         bar.GetComponent<UIImage>().RaycastTarget = false;
         s.HealthBar = healthBar;
-        canvas.Children.Add(bar);
+        canvas.AddAt(RaceCanvasChildren.HealthBar, bar);
 
         var coins = UiKit.Label("CoinCounter", CoinCounter.CoinText(0), TopStrip(UiKit.Top(-270, 760, 70), -140, 64), 44, Color.White, outline: 4);
         s.CoinLabel = coins.GetComponent<UIText>();
-        canvas.Children.Add(coins);
+        canvas.AddAt(RaceCanvasChildren.CoinCounter, coins);
 
         var control = UiKit.Group("control", active: false);
         var buttons = UiKit.Group("controlbtns");
@@ -106,19 +103,19 @@ public sealed class RaceScreen
         control.With(buttons, steerMode);
         s.Control = control;
         s.ControlButtons = buttons;
-        canvas.Children.Add(control);
+        canvas.AddAt(RaceCanvasChildren.Control, control);
 
-        canvas.Children.Add(UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-30, -30, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
+        canvas.AddAt(RaceCanvasChildren.CameraButton, UiKit.RoundButton("CameraButton", "", UiKit.TopRight(-30, -30, 130, 130), Theme.Violet, Theme.VioletDark, controller.changeCam)
             .With(UiKit.ImageOf("CameraIcon", UiKit.At(0, 0, 90, 90), Icons.Camera)));
 
         var hint = UiKit.Label("Hint", $"Catch {CoinRule.CoinsToWin} coins and finish first!", UiKit.Bottom(620, 1000, 90).InLandscape(UiKit.Bottom(240, 1000, 90)), 50, Color.White, outline: 4);
         hint.AddComponent(new HideAfter { Seconds = 5f });
-        canvas.Children.Add(hint);
+        canvas.AddAt(RaceCanvasChildren.Hint, hint);
 
         s.PauseButton = UiKit.RoundButton("Pause", "", UiKit.TopLeft(30, -30, 130, 130), Theme.Accent, Theme.AccentDark, () => dispatch("Pause"))
             .AsCancel()
             .With(UiKit.ImageOf("PauseIcon", UiKit.At(0, 0, 90, 90), Icons.Pause));
-        canvas.Children.Add(s.PauseButton);
+        canvas.AddAt(RaceCanvasChildren.PauseButton, s.PauseButton);
 
         var settings = SettingsScreen.Build(out s.SettingsPage);
         s.PausePanel = BuildPause(dispatch, s.SettingsPage);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Race;
 using SlideRace.Scenes.UI;
 
 namespace SlideRace.Scenes.Riders;
@@ -43,11 +44,7 @@ public static class RiderBuilder
         return go;
     }
 
-    /// <summary>
-    /// Rider children, in order: 0 ring (its mesh is switched off at the finish), 1 the rider on the slide,
-    /// 2 spray, 3 speed lines (shown when the race starts), 4 "donut" (counted at the end), 5 swimming form,
-    /// 6 coin sparkle, 7 hurdle flash, 8 splash, 9 the ring that drops into the pool.
-    /// </summary>
+    /// <summary>Builds one rider, its children at the places <see cref="RiderChildren"/> names.</summary>
     public static RiderParts Build(string followerName, string riderName, RiderLook look, float waterLevel, bool withName)
     {
         var parts = new RiderParts();
@@ -63,9 +60,9 @@ public static class RiderBuilder
 
         var ringMaterial = Lit(look.Name + "Ring", Color.White, 0.8f);
         parts.Ring = MeshObject("Ring", RiderMeshes.Ring(look), ringMaterial, Vector3.Zero);
-        rider.Children.Add(parts.Ring);
+        rider.AddAt(RiderChildren.Ring, parts.Ring);
 
-        // The rider seen on the slide; its fourth child (the wake) is hidden at the finish.
+        // The rider seen on the slide; its wake is hidden at the finish.
         var startPlayer = new GameObject("StartPlayer");
         var character = MeshObject("Char", RiderMeshes.Body(look), Lit(look.Name + "Body", Color.White, 0.25f), new Vector3(0, 0.05f, -0.05f));
         character.AddComponent(new Animator());
@@ -74,8 +71,11 @@ public static class RiderBuilder
         var handWave = new GameObject("Hands");
         var wake = MeshObject("Wake", Primitives.Plane(new Vector2(1.6f, 2.6f)), Glow(look.Name + "Wake", new Color(1, 1, 1, 0.55f)), new Vector3(0, -0.25f, -1.6f));
         wake.AddComponent(new Wobble { Amount = 0.12f, Speed = 9f });
-        startPlayer.With(character, shadow, handWave, wake);
-        rider.Children.Add(startPlayer);
+        startPlayer.AddAt(StartPlayerChildren.Char, character);
+        startPlayer.AddAt(StartPlayerChildren.Shadow, shadow);
+        startPlayer.AddAt(StartPlayerChildren.Hands, handWave);
+        startPlayer.AddAt(StartPlayerChildren.Wake, wake);
+        rider.AddAt(RiderChildren.StartPlayer, startPlayer);
         parts.StartPlayer = startPlayer;
         parts.Char = character;
 
@@ -88,7 +88,7 @@ public static class RiderBuilder
             blob.AddComponent(new Wobble { Amount = 0.18f, Speed = 11f + i });
             spray.Children.Add(blob);
         }
-        rider.Children.Add(spray);
+        rider.AddAt(RiderChildren.Spray, spray);
         parts.Spray = spray;
 
         var speedLines = new GameObject("SpeedLines");
@@ -99,12 +99,12 @@ public static class RiderBuilder
             speedLines.Children.Add(line);
         }
         speedLines.SetActive(false);
-        rider.Children.Add(speedLines);
+        rider.AddAt(RiderChildren.SpeedLines, speedLines);
         parts.SpeedLines = speedLines;
 
         var donut = new GameObject("donut");
         donut.AddComponent(new SphereCollider { Radius = 0.5f });
-        rider.Children.Add(donut);
+        rider.AddAt(RiderChildren.Donut, donut);
         parts.Donut = donut;
 
         var endPlayer = MeshObject("EndPlayer", RiderMeshes.Swimmer(look), Lit(look.Name + "Swimmer", Color.White, 0.3f), new Vector3(0, -0.2f, 0), active: false);
@@ -114,7 +114,7 @@ public static class RiderBuilder
         endPlayer.With(leftArm, rightArm);
         endPlayer.AddComponent(new Animator { Enabled = false });
         endPlayer.AddComponent(new SwimMotion { LeftArm = leftArm.Transform, RightArm = rightArm.Transform });
-        rider.Children.Add(endPlayer);
+        rider.AddAt(RiderChildren.EndPlayer, endPlayer);
         parts.EndPlayer = endPlayer;
         parts.SwimAnim = endPlayer;
 
@@ -134,7 +134,7 @@ public static class RiderBuilder
                 new Vector3(MathF.Sin(a) * 1.1f, MathF.Cos(a) * 0.8f + 0.2f, 0)));
         }
         star.AddComponent(new BurstEffect { DurationSeconds = 0.8f, StartScale = 0.3f, EndScale = 1.6f });
-        rider.Children.Add(star);
+        rider.AddAt(RiderChildren.Star, star);
         parts.Star = star;
 
         // A hurdle hit throws up a splash of foam round the rider, who wobbles with the knock.
@@ -152,7 +152,7 @@ public static class RiderBuilder
         cube.Children.Add(MeshObject("FoamRing", Primitives.Torus(1.2f, 0.12f, 24, 6), foam, Vector3.Zero));
         cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.6f, EndScale = 1.9f, RealTime = false });
         cube.SetActive(false);
-        rider.Children.Add(cube);
+        rider.AddAt(RiderChildren.Cube, cube);
         parts.Cube = cube;
         startPlayer.AddComponent(new HitWobble { Splash = cube });
 
@@ -169,12 +169,12 @@ public static class RiderBuilder
         splash.Children.Add(MeshObject("Foam", Primitives.Cylinder(1.5f, 0.1f, 24), Glow(look.Name + "Foam", new Color(1, 1, 1, 0.8f)), Vector3.Zero));
         splash.AddComponent(new BurstEffect { DurationSeconds = 1.6f, StartScale = 0.4f, EndScale = 1.8f });
         splash.SetActive(false);
-        rider.Children.Add(splash);
+        rider.AddAt(RiderChildren.WaterSplash, splash);
         parts.WaterSplash = splash;
 
         var donutFake = MeshObject("donutfake", RiderMeshes.Ring(look), Lit(look.Name + "LooseRing", Color.White, 0.8f), new Vector3(0, 0.2f, 0), active: false);
         donutFake.AddComponent(new Rigidbody { IsKinematic = true, FloorY = waterLevel + 0.1f, Drag = 0.6f });
-        rider.Children.Add(donutFake);
+        rider.AddAt(RiderChildren.DonutFake, donutFake);
         parts.DonutFake = donutFake;
 
         if (withName)
@@ -182,7 +182,7 @@ public static class RiderBuilder
             var nameTag = new GameObject("NameTag");
             nameTag.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
             nameTag.AddComponent(new TextMesh { Text = "", CharacterSize = 0.55f, Color = Color.White, BackgroundColor = new Color(0.05f, 0.15f, 0.35f, 0.55f) });
-            rider.Children.Add(nameTag);
+            rider.AddAt(RiderChildren.NameTag, nameTag);
             parts.NameTag = nameTag;
         }
         return parts;

@@ -16,7 +16,6 @@ public static class Theme
     public static readonly Color Violet = Color.FromHex(0x8E5CFF);
     public static readonly Color VioletDark = Color.FromHex(0x6236D9);
     public static readonly Color Card = new(1f, 1f, 1f, 0.96f);
-    public static readonly Color CardEdge = Color.FromHex(0xD9F1FF);
     public static readonly Color Ink = Color.FromHex(0x17335C);
     public static readonly Color InkSoft = Color.FromHex(0x5B7399);
     public static readonly Color Dim = new(0.02f, 0.08f, 0.2f, 0.55f);

@@ -97,7 +97,7 @@ public static class UiKit
         go.AddComponent(new AudioSource());
         go.AddComponent(new UIButton { OnClick = onClick, ClickSound = SoundBank.ButtonClick });
         if (!string.IsNullOrEmpty(label))
-            go.Children.Add(Label(name + "Label", label, UIRect.Stretch(8), textSize, Color.White, outline: 3));
+            go.AddAt(ButtonChildren.Label, Label(name + "Label", label, UIRect.Stretch(8), textSize, Color.White, outline: 3));
         return go;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Race;
 using SlideRace.Scenes.Content;
 
 namespace SlideRace.Scenes.World;
@@ -19,8 +20,8 @@ public sealed class SlideAssets
         Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
         SlideMaterial = new[]
         {
-            new Material("SlideInner") { MainTexture = Slidetex[7], Gloss = 0.75f },
-            new Material("SlideOuter") { MainTexture = Slidetex[2], Gloss = 0.55f },
+            new Material("SlideInner") { MainTexture = Slidetex[SlideTextureIndex.TurquoiseFoam], Gloss = 0.75f },
+            new Material("SlideOuter") { MainTexture = Slidetex[SlideTextureIndex.BlueRipples], Gloss = 0.55f },
         };
 
         var scenery = cache.Get("scenery", () =>
@@ -28,21 +29,27 @@ public sealed class SlideAssets
             var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
             // The dome wraps the picture round twice.
             sky.Repeat = true;
-            return new[]
-            {
-                EnvironmentTextures.Water(), sky, EnvironmentTextures.Sand(), EnvironmentTextures.Grass(), EnvironmentTextures.Tiles(),
-                EnvironmentTextures.Wood(), EnvironmentTextures.CoinFace(), EnvironmentTextures.BoostIcon(), EnvironmentTextures.HurdleStripes(),
-            };
+            var made = new Picture[SceneryTextures.Count];
+            made[SceneryTextures.Water] = EnvironmentTextures.Water();
+            made[SceneryTextures.Sky] = sky;
+            made[SceneryTextures.Sand] = EnvironmentTextures.Sand();
+            made[SceneryTextures.Grass] = EnvironmentTextures.Grass();
+            made[SceneryTextures.Tiles] = EnvironmentTextures.Tiles();
+            made[SceneryTextures.Wood] = EnvironmentTextures.Wood();
+            made[SceneryTextures.CoinFace] = EnvironmentTextures.CoinFace();
+            made[SceneryTextures.BoostIcon] = EnvironmentTextures.BoostIcon();
+            made[SceneryTextures.HurdleStripes] = EnvironmentTextures.HurdleStripes();
+            return made;
         });
-        WaterTexture = scenery[0];
-        SkyTexture = scenery[1];
-        Sand = scenery[2];
-        Grass = scenery[3];
-        Tiles = scenery[4];
-        Wood = scenery[5];
-        CoinFace = scenery[6];
-        BoostIcon = scenery[7];
-        HurdleStripes = scenery[8];
+        WaterTexture = scenery[SceneryTextures.Water];
+        SkyTexture = scenery[SceneryTextures.Sky];
+        Sand = scenery[SceneryTextures.Sand];
+        Grass = scenery[SceneryTextures.Grass];
+        Tiles = scenery[SceneryTextures.Tiles];
+        Wood = scenery[SceneryTextures.Wood];
+        CoinFace = scenery[SceneryTextures.CoinFace];
+        BoostIcon = scenery[SceneryTextures.BoostIcon];
+        HurdleStripes = scenery[SceneryTextures.HurdleStripes];
 
         WaterFilm = new Material("WaterFilm")
         {
@@ -152,11 +159,5 @@ public sealed class SlideAssets
             cache[key] = made;
             return made;
         }
-    }
-
-    /// <summary>How many shared items the cache holds.</summary>
-    public int CachedCount
-    {
-        get { lock (gate) return cache.Count; }
     }
 }

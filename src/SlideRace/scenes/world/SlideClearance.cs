@@ -89,10 +89,13 @@ public sealed class SlideClearance : IChaseClearance
             if (d < bestDistance) { bestDistance = d; best = p; }
         }
         // Halve the bracket round the best sample a few times.
+        Span<float> either = stackalloc float[2];
         for (int k = 0; k < 6; k++)
         {
             step *= 0.5f;
-            foreach (float p in stackalloc float[] { best - step, best + step })
+            either[0] = best - step;
+            either[1] = best + step;
+            foreach (float p in either)
             {
                 if (p < 0f) continue;
                 float d = Vector3.DistanceSquared(course.Path.PositionAt(p), point);

@@ -134,22 +134,6 @@ public sealed class SlideCourse
         return MathF.Sqrt(best);
     }
 
-    /// <summary>Lowest slide height over (x, z) within the radius, or +∞ when the slide does not pass there (keeps pillars out of lower runs).</summary>
-    public float LowestPassAbove(float x, float z, float radius, float fromP, float toP)
-    {
-        float best = float.PositiveInfinity;
-        int count = horizontalSamples.Length / 2;
-        for (int i = 0; i < count; i++)
-        {
-            float p = i / (float)(count - 1) * MouthP;
-            if (p < fromP || p > toP) continue;
-            float dx = horizontalSamples[2 * i] - x, dz = horizontalSamples[2 * i + 1] - z;
-            if (dx * dx + dz * dz > radius * radius) continue;
-            best = MathF.Min(best, Path.PositionAt(p).Y);
-        }
-        return best;
-    }
-
     /// <summary>p in [lo, hi] where a falling quantity crosses zero.</summary>
     static float FindP(float lo, float hi, Func<float, float> f)
     {
