@@ -42,10 +42,6 @@ public sealed partial class GameHost
     int wakeCount, wakeChildCount;
     int nextOrder;
     bool building;
-    // Real time of drawn frames that no tick has carried yet.
-    double pendingRealSeconds;
-    // One line when the machine starts falling behind, one when it catches up.
-    bool behindLogged;
 
     static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
 
@@ -59,6 +55,7 @@ public sealed partial class GameHost
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Time = new GameTime();
+        Clock = new TickClock(Log);
         Input = new InputState();
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
@@ -152,8 +149,8 @@ public sealed partial class GameHost
 
     // ---- The frame -----------------------------------------------------------------------------------
 
-    /// <summary>Pays out drawn frames in whole ticks; its <see cref="TickClock.Alpha"/> is the share to draw between ticks.</summary>
-    public TickClock Clock { get; } = new();
+    /// <summary>The fixed step: pays out drawn frames in whole ticks; its <see cref="TickClock.Alpha"/> is the share to draw between ticks.</summary>
+    public TickClock Clock { get; }
 
     /// <summary>Ticks run since the last scene load (0 before the first tick of a new scene).</summary>
     public long TicksSinceSceneLoad { get; private set; }
@@ -164,26 +161,8 @@ public sealed partial class GameHost
     /// </summary>
     public int Step(float realDeltaSeconds)
     {
-        double real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0 ? realDeltaSeconds : 0;
-        int ticks = Clock.Advance(real, out double dropped);
-        pendingRealSeconds += real;
-        if (dropped > 0 && !behindLogged)
-        {
-            behindLogged = true;
-            Log.Info($"The machine is falling behind: the game slows down ({dropped * 1000:0} ms of play dropped in one frame)");
-        }
-        else if (dropped == 0 && behindLogged && ticks > 0)
-        {
-            behindLogged = false;
-            Log.Info("The machine has caught up");
-        }
-        for (int i = 0; i < ticks; i++)
-        {
-            // The frame's real time is shared out over its ticks, so real-time waits follow the real clock.
-            double share = pendingRealSeconds / (ticks - i);
-            pendingRealSeconds -= share;
-            Tick(share);
-        }
+        int ticks = Clock.Advance(realDeltaSeconds);
+        while (Clock.TryTakeTick(out double realSeconds)) Tick(realSeconds);
         return ticks;
     }
 
@@ -192,7 +171,7 @@ public sealed partial class GameHost
     /// carrying the given real time. The order, once for all:
     /// clock → posted main-thread work → advertising overlays and UI pointer events → start steps →
     /// frame steps → timed sequences (frames, game and real time, operations) → late frame steps →
-    /// physics and trigger contacts → end-of-frame sequences → deferred destruction → scene load →
+    /// physics and trigger contacts → UI late tick → end-of-frame sequences → deferred destruction → scene load →
     /// the input events this tick saw are cleared.
     /// Input is written before the tick; drawing reads the state afterwards.
     /// </summary>
