@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace SlideRace.Engine;
 
@@ -42,8 +41,6 @@ public sealed partial class GameHost
     int wakeCount, wakeChildCount;
     int nextOrder;
     bool building;
-
-    static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
 
     public GameHost(HostOptions options = null)
     {
@@ -246,8 +243,9 @@ public sealed partial class GameHost
         if (!c.Started || !c.IsActiveAndEnabled) return;
         try
         {
-            if (late) c.LateUpdate();
-            else c.Update();
+            // Only components of these kinds are in the step lists.
+            if (late) ((ILateFrameStep)c).LateUpdate();
+            else ((IFrameStep)c).Update();
         }
         catch (Exception ex)
         {
@@ -364,25 +362,12 @@ public sealed partial class GameHost
         if (c.Order > 0) return;
         c.Order = ++nextOrder;
         components.Add(c);
-        var (update, late) = Overrides(c.GetType());
-        if (update) updaters.Add(c);
-        if (late) lateUpdaters.Add(c);
+        if (c is IFrameStep) updaters.Add(c);
+        if (c is ILateFrameStep) lateUpdaters.Add(c);
         if (c is Camera cam) cameras.Add(cam);
         Physics.Register(c);
         UI.Register(c);
         if (!building && c.GameObject.ActiveInHierarchy) Awaken(c);
-    }
-
-    static (bool, bool) Overrides(Type t)
-    {
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(t, out var v)) return v;
-            bool Declared(string name) => t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            v = (Declared(nameof(Component.Update)), Declared(nameof(Component.LateUpdate)));
-            overrides[t] = v;
-            return v;
-        }
     }
 
     void Awaken(Component c)

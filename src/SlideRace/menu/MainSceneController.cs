@@ -9,7 +9,7 @@ namespace SlideRace.Menu;
 /// The main menu's controller: pages, level locks, the level choice and its advertisement break,
 /// and the load of the race once the match-making has found the level's rivals.
 /// </summary>
-public sealed class MainSceneController : Component
+public sealed class MainSceneController : Component, IFrameStep
 {
     /// <summary>The selected level: 1 to 20 after a choice, 21 after "Next" on level 20.</summary>
     public static int LevelNo;
@@ -94,7 +94,7 @@ public sealed class MainSceneController : Component
         if (picture != null) profileImg.Sprite = picture;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (LevelNo <= 10)
         {

@@ -7,11 +7,11 @@ namespace SlideRace.Tests.Engine;
 /// <summary>Drawn frames of any length run whole ticks of 1/60 s; real time, input and drawing keep up with them.</summary>
 public class TickClockTests
 {
-    sealed class KeyProbe : Component
+    sealed class KeyProbe : Component, IFrameStep
     {
         public int Downs, HeldTicks, Ticks;
 
-        public override void Update()
+        public void Update()
         {
             Ticks++;
             if (Input.GetKeyDown(Key.Space)) Downs++;
@@ -19,9 +19,9 @@ public class TickClockTests
         }
     }
 
-    sealed class Mover : Component
+    sealed class Mover : Component, IFrameStep
     {
-        public override void Update() => Transform.LocalPosition += Vector3.UnitX;
+        public void Update() => Transform.LocalPosition += Vector3.UnitX;
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace SlideRace.Scenes.Race;
 /// The feel of a boost on a chase camera: its field of view widens with the rider's speed above cruise, and the
 /// rider's speed streaks show while the boost lasts.
 /// </summary>
-public sealed class BoostRush : Component
+public sealed class BoostRush : Component, ILateFrameStep
 {
     public SplineAnimator Motion;
     public GameObject SpeedLines;
@@ -24,7 +24,7 @@ public sealed class BoostRush : Component
         if (cam != null) baseFov = cam.FieldOfView;
     }
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (cam == null || Motion == null) return;
         float over = (Motion.speed - SplineAnimator.CruiseSpeed) / (SplineAnimator.BoostPeak - SplineAnimator.CruiseSpeed);

@@ -4,14 +4,14 @@ using SlideRace.Race;
 namespace SlideRace.Scenes.Race;
 
 /// <summary>Shows how many coins the player has caught against the 27 a win needs.</summary>
-public sealed class CoinCounter : Component
+public sealed class CoinCounter : Component, IFrameStep
 {
     public playerC Rules;
     public UIText Label;
     public const int CoinsToWin = 27;
     int shown = -1;
 
-    public override void Update()
+    public void Update()
     {
         if (Rules == null || Label == null) return;
         int coins = (int)MathF.Round(Rules.health / 1.98f);
@@ -32,12 +32,12 @@ public sealed class CoinCounter : Component
 }
 
 /// <summary>Hides its object after a few seconds of real time (hints during the countdown).</summary>
-public sealed class HideAfter : Component
+public sealed class HideAfter : Component, IFrameStep
 {
     public float Seconds = 4f;
     float age;
 
-    public override void Update()
+    public void Update()
     {
         age += Time.UnscaledDeltaTime;
         if (age >= Seconds) GameObject.SetActive(false);
@@ -45,12 +45,12 @@ public sealed class HideAfter : Component
 }
 
 /// <summary>Explains a lost race on the fail panel: too few coins, or a rival was first.</summary>
-public sealed class FailReason : Component
+public sealed class FailReason : Component, IFrameStep
 {
     public UIImage HealthBar;
     public UIText Label;
 
-    public override void Update()
+    public void Update()
     {
         if (Label == null || HealthBar == null) return;
         Label.Text = HealthBar.FillAmount < 0.5f

@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Scenes.Riders;
 
 /// <summary>Shakes the rider from side to side, dying away, each time its hurdle splash shows.</summary>
-public sealed class HitWobble : Component
+public sealed class HitWobble : Component, IFrameStep
 {
     public GameObject Splash;
     public float Seconds = 0.7f;
@@ -13,7 +13,7 @@ public sealed class HitWobble : Component
     bool shown;
     float age = float.MaxValue;
 
-    public override void Update()
+    public void Update()
     {
         bool now = Splash != null && Splash.ActiveSelf;
         if (now && !shown) age = 0;
