@@ -7,10 +7,11 @@ namespace SlideRace.Desktop;
 public sealed partial class DesktopApp
 {
     /// <summary>
-    /// One drawn frame, in this order: window size → input (added to what the ticks have not seen yet) → the
-    /// simulation ticks that the real time since the last frame owes (0, 1 or several) → sound requests and the
-    /// cursor → drawing between the last two ticks (which only reads the state) → the screenshot on the last frame.
-    /// A failure in any part is logged and the next frame runs.
+    /// One pass a frame, in this order: window size → input (added to what the ticks have not seen yet) → whether the
+    /// frame is drawn (<see cref="DrawPace"/>) → the simulation ticks that the real time since the last frame owes
+    /// (0, 1 or several) → sound requests and the cursor → drawing between the last two ticks (which only reads the
+    /// state), or, when the picture could not have changed, the window's events and a sleep until the next frame →
+    /// the screenshot on the last frame. A failure in any part is logged and the next frame runs.
     /// </summary>
     void RunFrames()
     {
@@ -18,15 +19,21 @@ public sealed partial class DesktopApp
         var clock = Stopwatch.StartNew();
         // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
         double lastSeconds = -GameTime.TickSeconds;
+        double frameSeconds = 1.0 / DrawingRate();
         var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
         var suspend = new WindowSuspend(SlideRaceGame.ContinueCardText) { SuspendedChanged = held => audio.Suspend(held) };
         var soak = options.Races > 0 ? new RaceSoak(log, options.Races, renderer.Describe) : null;
+        var pace = new DrawPace();
+        // What passed since the last drawn frame, for the frame-rate lines.
+        double undrawnSeconds = 0;
+        int undrawnTicks = 0;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             double now = clock.Elapsed.TotalSeconds;
             double real = now - lastSeconds;
             lastSeconds = now;
+            bool draw = true;
             try
             {
                 host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -35,9 +42,13 @@ public sealed partial class DesktopApp
                 if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
                 FileDrops.Deliver(host, log);
                 bool held = suspend.Holds(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
+                draw = soak != null || pace.ShouldDraw(now, host, held, asked: Raylib.IsWindowResized());
                 int ticks = held ? 0 : host.Step((float)(soak != null ? RaceSoak.FrameSeconds : real));
                 soak?.AfterTicks(host);
-                if (!suspend.Suspended) rate?.Add(real, ticks);
+                undrawnSeconds += real;
+                undrawnTicks += ticks;
+                if (draw && !suspend.Suspended) rate?.Add(undrawnSeconds, undrawnTicks);
+                if (draw) (undrawnSeconds, undrawnTicks) = (0, 0);
             }
             catch (Exception ex)
             {
@@ -56,6 +67,11 @@ public sealed partial class DesktopApp
 
             bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames) || (soak?.Done ?? false);
             if (!last && HiddenIdle.Wait()) continue;
+            if (!last && !draw)
+            {
+                SkipDrawing(clock, now + frameSeconds);
+                continue;
+            }
             Raylib.BeginDrawing();
             try
             {
@@ -72,6 +88,15 @@ public sealed partial class DesktopApp
             if (last) break;
         }
         log.Info($"Stopped after {frame} frames");
+    }
+
+    // A frame without a picture: the window's events still come in (EndDrawing would have polled them), and the
+    // loop sleeps until the next frame is due, as the frame cap would have made it wait.
+    static void SkipDrawing(Stopwatch clock, double nextFrameSeconds)
+    {
+        Raylib.PollInputEvents();
+        double wait = nextFrameSeconds - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.1)));
     }
 
     void ApplyCursor(InputState state)

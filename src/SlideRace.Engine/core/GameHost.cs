@@ -74,6 +74,8 @@ public sealed partial class GameHost
     public UISystem UI { get; }
     public IPlatform Platform { get; }
     public AdService Ads { get; }
+    /// <summary>How the scene's objects move, for deciding how often a frame is worth drawing.</summary>
+    public MotionMeter Motion { get; } = new();
     /// <summary>Lines for a debugging view, kept for one frame.</summary>
     public DebugLines Debug { get; } = new();
 

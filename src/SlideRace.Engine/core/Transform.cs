@@ -93,6 +93,7 @@ public sealed class Transform
             Changing();
             PlacementChanges++;
             localPosition = value;
+            GameObject.Host?.Motion.Moved(tickStartPosition, value);
         }
     }
 
@@ -103,6 +104,7 @@ public sealed class Transform
         {
             Changing();
             localRotation = Quaternion.Normalize(value);
+            GameObject.Host?.Motion.Turned(tickStartRotation, localRotation);
         }
     }
 
@@ -114,6 +116,7 @@ public sealed class Transform
             Changing();
             PlacementChanges++;
             localScale = value;
+            GameObject.Host?.Motion.Scaled(tickStartScale, value);
         }
     }
 
