@@ -23,7 +23,8 @@ public sealed partial class DesktopApp
         var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
         var suspend = new WindowSuspend(SlideRaceGame.ContinueCardText) { SuspendedChanged = held => audio.Suspend(held) };
         var soak = options.Races > 0 ? new RaceSoak(log, options.Races, renderer.Describe) : null;
-        var pace = new DrawPace();
+        using var exposure = WindowExposure.TryOpen(log);
+        var pace = new DrawPace { HeldRedrawSeconds = exposure != null ? double.PositiveInfinity : DrawPace.HeldSeconds };
         // What passed since the last drawn frame, for the frame-rate lines.
         double undrawnSeconds = 0;
         int undrawnTicks = 0;
@@ -42,7 +43,7 @@ public sealed partial class DesktopApp
                 if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
                 FileDrops.Deliver(host, log);
                 bool held = suspend.Holds(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
-                draw = soak != null || pace.ShouldDraw(now, host, held, asked: Raylib.IsWindowResized());
+                draw = soak != null || pace.ShouldDraw(now, host, held, asked: (exposure?.TakeAsked() ?? false) | Raylib.IsWindowResized());
                 int ticks = held ? 0 : host.Step((float)(soak != null ? RaceSoak.FrameSeconds : real));
                 soak?.AfterTicks(host);
                 undrawnSeconds += real;

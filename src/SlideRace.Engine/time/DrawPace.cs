@@ -8,8 +8,8 @@ namespace SlideRace.Engine;
 /// Decides, frame by frame, whether a picture is worth drawing. The ticks and the input run every frame whatever it
 /// decides; only the drawing is left out when the picture could not have changed enough to see:
 /// <list type="bullet">
-/// <item>a held window (out of focus, the world stands still) is drawn when it is held, when the window system asks
-/// (shown again, resized) and otherwise only now and then;</item>
+/// <item>a held window (out of focus, the world stands still) is drawn when it is held and when the window system asks
+/// (a covered part shown again, resized); where those requests cannot be heard, also every <see cref="HeldSeconds"/>;</item>
 /// <item>input, a scene load, something shown or hidden, an advertisement, or anything moving by a visible step in a
 /// tick draws at the full rate, and goes on doing so for <see cref="BusySeconds"/> after;</item>
 /// <item>a screen where things only turn or drift slowly (the menu's turning park) draws <see cref="CalmFramesPerSecond"/>
@@ -28,7 +28,7 @@ public sealed class DrawPace
     public const double StillSeconds = 0.5;
     /// <summary>Below this time scale slow motion is not worth a picture: game time all but stands still.</summary>
     public const float CrawlTimeScale = 0.01f;
-    /// <summary>How often a held window is drawn when nothing asks.</summary>
+    /// <summary>How often a held window is drawn when nothing asks, where the window system's requests cannot be heard.</summary>
     public const double HeldSeconds = 2.0;
 
     // Frames come at the display's rate, never exactly on the calm rate's beat: a frame a little early still counts.
@@ -42,6 +42,9 @@ public sealed class DrawPace
     int loadsSeen = -1;
     bool wasHeld;
     Vector2 pointerSeen;
+
+    /// <summary>How often a held window is drawn when nothing asks: never, where every request of the window system is heard.</summary>
+    public double HeldRedrawSeconds { get; init; } = HeldSeconds;
 
     /// <summary>Why the last frame was drawn or not, for a log line or a test.</summary>
     public string LastReason { get; private set; } = "";
@@ -59,7 +62,7 @@ public sealed class DrawPace
         if (busy) lastBusy = nowSeconds;
         string reason;
         if (asked) reason = "asked";
-        else if (held) reason = heldChanged ? "held" : Due(nowSeconds, HeldSeconds) ? "held, now and then" : "";
+        else if (held) reason = heldChanged ? "held" : Due(nowSeconds, HeldRedrawSeconds) ? "held, now and then" : "";
         else if (nowSeconds - lastBusy < BusySeconds) reason = "busy";
         else if (host.Motion.Slow != slowDrawn && host.Time.TimeScale >= CrawlTimeScale) reason = Due(nowSeconds, 1.0 / CalmFramesPerSecond) ? "calm" : "";
         else reason = Due(nowSeconds, StillSeconds) ? "still" : "";
