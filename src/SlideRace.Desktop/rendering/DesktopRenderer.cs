@@ -48,6 +48,12 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The share of the window's resolution the 3D scene was last drawn at.</summary>
     public float SceneScale => resolution.Scale;
 
+    /// <summary>
+    /// False while frames are drawn below the full rate because little moves: their cost then says nothing about
+    /// the room a full-rate frame has, so the scene's resolution does not adapt to them.
+    /// </summary>
+    public bool AtFullRate { get; set; } = true;
+
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int LastDrawnObjects => scene.DrawnCount;
     /// <summary>Mesh renderers skipped by frustum culling in the last frame.</summary>
@@ -127,7 +133,7 @@ public sealed class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (uiShader.IsValid) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
-        resolution.EndFrame(started, now);
+        if (AtFullRate) resolution.EndFrame(started, now);
         if (!firstDrawn)
         {
             firstDrawn = true;

@@ -76,6 +76,8 @@ public sealed partial class DesktopApp
             Raylib.BeginDrawing();
             try
             {
+                // A race soaked at many ticks a frame is drawn every frame.
+                renderer.AtFullRate = soak != null || pace.AtFullRate;
                 renderer.Draw(host);
                 if (suspend.ShowsCard) renderer.DrawCard(suspend.CardText);
             }

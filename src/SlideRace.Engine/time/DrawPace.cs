@@ -46,6 +46,9 @@ public sealed class DrawPace
     /// <summary>How often a held window is drawn when nothing asks: never, where every request of the window system is heard.</summary>
     public double HeldRedrawSeconds { get; init; } = HeldSeconds;
 
+    /// <summary>Whether the last frame was drawn at the full rate, because something on screen changes.</summary>
+    public bool AtFullRate => LastReason == "busy";
+
     /// <summary>Why the last frame was drawn or not, for a log line or a test.</summary>
     public string LastReason { get; private set; } = "";
 

@@ -62,6 +62,8 @@ public class DrawPaceTests
         var screen = Settled(turn, slide, timeScale);
 
         Assert.Equal(draws, screen.Draws(1));
+        // Only full-rate frames tell the adaptive resolution how much room a frame has.
+        Assert.Equal(draws == 60, screen.Pace.AtFullRate);
     }
 
     public static TheoryData<string, Action<TestHost>> Changes => new()
