@@ -7,7 +7,8 @@ namespace SlideRace.Engine;
 /// <summary>
 /// Counts how the scene's objects move, tick by tick, so the window can tell a screen that moves from one that
 /// stands still: a placement that moves on by a visible step in a tick is fast, a slow turn or drift (a backdrop
-/// turning a few degrees a second) is slow, and a change too small to see (a race paused to a crawl) is nothing.
+/// turning a few degrees a second) is slow, and a change too small to see (a race paused to a crawl) is nothing. A
+/// scroll view's content, which moves without a placement, counts as fast while it moves.
 /// </summary>
 public sealed class MotionMeter
 {
@@ -25,6 +26,9 @@ public sealed class MotionMeter
 
     /// <summary>Writes of a placement that moved it slowly since start.</summary>
     public long Slow { get; private set; }
+
+    // A scroll view's content moved on (dragged, coasting or springing back): always a visible step.
+    internal void Scrolled() => Fast++;
 
     internal void Moved(Vector3 from, Vector3 to)
     {

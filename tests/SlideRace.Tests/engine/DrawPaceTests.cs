@@ -97,6 +97,28 @@ public class DrawPaceTests
         Assert.Equal(2, screen.Draws(1));
     }
 
+    //   s      0 ......... 1.0 | flung | 1.0 .... 2.0 | ... it stops | then 1 s
+    //   draws    still: 2      |       | coasting: 60 |              | still: 2
+    [Fact]
+    public void AFlungScrollViewDrawsEveryFrameWhileItCoastsAndSettlesOnceItStops()
+    {
+        var screen = new Screen();
+        var content = new UIRect { SizeDelta = new Vector2(3000, 400) };
+        var scroll = new UIScrollView { Content = content };
+        var view = new GameObject("carousel") { Components = { UIRect.Centered(0, 0, 1000, 400), scroll } };
+        view.Children.Add(new GameObject("content") { Components = { content, new UIImage() } });
+        screen.Test.Add(new GameObject("canvas") { Components = { new Canvas() }, Children = { view } });
+        screen.Draws(1);
+        Assert.Equal(2, screen.Draws(1));
+
+        // Let go in the middle of a swipe: the content coasts on for seconds, slowing down.
+        scroll.VelocityUnits = -3000;
+        Assert.Equal(60, screen.Draws(1));
+        screen.Draws(6);
+
+        Assert.Equal(2, screen.Draws(1));
+    }
+
     [Fact]
     public void AHeldWindowIsDrawnOnceWhenHeldThenOnlyWhenTheWindowSystemAsksOrNowAndThen()
     {
