@@ -10,8 +10,9 @@ namespace SlideRace.Engine;
 /// <list type="bullet">
 /// <item>a held window (out of focus, the world stands still) is drawn when it is held and when the window system asks
 /// (a covered part shown again, resized); where those requests cannot be heard, also every <see cref="HeldSeconds"/>;</item>
-/// <item>input, a scene load, something shown or hidden, an advertisement, or anything moving by a visible step in a
-/// tick draws at the full rate, and goes on doing so for <see cref="BusySeconds"/> after;</item>
+/// <item>input, a scene load, something shown or hidden, an advertisement, anything moving by a visible step in a
+/// tick, or a change on the interface (a text, a picture, a colour, a rectangle; <see cref="InterfaceFingerprint"/>)
+/// draws at the full rate, and goes on doing so for <see cref="BusySeconds"/> after;</item>
 /// <item>a screen where things only turn or drift slowly (the menu's turning park) draws <see cref="CalmFramesPerSecond"/>
 /// times a second;</item>
 /// <item>a screen where nothing moves draws every <see cref="StillSeconds"/>; so does one whose game time crawls (a
@@ -23,7 +24,7 @@ public sealed class DrawPace
     /// <summary>How long a change keeps the full rate.</summary>
     public const double BusySeconds = 0.5;
     /// <summary>Frames a second of a screen where things move slowly.</summary>
-    public const int CalmFramesPerSecond = 20;
+    public const int CalmFramesPerSecond = 15;
     /// <summary>How often a screen where nothing moves is drawn anyway (a changed text, a picture that arrived).</summary>
     public const double StillSeconds = 0.5;
     /// <summary>Below this time scale slow motion is not worth a picture: game time all but stands still.</summary>
@@ -41,6 +42,8 @@ public sealed class DrawPace
     long fastSeen, slowDrawn, hierarchySeen;
     int loadsSeen = -1;
     bool wasHeld;
+    long interfaceSeen;
+    bool interfaceKnown;
     Vector2 pointerSeen;
 
     /// <summary>How often a held window is drawn when nothing asks: never, where every request of the window system is heard.</summary>
@@ -61,7 +64,7 @@ public sealed class DrawPace
     {
         bool heldChanged = held != wasHeld;
         wasHeld = held;
-        bool busy = heldChanged || Changed(host);
+        bool busy = heldChanged || Changed(host, quiet: nowSeconds - lastBusy >= BusySeconds);
         if (busy) lastBusy = nowSeconds;
         string reason;
         if (asked) reason = "asked";
@@ -78,8 +81,9 @@ public sealed class DrawPace
 
     bool Due(double now, double every) => now - lastDrawn >= every - EarlySeconds;
 
-    // Anything since the last frame that the player would see at once.
-    bool Changed(GameHost host)
+    // Anything since the last frame that the player would see at once. The interface is read only while the screen
+    // is quiet: a busy screen draws every frame anyway.
+    bool Changed(GameHost host, bool quiet)
     {
         bool changed = false;
         if (host.Motion.Fast != fastSeen)
@@ -104,7 +108,17 @@ public sealed class DrawPace
             pointerSeen = input.PointerPosition;
             changed = true;
         }
-        return changed || host.Ads.OverlayVisible || InputActive(input);
+        changed |= host.Ads.OverlayVisible || InputActive(input);
+        if (changed || !quiet)
+        {
+            interfaceKnown = false;
+            return changed;
+        }
+        long shown = InterfaceFingerprint.Of(host);
+        changed = interfaceKnown && shown != interfaceSeen;
+        interfaceSeen = shown;
+        interfaceKnown = true;
+        return changed;
     }
 
     static bool InputActive(InputState input)

@@ -42,6 +42,8 @@ public class DrawPaceTests
     {
         var s = new Screen();
         s.Test.Add("park", new Turner { DegreesPerSecond = turnDegreesPerSecond }, new Slider { UnitsPerSecond = slideUnitsPerSecond });
+        var label = new GameObject("label") { Components = { UIRect.Centered(0, 0, 400, 100), new UIText { Text = "Finding opponents" } } };
+        s.Test.Add(new GameObject("hud") { Components = { new Canvas() }, Children = { label } });
         s.Test.Time.TimeScale = timeScale;
         // The scene's arrival is a change of its own.
         s.Draws(1);
@@ -52,7 +54,7 @@ public class DrawPaceTests
     // A race: riders move metres a second.
     [InlineData(0f, 30f, 1f, 60)]
     // The menu's park turning a few degrees a second.
-    [InlineData(6f, 0f, 1f, 20)]
+    [InlineData(6f, 0f, 1f, 15)]
     // A paused race: game time crawls, so the park's turn and the riders' drift cannot be seen.
     [InlineData(6f, 30f, 1e-5f, 2)]
     // Nothing moves at all.
@@ -72,6 +74,9 @@ public class DrawPaceTests
         { "a touch", t => t.Input.SetTouch(0, TouchPhase.Began, new Vector2(10, 10)) },
         { "the pointer moved", t => t.Input.PointerPosition = new Vector2(300, 400) },
         { "an object hidden", t => t.Host.Find("park").SetActive(false) },
+        { "a text that counts", t => t.Host.Find("label").GetComponent<UIText>().Text = "Finding opponents." },
+        { "a panel fading", t => t.Host.Find("label").GetComponent<UIText>().Color = new Color(1, 1, 1, 0.5f) },
+        { "a panel sliding", t => t.Host.Find("label").GetComponent<UIRect>().AnchoredPosition = new Vector2(0, 12) },
     };
 
     //   s     0 ........ 1.0 | change | 1.0 .. 1.5 | 1.5 .. 2.5
