@@ -25,11 +25,14 @@ public sealed class DrawPace
     public const double BusySeconds = 0.5;
     /// <summary>Frames a second of a screen where things move slowly.</summary>
     public const int CalmFramesPerSecond = 15;
-    /// <summary>How often a screen where nothing moves is drawn anyway (a changed text, a picture that arrived).</summary>
+    /// <summary>
+    /// How often a screen where nothing moves is drawn anyway, for what neither the objects nor the interface tell
+    /// (a world text, the renderer's own effects).
+    /// </summary>
     public const double StillSeconds = 0.5;
     /// <summary>Below this time scale slow motion is not worth a picture: game time all but stands still.</summary>
     public const float CrawlTimeScale = 0.01f;
-    /// <summary>How often a held window is drawn when nothing asks, where the window system's requests cannot be heard.</summary>
+    /// <summary>How often a held window is drawn when nothing asks, where the window system cannot be heard.</summary>
     public const double HeldSeconds = 2.0;
 
     // Frames come at the display's rate, never exactly on the calm rate's beat: a frame a little early still counts.
@@ -46,7 +49,7 @@ public sealed class DrawPace
     bool interfaceKnown;
     Vector2 pointerSeen;
 
-    /// <summary>How often a held window is drawn when nothing asks: never, where every request of the window system is heard.</summary>
+    /// <summary>How often a held window is drawn when nothing asks: never, where the window system is heard.</summary>
     public double HeldRedrawSeconds { get; init; } = HeldSeconds;
 
     /// <summary>Whether the last frame was drawn at the full rate, because something on screen changes.</summary>
