@@ -43,7 +43,7 @@ public class EngineFrameBenchmark
     public void Frame() => host.Step(1f / 60f);
 
     /// <summary>Turns its object each frame and counts in a timed sequence.</summary>
-    sealed class Spinner : Component
+    sealed class Spinner : Component, IFrameStep
     {
         // A tick shorter than a frame, so the cached wait resumes every frame like the frame-by-frame one.
         static readonly WaitForSeconds Tick = new(0.01f);
@@ -54,7 +54,7 @@ public class EngineFrameBenchmark
 
         public override void Start() => StartCoroutine(Kind == Wait.NextFrame ? EveryFrame() : OnTicks());
 
-        public override void Update()
+        public void Update()
         {
             angle += 90f * Time.DeltaTime;
             Transform.LocalRotation = Mathx.Euler(0, angle, 0);

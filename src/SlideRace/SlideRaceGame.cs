@@ -21,6 +21,9 @@ public sealed class GameOptions
 /// <summary>Registers the game's scenes with a host and opens the first one.</summary>
 public static class SlideRaceGame
 {
+    /// <summary>The line of the card that covers a held window until the player continues.</summary>
+    public const string ContinueCardText = "Tap or press a key to continue";
+
     public static void Install(GameHost host, GameOptions options = null)
     {
         options ??= new GameOptions();

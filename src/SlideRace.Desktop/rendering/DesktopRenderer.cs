@@ -48,6 +48,11 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The share of the window's resolution the 3D scene was last drawn at.</summary>
     public float SceneScale => resolution.Scale;
 
+    /// <summary>
+    /// False while frames are drawn below the full rate because little moves: their cost then says nothing about
+    /// the room a full-rate frame has, so the scene's resolution does not adapt to them.
+    /// </summary>
+    public bool AtFullRate { get; set; } = true;
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int LastDrawCalls => scene.DrawCalls;
     /// <summary>Vertices sent by the last frame's 3D scene.</summary>
@@ -123,7 +128,7 @@ public sealed class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (uiShader.IsValid) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
-        resolution.EndFrame(started, now);
+        if (AtFullRate) resolution.EndFrame(started, now);
         if (!firstDrawn)
         {
             firstDrawn = true;

@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Desktop;
 
 /// <summary>Follows the demonstration ball from behind and above, easing after it, turned by the ride's camera yaw.</summary>
-public sealed class DemoChaseCamera : Component
+public sealed class DemoChaseCamera : Component, ILateFrameStep
 {
     const float Back = 16f;
     const float Height = 10f;
@@ -16,7 +16,7 @@ public sealed class DemoChaseCamera : Component
 
     public DemoRide Ride { get; set; }
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (Ride?.Ball == null) return;
         var target = Ride.Ball.Position;

@@ -8,7 +8,7 @@ namespace SlideRace.Desktop;
 /// splash at the end. Tapping or Space pauses it, dragging or the arrow keys turn the camera, M mutes;
 /// touches and Space presses are logged with their frame.
 /// </summary>
-public sealed class DemoRide : Component
+public sealed class DemoRide : Component, IFrameStep
 {
     /// <summary>One ride from the top into the pool.</summary>
     public const float RideSeconds = 8f;
@@ -45,7 +45,7 @@ public sealed class DemoRide : Component
         Place();
     }
 
-    public override void Update()
+    public void Update()
     {
         ReadInput();
         if (!Paused) seconds += Time.DeltaTime;

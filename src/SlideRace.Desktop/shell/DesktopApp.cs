@@ -9,7 +9,7 @@ namespace SlideRace.Desktop;
 /// The desktop program: checks for a display, opens the window, builds the host and the game, and runs the frames
 /// until the window closes, the game quits, or the asked-for number of frames is done.
 /// </summary>
-public sealed class DesktopApp
+public sealed partial class DesktopApp
 {
     /// <summary>Exit code for a bad command line or no display.</summary>
     public const int ExitUsage = 2;
@@ -104,52 +104,10 @@ public sealed class DesktopApp
         var pictures = ContentCache.Pictures(log);
         var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures);
         using var settings = opening.GetAwaiter().GetResult();
+        // The game loop: init, the frames, de-init.
         try
         {
-            if (!windowOpen) return ExitFailure;
-            if (!options.SizeGiven) WindowPlacement.Restore(settings, log);
-            if (options.Fullscreen) WindowPlacement.ToggleFullscreen(log);
-            input = new DesktopInput(log);
-            audio = new DesktopAudio(log);
-
-            host = new GameHost(new HostOptions
-            {
-                Settings = settings,
-                Log = log,
-                Platform = h => new DesktopPlatform(h, log),
-                ScreenWidth = Raylib.GetScreenWidth(),
-                ScreenHeight = Raylib.GetScreenHeight(),
-                PictureCache = pictures,
-            });
-            platform = host.Platform as BasicPlatform;
-            host.PicturePicker = FilePicker.Create(log, settingsFolder);
-            // The game builds its scenes (no drawing calls) while this thread readies the drawing: shaders and fonts.
-            var installing = Task.Run(() => InstallGame(assets));
-            try
-            {
-                renderer = new DesktopRenderer(log, softwareGl);
-            }
-            catch (Exception ex)
-            {
-                log.Error($"The renderer could not start: {ex}");
-                Console.Error.WriteLine($"Slide Race could not start drawing: {ex.Message}");
-                installing.Wait();
-                return ExitFailure;
-            }
-            installing.GetAwaiter().GetResult();
-            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game built {StartClock.Seconds:0.00} s after the start"));
-            try
-            {
-                renderer.PrepareMeshes(host);
-            }
-            catch (Exception ex)
-            {
-                // The first frame cuts them itself.
-                log.Error($"Readying the meshes failed: {ex.Message}");
-            }
-            // Silent for this run only: the stored music choice stays as it is.
-            if (options.Mute) host.Audio.Volume = 0f;
-
+            if (!windowOpen || !StartGame(settings, settingsFolder, pictures, assets)) return ExitFailure;
             RunFrames();
             if (options.ScreenshotPath != null && !screenshotTaken) SaveScreenshot();
             return options.ScreenshotPath != null && !screenshotTaken ? ExitFailure : 0;
@@ -158,6 +116,54 @@ public sealed class DesktopApp
         {
             Shutdown(settings);
         }
+    }
+
+    /// <summary>Builds the host and the game in the open window and readies the drawing; false if drawing cannot start.</summary>
+    bool StartGame(SqliteSettingsStore settings, string settingsFolder, PictureCache pictures, Task<Scenes.GameAssets> assets)
+    {
+        if (!options.SizeGiven) WindowPlacement.Restore(settings, log);
+        if (options.Fullscreen) WindowPlacement.ToggleFullscreen(log);
+        input = new DesktopInput(log);
+        audio = new DesktopAudio(log);
+
+        host = new GameHost(new HostOptions
+        {
+            Settings = settings,
+            Log = log,
+            Platform = h => new DesktopPlatform(h, log),
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            PictureCache = pictures,
+        });
+        platform = host.Platform as BasicPlatform;
+        host.PicturePicker = FilePicker.Create(log, settingsFolder);
+        // The game builds its scenes (no drawing calls) while this thread readies the drawing: shaders and fonts.
+        var installing = Task.Run(() => InstallGame(assets));
+        try
+        {
+            renderer = new DesktopRenderer(log, softwareGl);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"The renderer could not start: {ex}");
+            Console.Error.WriteLine($"Slide Race could not start drawing: {ex.Message}");
+            installing.Wait();
+            return false;
+        }
+        installing.GetAwaiter().GetResult();
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Game built {StartClock.Seconds:0.00} s after the start"));
+        try
+        {
+            renderer.PrepareMeshes(host);
+        }
+        catch (Exception ex)
+        {
+            // The first frame cuts them itself.
+            log.Error($"Readying the meshes failed: {ex.Message}");
+        }
+        // Silent for this run only: the stored music choice stays as it is.
+        if (options.Mute) host.Audio.Volume = 0f;
+        return true;
     }
 
     bool OpenWindow()
@@ -221,125 +227,6 @@ public sealed class DesktopApp
             if (!options.Demo) log.Info("The game has no scenes yet; showing the demonstration");
             DemoScene.Register(host);
             host.LoadSceneNow(DemoScene.Name);
-        }
-    }
-
-    /// <summary>
-    /// One drawn frame, in this order: window size → input (added to what the ticks have not seen yet) → the
-    /// simulation ticks that the real time since the last frame owes (0, 1 or several) → sound requests and the
-    /// cursor → drawing between the last two ticks (which only reads the state) → the screenshot on the last frame.
-    /// A failure in any part is logged and the next frame runs.
-    /// </summary>
-    void RunFrames()
-    {
-        long frame = 0;
-        var clock = Stopwatch.StartNew();
-        // The first frame owes one tick, so the scene's start steps have run before anything is drawn.
-        double lastSeconds = -GameTime.TickSeconds;
-        var rate = options.Verbose ? new FrameRateLog(log, renderer) : null;
-        var suspend = new WindowSuspend { SuspendedChanged = held => audio.Suspend(held) };
-        var soak = options.Races > 0 ? new RaceSoak(log, options.Races, renderer.Describe) : null;
-        while (!Raylib.WindowShouldClose())
-        {
-            frame++;
-            double now = clock.Elapsed.TotalSeconds;
-            double real = now - lastSeconds;
-            lastSeconds = now;
-            try
-            {
-                host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                input.Update(host.Input, host.ScreenHeight);
-                if (input.FullscreenToggled) WindowPlacement.ToggleFullscreen(log);
-                FileDrops.Deliver(host, log);
-                exit.Watch(frame);
-                int ticks = suspend.Frame(host, soak != null ? RaceSoak.FrameSeconds : real, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), input.AnyPressed);
-                soak?.AfterTicks(host);
-                if (!suspend.Suspended) rate?.Add(real, ticks);
-            }
-            catch (Exception ex)
-            {
-                errors.Report("frame step", ex);
-            }
-
-            try
-            {
-                if (!suspend.Suspended) audio.Update(host.Audio);
-                ApplyCursor(host.Input);
-            }
-            catch (Exception ex)
-            {
-                errors.Report("sound and cursor", ex);
-            }
-
-            bool last = signalled || (platform?.QuitRequested ?? false) || (options.Frames > 0 && frame >= options.Frames) || (soak?.Done ?? false);
-            if (!last && HiddenIdle.Wait()) continue;
-            Raylib.BeginDrawing();
-            try
-            {
-                renderer.Draw(host);
-                if (suspend.ShowsCard) renderer.DrawCard(WindowSuspend.CardText);
-            }
-            catch (Exception ex)
-            {
-                errors.Report("drawing", ex);
-            }
-            // Read before the buffers swap, while the back buffer still holds this frame.
-            if (last && options.ScreenshotPath != null) SaveScreenshot();
-            Raylib.EndDrawing();
-            if (last) break;
-        }
-        log.Info($"Stopped after {frame} frames");
-    }
-
-    void ApplyCursor(InputState state)
-    {
-        if (state.CursorLocked != cursorLocked)
-        {
-            cursorLocked = state.CursorLocked;
-            if (cursorLocked)
-            {
-                Raylib.DisableCursor();
-            }
-            else
-            {
-                Raylib.EnableCursor();
-                cursorVisible = true;
-            }
-        }
-        // A locked pointer is hidden anyway.
-        if (!cursorLocked && state.CursorVisible != cursorVisible)
-        {
-            cursorVisible = state.CursorVisible;
-            if (cursorVisible) Raylib.ShowCursor();
-            else Raylib.HideCursor();
-        }
-    }
-
-    void SaveScreenshot()
-    {
-        string path = options.ScreenshotPath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Whatever the renderer batched must reach the screen before it is read back.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (saved)
-            {
-                screenshotTaken = true;
-                log.Info($"Saved the last frame to {path}");
-            }
-            else
-            {
-                log.Error($"The screenshot could not be written to {path}");
-            }
-        }
-        catch (Exception ex)
-        {
-            log.Error($"The screenshot could not be written to {path}: {ex.Message}");
         }
     }
 

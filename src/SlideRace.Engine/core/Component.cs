@@ -7,8 +7,8 @@ namespace SlideRace.Engine;
 /// Base of everything attached to a scene object. The host calls the steps:
 /// creation (<see cref="Awake"/>) when the object is first active in a loaded scene,
 /// <see cref="Start"/> once before the first frame step in which the component is enabled,
-/// <see cref="Update"/> every frame, <see cref="LateUpdate"/> after all frame steps,
-/// and the contact steps when a trigger volume is entered or left.
+/// and the contact steps when a trigger volume is entered or left. A component that steps every frame says so by
+/// its type: <see cref="IFrameStep"/> for a frame step, <see cref="ILateFrameStep"/> for one after all frame steps.
 /// </summary>
 public abstract class Component
 {
@@ -53,8 +53,6 @@ public abstract class Component
 
     public virtual void Awake() { }
     public virtual void Start() { }
-    public virtual void Update() { }
-    public virtual void LateUpdate() { }
     public virtual void OnTriggerEnter(GameObject other) { }
     public virtual void OnTriggerExit(GameObject other) { }
     public virtual void OnDestroy() { }

@@ -1,24 +1,24 @@
-#nullable disable
+#nullable enable
+
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace SlideRace.Engine;
 
 /// <summary>What a host is made with; everything has a headless default.</summary>
 public sealed class HostOptions
 {
-    public ISettingsStore Settings { get; init; }
-    public ILog Log { get; init; }
+    public ISettingsStore? Settings { get; init; }
+    public ILog? Log { get; init; }
     /// <summary>Seed of the random numbers; none draws a seed.</summary>
     public int? Seed { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>Makes the platform; the default records web addresses and reads files on a worker thread.</summary>
-    public Func<GameHost, IPlatform> Platform { get; init; }
+    public Func<GameHost, IPlatform>? Platform { get; init; }
     /// <summary>Makes the advertising network behind the service; the default serves house advertisements.</summary>
-    public Func<GameHost, IAdNetwork> AdNetwork { get; init; }
+    public Func<GameHost, IAdNetwork>? AdNetwork { get; init; }
     /// <summary>Where painted pictures are kept between runs; none paints them every time.</summary>
-    public PictureCache PictureCache { get; init; }
+    public PictureCache? PictureCache { get; init; }
 }
 
 /// <summary>
@@ -37,20 +37,9 @@ public sealed partial class GameHost
     readonly List<Camera> cameras = new();
     Component[] stepBuffer = new Component[256];
     int[] stepIndexes = new int[256];
-    // What an activation's walk has still to wake, level by level (see AwakenTree).
-    Component[] wakeComponents = new Component[64];
-    Transform[] wakeChildren = new Transform[64];
-    int wakeCount, wakeChildCount;
-    int nextOrder;
     bool building;
-    // Real time of drawn frames that no tick has carried yet.
-    double pendingRealSeconds;
-    // One line when the machine starts falling behind, one when it catches up.
-    bool behindLogged;
 
-    static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
-
-    public GameHost(HostOptions options = null)
+    public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
         Log = options.Log ?? new MemoryLog();
@@ -60,6 +49,7 @@ public sealed partial class GameHost
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Time = new GameTime();
+        Clock = new TickClock(Log);
         Input = new InputState();
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
@@ -84,11 +74,13 @@ public sealed partial class GameHost
     public UISystem UI { get; }
     public IPlatform Platform { get; }
     public AdService Ads { get; }
+    /// <summary>How the scene's objects move, for deciding how often a frame is worth drawing.</summary>
+    public MotionMeter Motion { get; } = new();
     /// <summary>Lines for a debugging view, kept for one frame.</summary>
     public DebugLines Debug { get; } = new();
 
     /// <summary>The machine's picture chooser, if it has one.</summary>
-    public IPicturePicker PicturePicker { get; set; }
+    public IPicturePicker? PicturePicker { get; set; }
 
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; set; }
@@ -153,8 +145,8 @@ public sealed partial class GameHost
 
     // ---- The frame -----------------------------------------------------------------------------------
 
-    /// <summary>Pays out drawn frames in whole ticks; its <see cref="TickClock.Alpha"/> is the share to draw between ticks.</summary>
-    public TickClock Clock { get; } = new();
+    /// <summary>The fixed step: pays out drawn frames in whole ticks; its <see cref="TickClock.Alpha"/> is the share to draw between ticks.</summary>
+    public TickClock Clock { get; }
 
     /// <summary>Ticks run since the last scene load (0 before the first tick of a new scene).</summary>
     public long TicksSinceSceneLoad { get; private set; }
@@ -165,26 +157,8 @@ public sealed partial class GameHost
     /// </summary>
     public int Step(float realDeltaSeconds)
     {
-        double real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0 ? realDeltaSeconds : 0;
-        int ticks = Clock.Advance(real, out double dropped);
-        pendingRealSeconds += real;
-        if (dropped > 0 && !behindLogged)
-        {
-            behindLogged = true;
-            Log.Info($"The machine is falling behind: the game slows down ({dropped * 1000:0} ms of play dropped in one frame)");
-        }
-        else if (dropped == 0 && behindLogged && ticks > 0)
-        {
-            behindLogged = false;
-            Log.Info("The machine has caught up");
-        }
-        for (int i = 0; i < ticks; i++)
-        {
-            // The frame's real time is shared out over its ticks, so real-time waits follow the real clock.
-            double share = pendingRealSeconds / (ticks - i);
-            pendingRealSeconds -= share;
-            Tick(share);
-        }
+        int ticks = Clock.Advance(realDeltaSeconds);
+        while (Clock.TryTakeTick(out double realSeconds)) Tick(realSeconds);
         return ticks;
     }
 
@@ -193,7 +167,7 @@ public sealed partial class GameHost
     /// carrying the given real time. The order, once for all:
     /// clock → posted main-thread work → advertising overlays and UI pointer events → start steps →
     /// frame steps → timed sequences (frames, game and real time, operations) → late frame steps →
-    /// physics and trigger contacts → end-of-frame sequences → deferred destruction → scene load →
+    /// physics and trigger contacts → UI late tick → end-of-frame sequences → deferred destruction → scene load →
     /// the input events this tick saw are cleared.
     /// Input is written before the tick; drawing reads the state afterwards.
     /// </summary>
@@ -226,7 +200,7 @@ public sealed partial class GameHost
         for (int i = 0; i < n; i++)
         {
             var c = stepBuffer[i];
-            stepBuffer[i] = null;
+            stepBuffer[i] = null!;
             if (c.Started || c.GameObject.IsDestroyed) { c.StartQueued = false; continue; }
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
@@ -245,7 +219,7 @@ public sealed partial class GameHost
         for (int i = 0; i < n; i++)
         {
             var c = stepBuffer[i];
-            stepBuffer[i] = null;
+            stepBuffer[i] = null!;
             RunStep(c, late);
             if (GameObject.HierarchyVersion == version) continue;
             // A step activated or re-parented something: an object left out as inactive may step later in this
@@ -256,7 +230,7 @@ public sealed partial class GameHost
             for (int k = 0; k < rest; k++)
             {
                 var d = stepBuffer[k];
-                stepBuffer[k] = null;
+                stepBuffer[k] = null!;
                 RunStep(d, late);
             }
             return;
@@ -268,8 +242,9 @@ public sealed partial class GameHost
         if (!c.Started || !c.IsActiveAndEnabled) return;
         try
         {
-            if (late) c.LateUpdate();
-            else c.Update();
+            // Only components of these kinds are in the step lists.
+            if (late) ((ILateFrameStep)c).LateUpdate();
+            else ((IFrameStep)c).Update();
         }
         catch (Exception ex)
         {
@@ -303,7 +278,7 @@ public sealed partial class GameHost
         }
     }
 
-    internal void Guard(Component c, string step, Action action)
+    internal void Guard(Component? c, string step, Action action)
     {
         try
         {
@@ -316,199 +291,11 @@ public sealed partial class GameHost
     }
 
     /// <summary>Logs a failed step with its component, object and step; the frame goes on.</summary>
-    internal void ReportError(Component c, string step, Exception ex)
+    internal void ReportError(Component? c, string step, Exception ex)
     {
         ErrorCount++;
         string where = c == null ? "engine" : $"{c.GetType().Name} on '{c.Name}'";
         Log.Error($"{where} failed in its {step}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-    }
-
-    // ---- Scene membership ----------------------------------------------------------------------------
-
-    internal void AttachRoot(GameObject root)
-    {
-        if (root.Host == null) Adopt(root);
-        var list = root.SurvivesSceneLoads ? persistentRoots : sceneRoots;
-        if (!list.Contains(root)) list.Add(root);
-    }
-
-    internal void DetachRoot(GameObject root)
-    {
-        sceneRoots.Remove(root);
-        persistentRoots.Remove(root);
-    }
-
-    /// <summary>Brings a free object and its children into this host; their creation steps run once the whole tree is in.</summary>
-    internal void Adopt(GameObject go)
-    {
-        int firstNew = components.Count;
-        bool wasBuilding = building;
-        building = true;
-        try
-        {
-            AdoptTree(go);
-        }
-        finally
-        {
-            building = wasBuilding;
-        }
-        // Where it was before it joined means nothing to drawing.
-        go.Transform.Teleported();
-        // Inside a scene build the build's own pass wakes everything.
-        if (!wasBuilding) AwakenFrom(firstNew);
-    }
-
-    void AdoptTree(GameObject go)
-    {
-        go.Host = this;
-        // Indexes, not enumerators: nothing runs here that may add to the lists, but this stays safe if it does.
-        var own = go.ComponentItems;
-        for (int i = 0; i < own.Count; i++) Register(own[i]);
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i].GameObject.Host == null) AdoptTree(children[i].GameObject);
-    }
-
-    /// <summary>Creation steps, in registration order, for the components registered from the index on.</summary>
-    void AwakenFrom(int first)
-    {
-        // A creation step may add components; they are woken where they are added, and skipped here.
-        for (int i = first; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
-        }
-    }
-
-    internal void Register(Component c)
-    {
-        // Order is set once, here, so it marks a component already registered.
-        if (c.Order > 0) return;
-        c.Order = ++nextOrder;
-        components.Add(c);
-        var (update, late) = Overrides(c.GetType());
-        if (update) updaters.Add(c);
-        if (late) lateUpdaters.Add(c);
-        if (c is Camera cam) cameras.Add(cam);
-        Physics.Register(c);
-        UI.Register(c);
-        if (!building && c.GameObject.ActiveInHierarchy) Awaken(c);
-    }
-
-    static (bool, bool) Overrides(Type t)
-    {
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(t, out var v)) return v;
-            bool Declared(string name) => t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            v = (Declared(nameof(Component.Update)), Declared(nameof(Component.LateUpdate)));
-            overrides[t] = v;
-            return v;
-        }
-    }
-
-    void Awaken(Component c)
-    {
-        if (c.Awoken) return;
-        c.Awoken = true;
-        Run(c, LifeStep.Creation);
-        QueueStart(c);
-    }
-
-    void QueueStart(Component c)
-    {
-        if (c.Started || c.StartQueued) return;
-        c.StartQueued = true;
-        pendingStarts.Add(c);
-    }
-
-    internal void OnActivated(GameObject go)
-    {
-        if (building || !go.ActiveInHierarchy) return;
-        AwakenTree(go);
-    }
-
-    void AwakenTree(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        // Copied, since a creation step may add components or children: onto stacks kept for the next walk, so
-        // that showing an effect in a race (a coin's sparkle, a flying coin) allocates nothing. Read through the
-        // fields: a step deeper in the walk may grow them.
-        var items = go.ComponentItems;
-        int n = items.Count, first = wakeCount;
-        Reserve(ref wakeComponents, first + n);
-        for (int i = 0; i < n; i++) wakeComponents[first + i] = items[i];
-        wakeCount += n;
-        for (int i = 0; i < n; i++)
-        {
-            var c = wakeComponents[first + i];
-            if (!c.Awoken) Awaken(c);
-            else if (!c.Started) QueueStart(c);
-        }
-        var children = go.Transform.Children;
-        int m = children.Count, firstChild = wakeChildCount;
-        Reserve(ref wakeChildren, firstChild + m);
-        for (int i = 0; i < m; i++) wakeChildren[firstChild + i] = children[i];
-        wakeChildCount += m;
-        for (int i = 0; i < m; i++) AwakenTree(wakeChildren[firstChild + i].GameObject);
-        Array.Clear(wakeComponents, first, n);
-        Array.Clear(wakeChildren, firstChild, m);
-        wakeCount = first;
-        wakeChildCount = firstChild;
-    }
-
-    static void Reserve<T>(ref T[] stack, int size)
-    {
-        if (stack.Length < size) Array.Resize(ref stack, Math.Max(size, stack.Length * 2));
-    }
-
-    internal void OnEnabled(Component c)
-    {
-        if (c.Awoken && !c.Started) QueueStart(c);
-    }
-
-    // ---- End of frame --------------------------------------------------------------------------------
-
-    void ProcessDestroyQueue()
-    {
-        if (destroyQueue.Count == 0) return;
-        // Destroy steps may ask for more destruction; those go on in the same pass.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
-        CompactComponents();
-    }
-
-    void DestroyNow(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        MarkDestroyed(go);
-        if (go.Transform.Parent == null) DetachRoot(go);
-        else go.Transform.DetachFromParent();
-    }
-
-    void MarkDestroyed(GameObject go)
-    {
-        // By index: a destroy step may add a component or a child, which then goes too.
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
-        var items = go.ComponentItems;
-        for (int i = 0; i < items.Count; i++) Run(items[i], LifeStep.Destroy);
-        for (int i = 0; i < children.Count; i++)
-            if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
-        go.IsDestroyed = true;
-    }
-
-    void CompactComponents()
-    {
-        static bool Gone(Component c) => c.GameObject.IsDestroyed;
-        components.RemoveAll(Gone);
-        updaters.RemoveAll(Gone);
-        lateUpdaters.RemoveAll(Gone);
-        pendingStarts.RemoveAll(Gone);
-        cameras.RemoveAll(c => c.GameObject.IsDestroyed);
-        Coroutines.Compact();
-        Physics.Compact();
-        UI.Compact();
     }
 
     void ApplySceneLoad()

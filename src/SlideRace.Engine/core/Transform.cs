@@ -91,6 +91,7 @@ public sealed class Transform
             Changing();
             PlacementChanges++;
             localPosition = value;
+            GameObject.Host?.Motion.Moved(tickStartPosition, value);
         }
     }
 
@@ -101,6 +102,7 @@ public sealed class Transform
         {
             Changing();
             localRotation = Quaternion.Normalize(value);
+            GameObject.Host?.Motion.Turned(tickStartRotation, localRotation);
         }
     }
 
@@ -112,6 +114,7 @@ public sealed class Transform
             Changing();
             PlacementChanges++;
             localScale = value;
+            GameObject.Host?.Motion.Scaled(tickStartScale, value);
         }
     }
 

@@ -1,4 +1,5 @@
-#nullable disable
+#nullable enable
+
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -13,54 +14,57 @@ public sealed class WindowSuspend
 
     Phase phase;
 
+    /// <summary>A suspension whose continue card reads the game's line.</summary>
+    public WindowSuspend(string cardText = "") => CardText = cardText ?? "";
+
     /// <summary>True while the world is held.</summary>
     public bool Suspended => phase != Phase.Running;
 
     /// <summary>True while the continue card should cover the window.</summary>
     public bool ShowsCard => phase != Phase.Running;
 
-    /// <summary>The card's line.</summary>
-    public const string CardText = "Tap or press a key to continue";
+    /// <summary>The card's line, as the game gives it.</summary>
+    public string CardText { get; }
 
     /// <summary>Called with true when the world is held and false when it runs again (to pause and resume sound).</summary>
-    public Action<bool> SuspendedChanged { get; set; }
+    public Action<bool>? SuspendedChanged { get; set; }
 
     /// <summary>
-    /// One drawn frame: steps the host as usual, or holds it. <paramref name="pressed"/> is whether a key, button or
-    /// tap went down in this frame. Returns the ticks run.
+    /// Decides one drawn frame: true while the world is held (the frame runs no tick), false when the host steps as
+    /// usual. <paramref name="pressed"/> is whether a key, button or tap went down in this frame.
     /// </summary>
-    public int Frame(GameHost host, double realSeconds, bool focused, bool minimised, bool pressed)
+    public bool Holds(GameHost host, bool focused, bool minimised, bool pressed)
     {
         bool away = !focused || minimised;
         switch (phase)
         {
             case Phase.Running:
-                if (!away) return host.Step((float)realSeconds);
+                if (!away) return false;
                 phase = Phase.Away;
                 host.Log.Info(minimised ? "The window was minimised: the game holds" : "The window lost the focus: the game holds");
                 SuspendedChanged?.Invoke(true);
-                return 0;
+                return true;
             case Phase.Away:
-                if (away) return 0;
+                if (away) return true;
                 // The click that brings the window back is not yet the one that continues.
                 phase = Phase.Waiting;
                 host.Input.DropPresses();
-                return 0;
+                return true;
             default:
                 if (away)
                 {
                     phase = Phase.Away;
-                    return 0;
+                    return true;
                 }
                 pressed |= host.Input.AnyPress;
-                if (!pressed) return 0;
+                if (!pressed) return true;
                 host.Input.DropPresses();
                 // What the clock owed from before the suspension is forgotten; the world goes on from where it stood.
                 host.Clock.Reset();
                 phase = Phase.Running;
                 host.Log.Info("The game goes on");
                 SuspendedChanged?.Invoke(false);
-                return host.Step((float)realSeconds);
+                return false;
         }
     }
 }

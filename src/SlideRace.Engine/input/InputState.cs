@@ -128,6 +128,13 @@ public sealed class InputState
         touches[TouchCount++] = new Touch(fingerId, phase, position, Vector2.Zero);
     }
 
+    /// <summary>Lifts every finger at once, with no end event.</summary>
+    public void ClearTouches()
+    {
+        TouchCount = 0;
+        Array.Clear(endAfterBegan);
+    }
+
     /// <summary>Key went down (also held from now on).</summary>
     public void PressKey(Key key)
     {

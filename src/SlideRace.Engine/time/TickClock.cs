@@ -1,9 +1,12 @@
+#nullable enable
+
 namespace SlideRace.Engine;
 
 /// <summary>
-/// Turns drawn frames of any length into whole simulation ticks: it owes the real time not yet simulated and
-/// pays it out in ticks of <see cref="GameTime.TickSeconds"/>. A machine that falls far behind drops the backlog
-/// (the game slows down) instead of spiralling into ever longer frames.
+/// The fixed step: turns drawn frames of any length into whole simulation ticks of <see cref="GameTime.TickSeconds"/>.
+/// It owes the real time not yet simulated and pays it out in ticks, each handed out with its share of the real
+/// time that passed, so real-time waits follow the real clock. A machine that falls far behind drops the backlog
+/// (the game slows down) instead of spiralling into ever longer frames, and says so once.
 /// </summary>
 public sealed class TickClock
 {
@@ -13,7 +16,16 @@ public sealed class TickClock
     // A float frame of 1/60 s is a hair under or over the double tick; that must still be one tick.
     const double Slack = 1e-4 * GameTime.TickSeconds;
 
+    readonly ILog? log;
+    // Simulated time owed: what the ticks still have to cover, less than a tick between frames.
     double owed;
+    // Real time that passed since the last tick was handed out; the ticks due share it.
+    double unpaidReal;
+    int ticksDue;
+    bool behindLogged;
+
+    /// <summary>A clock that tells the log when the machine falls behind and when it catches up.</summary>
+    public TickClock(ILog? log = null) => this.log = log;
 
     /// <summary>How far real time is into the next tick, 0 to 1: the share to draw between the last two ticks.</summary>
     public float Alpha => (float)Math.Clamp(owed / GameTime.TickSeconds, 0, 1);
@@ -24,27 +36,69 @@ public sealed class TickClock
     /// <summary>Real seconds dropped since start.</summary>
     public double DroppedSeconds { get; private set; }
 
-    /// <summary>Adds a drawn frame's real duration and returns how many ticks are now due.</summary>
-    public int Advance(double realSeconds, out double droppedSeconds)
+    /// <summary>
+    /// Adds a drawn frame's real duration (anything but a positive finite number counts as none) and returns how
+    /// many ticks it now owes; <see cref="TryTakeTick"/> hands them out.
+    /// </summary>
+    public int Advance(double realSeconds)
     {
-        droppedSeconds = 0;
-        if (double.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
-        owed += realSeconds;
+        double real = double.IsFinite(realSeconds) && realSeconds > 0 ? realSeconds : 0;
+        owed += real;
+        unpaidReal += real;
         int due = (int)Math.Floor((owed + Slack) / GameTime.TickSeconds);
+        double dropped = 0;
         if (due > MaxTicksPerFrame)
         {
-            droppedSeconds = (due - MaxTicksPerFrame) * (double)GameTime.TickSeconds;
-            DroppedSeconds += droppedSeconds;
+            dropped = (due - MaxTicksPerFrame) * (double)GameTime.TickSeconds;
+            DroppedSeconds += dropped;
             due = MaxTicksPerFrame;
             owed = 0;
             Behind = true;
-            return due;
         }
-        Behind = false;
-        owed = Math.Max(0, owed - due * (double)GameTime.TickSeconds);
+        else
+        {
+            Behind = false;
+            owed = Math.Max(0, owed - due * (double)GameTime.TickSeconds);
+        }
+        ticksDue = due;
+        TellPace(dropped, due);
         return due;
     }
 
+    /// <summary>Takes the next tick the last frame owes, with the real time it carries; false when none is left.</summary>
+    public bool TryTakeTick(out double realSeconds)
+    {
+        if (ticksDue <= 0)
+        {
+            realSeconds = 0;
+            return false;
+        }
+        // The frame's real time is shared out evenly over its ticks; the last one takes what is left.
+        realSeconds = unpaidReal / ticksDue;
+        unpaidReal -= realSeconds;
+        ticksDue--;
+        return true;
+    }
+
     /// <summary>Forgets what is owed (after a long suspension, say).</summary>
-    public void Reset() => owed = 0;
+    public void Reset()
+    {
+        owed = 0;
+        unpaidReal = 0;
+        ticksDue = 0;
+    }
+
+    void TellPace(double dropped, int due)
+    {
+        if (dropped > 0 && !behindLogged)
+        {
+            behindLogged = true;
+            log?.Info($"The machine is falling behind: the game slows down ({dropped * 1000:0} ms of play dropped in one frame)");
+        }
+        else if (dropped == 0 && behindLogged && due > 0)
+        {
+            behindLogged = false;
+            log?.Info("The machine has caught up");
+        }
+    }
 }

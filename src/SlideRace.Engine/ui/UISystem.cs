@@ -231,6 +231,7 @@ public sealed partial class UISystem
             float p = s.HorizontalNormalizedPosition;
             if (p != s.LastReported)
             {
+                host.Motion.Scrolled();
                 bool first = float.IsNaN(s.LastReported);
                 s.LastReported = p;
                 if (!first && s.OnValueChanged != null) host.Guard(s, "position-changed", s.OnValueChanged);

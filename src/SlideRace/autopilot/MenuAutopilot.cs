@@ -7,14 +7,14 @@ namespace SlideRace.Autopilot;
 /// Plays the menu as a person would, for demonstrations and long soaks: "Play", then the highest unlocked
 /// level, by clicking the buttons on screen.
 /// </summary>
-public sealed class MenuAutopilot : Component
+public sealed class MenuAutopilot : Component, IFrameStep
 {
     /// <summary>Real seconds between two actions, so a viewer can follow.</summary>
     public float PauseSeconds = 1.2f;
 
     float wait;
 
-    public override void Update()
+    public void Update()
     {
         wait += Time.UnscaledDeltaTime;
         if (wait < PauseSeconds || Ads.IsStarted && Host.Ads.OverlayVisible) return;

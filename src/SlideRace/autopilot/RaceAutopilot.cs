@@ -16,7 +16,7 @@ public sealed record TrackPlan(TrackItem[] Coins, TrackItem[] Hurdles, TrackItem
 /// on-screen left and right buttons, and after the result presses "Next" (or "Restart" after a loss). It never
 /// moves the rider itself.
 /// </summary>
-public sealed class RaceAutopilot : Component
+public sealed class RaceAutopilot : Component, IFrameStep
 {
     public CONTROLLER Controller;
     /// <summary>Where each item of each level lies (index LevelNo − 1), in the order of the level's objects.</summary>
@@ -72,7 +72,7 @@ public sealed class RaceAutopilot : Component
         return result;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (DriveResultPanels && DriveResults()) return;
         // Eyes on the slide from the countdown on; hands on the buttons once the race is on.

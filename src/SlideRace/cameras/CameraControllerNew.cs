@@ -5,7 +5,7 @@ using SlideRace.State;
 namespace SlideRace.Cameras;
 
 /// <summary>The end camera's follower: closes a fixed fraction of the way to its goal, and of the turn to its look point, every late frame.</summary>
-public sealed class CameraControllerNew : Component
+public sealed class CameraControllerNew : Component, ILateFrameStep
 {
     /// <summary>The follower whose creation step ran last.</summary>
     public static CameraControllerNew Instance;
@@ -26,7 +26,7 @@ public sealed class CameraControllerNew : Component
         self = Transform;
     }
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (_Target == null || _Target.IsDestroyed) return;
         var target = _Target.Transform.Position;

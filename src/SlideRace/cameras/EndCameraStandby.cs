@@ -7,11 +7,11 @@ namespace SlideRace.Cameras;
 /// Keeps the inactive end camera on its follower's goal and looking at its look point, so the frame drawn right
 /// after the finish switches it on already shows the rider; from then on the follower moves it.
 /// </summary>
-public sealed class EndCameraStandby : Component
+public sealed class EndCameraStandby : Component, ILateFrameStep
 {
     public CameraControllerNew Follower;
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (Follower == null || Follower.GameObject.ActiveSelf) return;
         var target = Follower._Target;

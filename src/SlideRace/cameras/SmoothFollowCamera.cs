@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Cameras;
 
 /// <summary>The chase camera: trails its target at a smoothed height and heading, farther back the faster the target goes.</summary>
-public sealed class SmoothFollowCamera : VirtualCamera
+public sealed class SmoothFollowCamera : VirtualCamera, ILateFrameStep
 {
     public GameObject target;
     public Vector3 offset;
@@ -24,7 +24,7 @@ public sealed class SmoothFollowCamera : VirtualCamera
     internal Vector3 wantedPosition;
     internal Vector3 velocity;
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (target == null) return;
         float dt = Time.DeltaTime;

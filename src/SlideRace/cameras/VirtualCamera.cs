@@ -3,14 +3,14 @@ using SlideRace.Engine;
 namespace SlideRace.Cameras;
 
 /// <summary>Base of chase cameras: movement inversion and the pointer's visibility.</summary>
-public abstract class VirtualCamera : Component
+public abstract class VirtualCamera : Component, IFrameStep
 {
     public bool invertMovement;
     public bool hideCursor;
 
     public override void Start() { }
 
-    public override void Update()
+    public void Update()
     {
         if (Input.GetKeyDown(Key.Escape))
         {

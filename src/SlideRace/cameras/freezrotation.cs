@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Cameras;
 
 /// <summary>Puts its object back to the identity orientation every frame.</summary>
-public sealed class freezrotation : Component
+public sealed class freezrotation : Component, IFrameStep
 {
-    public override void Update() => Transform.Rotation = Quaternion.Identity;
+    public void Update() => Transform.Rotation = Quaternion.Identity;
 }

@@ -7,7 +7,7 @@ namespace SlideRace.Menu;
 /// The lock over a level button: a tap on it shakes the padlock, plays a soft thud and says which level opens it,
 /// so a locked level answers instead of ignoring the player.
 /// </summary>
-public sealed class LockedLevel : Component
+public sealed class LockedLevel : Component, IFrameStep
 {
     const float ShakeSeconds = 0.45f;
     const float ShakeUnits = 18f;
@@ -47,7 +47,7 @@ public sealed class LockedLevel : Component
         NoticeBoard.Tell(Host, Level > 2 ? $"Win slide {Level - 1} to unlock slide {Level}." : "Win slide 1 to unlock slide 2.", 2.5f);
     }
 
-    public override void Update()
+    public void Update()
     {
         if (!IsShaking || iconRect == null) return;
         sinceTap += Time.UnscaledDeltaTime;

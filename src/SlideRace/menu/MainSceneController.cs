@@ -10,7 +10,7 @@ namespace SlideRace.Menu;
 /// The main menu's controller: pages, level locks, the level choice and its advertisement break,
 /// and the load of the race once the match-making has found the level's rivals.
 /// </summary>
-public sealed class MainSceneController : Component
+public sealed class MainSceneController : Component, IFrameStep
 {
     static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
     static readonly WaitForSecondsRealtime LevelBreak = new(2.5f);
@@ -91,7 +91,7 @@ public sealed class MainSceneController : Component
         if (picture != null) profileImg.Sprite = picture;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (!SecondRivalRaces)
         {

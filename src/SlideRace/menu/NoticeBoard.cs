@@ -9,7 +9,7 @@ namespace SlideRace.Menu;
 /// and fades out. It tells the player what went wrong when something they asked for could not be done. One board
 /// lives for the whole run; a new notice replaces the one shown.
 /// </summary>
-public sealed class NoticeBoard : SingletonComponent<NoticeBoard>
+public sealed class NoticeBoard : SingletonComponent<NoticeBoard>, IFrameStep
 {
     static NoticeBoard() => CrossSceneState.ForgetOnReset(ResetInstance);
 
@@ -67,7 +67,7 @@ public sealed class NoticeBoard : SingletonComponent<NoticeBoard>
         else host?.Log.Info("Notice: " + text);
     }
 
-    public override void Update()
+    public void Update()
     {
         if (Panel == null || !Panel.ActiveSelf) return;
         // Real time: a notice shown while the race is paused or slowed still goes away.

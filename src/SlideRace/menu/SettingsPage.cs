@@ -7,7 +7,7 @@ namespace SlideRace.Menu;
 /// steering and pause, and a reset. Each change is stored at once and takes effect at once. A key is chosen by
 /// pressing it after its button; Escape (or the gamepad's B) cancels the choice.
 /// </summary>
-public sealed class SettingsPage : Component
+public sealed class SettingsPage : Component, IFrameStep
 {
     public UIText MusicValue;
     public UIText EffectsValue;
@@ -107,7 +107,7 @@ public sealed class SettingsPage : Component
         Show();
     }
 
-    public override void Update()
+    public void Update()
     {
         if (choosing < 0 || Time.FrameCount == choosingSince) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadB) || Input.GetKeyDown(Key.PadBack))

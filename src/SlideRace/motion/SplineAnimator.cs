@@ -7,7 +7,7 @@ namespace SlideRace.Motion;
 /// Carries the player's path follower down the slide: ramps to cruise speed, boosts on a pick-up and brakes
 /// after a hurdle, by fixed steps per frame; only the advance uses the frame time.
 /// </summary>
-public sealed class SplineAnimator : Component
+public sealed class SplineAnimator : Component, IFrameStep
 {
     public const float CruiseSpeed = SpeedSteps.CruiseSpeed;
     public const float BoostPeak = 0.065f;
@@ -33,7 +33,7 @@ public sealed class SplineAnimator : Component
         releaseBrake = speedbrake;
     }
 
-    public override void Update()
+    public void Update()
     {
         Log.Info(speedstop ? "speedstop True" : "speedstop False");
         if (CrossSceneState.SpeedNOS)

@@ -4,13 +4,13 @@ using SlideRace.State;
 namespace SlideRace.Motion;
 
 /// <summary>The second rival's motion: as the first, but it draws its boost level 0.05 s after the pick-up.</summary>
-public sealed class SplineAnimator3 : RivalMotion
+public sealed class SplineAnimator3 : RivalMotion, IFrameStep
 {
     static readonly WaitForSeconds DrawDelay = new(0.05f);
 
     protected override string PathTag => "paths1";
 
-    public override void Update()
+    public void Update()
     {
         if (CrossSceneState.Randomspeed)
         {

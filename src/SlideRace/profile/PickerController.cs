@@ -8,7 +8,7 @@ namespace SlideRace.Profile;
 /// Imports a picture from the gallery: shows it at once on the object named "Avatar", stores it as Base64 PNG
 /// text under "tag" and raises the flag that puts it in place of the avatar.
 /// </summary>
-public sealed class PickerController : Component
+public sealed class PickerController : Component, IFrameStep
 {
     public const string Title = "Select Image";
     public const string OutputFileName = "ProfilePicture.png";
@@ -42,7 +42,7 @@ public sealed class PickerController : Component
         imagePicker.Dropped -= OnDropped;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (notice != null && notice.GameObject.ActiveSelf && Time.RealTimeSeconds >= noticeEnds) HideNotice();
     }

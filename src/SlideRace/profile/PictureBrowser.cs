@@ -8,7 +8,7 @@ namespace SlideRace.Profile;
 /// Backspace or the up button goes to the parent folder; the arrows move the highlight, the wheel scrolls;
 /// Cancel or Escape closes it. Previews are decoded off the main thread.
 /// </summary>
-public sealed class PictureBrowser : Component, IPictureBrowser
+public sealed class PictureBrowser : Component, IPictureBrowser, IFrameStep
 {
     /// <summary>One cell of the grid, built by the scene.</summary>
     public sealed class Tile
@@ -124,7 +124,7 @@ public sealed class PictureBrowser : Component, IPictureBrowser
     static Key Down(InputState input, Key key, Key pad, Key other) =>
         input.GetKeyDown(key) ? key : input.GetKeyDown(pad) ? pad : input.GetKeyDown(other) ? other : Key.None;
 
-    public override void Update()
+    public void Update()
     {
         if (!IsOpen) return;
         if (FitGrid()) Refresh();

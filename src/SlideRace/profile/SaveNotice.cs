@@ -6,7 +6,7 @@ namespace SlideRace.Profile;
 /// A small notice at the top of every screen when a setting could not be written (a full disk, a read-only
 /// folder): shown once each time saving starts to fail, for a few seconds. The store keeps the value and tries again.
 /// </summary>
-public sealed class SaveNotice : Component
+public sealed class SaveNotice : Component, IFrameStep
 {
     public const string Text = "Progress not saved";
     public const float ShowSeconds = 4f;
@@ -19,7 +19,7 @@ public sealed class SaveNotice : Component
 
     public override void Awake() => Host.DontDestroyOnLoad(GameObject);
 
-    public override void Update()
+    public void Update()
     {
         bool unsaved = Settings.HasUnsavedChanges;
         if (unsaved && !wasUnsaved)

@@ -4,9 +4,9 @@ using SlideRace.Engine;
 namespace SlideRace.Race;
 
 /// <summary>Steering: drag, on-screen hold buttons, arrow keys and a gamepad shift the rider within its band.</summary>
-public sealed partial class CONTROLLER
+public sealed partial class CONTROLLER : IFrameStep
 {
-    public override void Update()
+    public void Update()
     {
         if (swipecontrol && Input.TouchCount == 1)
         {

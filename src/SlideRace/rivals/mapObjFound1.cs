@@ -3,14 +3,14 @@ using SlideRace.Profile;
 namespace SlideRace.Rivals;
 
 /// <summary>The first rival's name marker.</summary>
-public sealed class mapObjFound1 : RiderMarker
+public sealed class mapObjFound1 : RiderMarker, Engine.IFrameStep
 {
     protected override string NameOf(PlayerInfo info) => info.OtherName;
 
     // A race started without the match-making has no rival names yet.
     protected override string EmptyName => "Rival 1";
 
-    public override void Update()
+    public void Update()
     {
         if (ShowDebugLines) DrawDebugLines();
         UpdateTargetIconPosition();

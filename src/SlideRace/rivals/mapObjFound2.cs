@@ -3,14 +3,14 @@ using SlideRace.Profile;
 namespace SlideRace.Rivals;
 
 /// <summary>The second rival's name marker.</summary>
-public sealed class mapObjFound2 : RiderMarker
+public sealed class mapObjFound2 : RiderMarker, Engine.IFrameStep
 {
     protected override string NameOf(PlayerInfo info) => info.OtherName1;
 
     // A race started without the match-making has no rival names yet.
     protected override string EmptyName => "Rival 2";
 
-    public override void Update()
+    public void Update()
     {
         if (ShowDebugLines) DrawDebugLines();
         UpdateTargetIconPosition();

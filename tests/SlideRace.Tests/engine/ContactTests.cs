@@ -123,10 +123,10 @@ public class ContactTests
     }
 
     /// <summary>Moves its object at a fixed speed on scaled game time.</summary>
-    sealed class Mover : Component
+    sealed class Mover : Component, IFrameStep
     {
         public Vector3 Speed;
-        public override void Update() => Transform.Position += Speed * Time.DeltaTime;
+        public void Update() => Transform.Position += Speed * Time.DeltaTime;
     }
 
     [Theory]

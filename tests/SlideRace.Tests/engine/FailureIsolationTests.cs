@@ -7,7 +7,7 @@ namespace SlideRace.Tests.Engine;
 public class FailureIsolationTests
 {
     /// <summary>Throws once, in the step it is told to.</summary>
-    sealed class Faulty : Component
+    sealed class Faulty : Component, IFrameStep, ILateFrameStep
     {
         public string FailIn;
         bool failed;
@@ -25,8 +25,8 @@ public class FailureIsolationTests
             StartCoroutine(Sequence());
             MaybeFail("start step");
         }
-        public override void Update() => MaybeFail("frame step");
-        public override void LateUpdate() => MaybeFail("late frame step");
+        public void Update() => MaybeFail("frame step");
+        public void LateUpdate() => MaybeFail("late frame step");
         public override void OnTriggerEnter(GameObject other) => MaybeFail("contact-enter step");
         public override void OnTriggerExit(GameObject other) => MaybeFail("contact-exit step");
         public override void OnDestroy() => MaybeFail("destroy step");
@@ -41,11 +41,11 @@ public class FailureIsolationTests
         }
     }
 
-    sealed class Counter : Component
+    sealed class Counter : Component, IFrameStep, ILateFrameStep
     {
         public int Updates, Lates;
-        public override void Update() => Updates++;
-        public override void LateUpdate() => Lates++;
+        public void Update() => Updates++;
+        public void LateUpdate() => Lates++;
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace SlideRace.Tests.Engine;
 public class LifecycleTests
 {
     /// <summary>Writes each step it gets, with its label and the frame, into a shared list.</summary>
-    sealed class Probe : Component
+    sealed class Probe : Component, IFrameStep, ILateFrameStep
     {
         readonly List<string> events;
         readonly string label;
@@ -15,8 +15,8 @@ public class LifecycleTests
         long Frame => Host.Time.FrameCount;
         public override void Awake() { events.Add($"{label}.awake"); OnAwake?.Invoke(this); }
         public override void Start() { Starts++; events.Add($"{label}.start@{Frame}"); }
-        public override void Update() { Updates++; events.Add($"{label}.update@{Frame}"); OnUpdate?.Invoke(this); }
-        public override void LateUpdate() => events.Add($"{label}.late@{Frame}");
+        public void Update() { Updates++; events.Add($"{label}.update@{Frame}"); OnUpdate?.Invoke(this); }
+        public void LateUpdate() => events.Add($"{label}.late@{Frame}");
         public override void OnDestroy() { Destroys++; events.Add($"{label}.destroy"); }
     }
 

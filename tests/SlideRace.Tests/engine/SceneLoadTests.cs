@@ -6,7 +6,7 @@ namespace SlideRace.Tests.Engine;
 public class SceneLoadTests
 {
     /// <summary>Counts its steps and runs one endless timed sequence from its start step.</summary>
-    sealed class Ticker : Component
+    sealed class Ticker : Component, IFrameStep, ILateFrameStep
     {
         public Action<Ticker> OnUpdate;
         public int Starts, Updates, Lates, SequenceSteps, Destroys;
@@ -34,8 +34,8 @@ public class SceneLoadTests
             }
         }
 
-        public override void Update() { Updates++; OnUpdate?.Invoke(this); }
-        public override void LateUpdate() { Lates++; SceneSeenInLate = Scenes.ActiveSceneName; }
+        public void Update() { Updates++; OnUpdate?.Invoke(this); }
+        public void LateUpdate() { Lates++; SceneSeenInLate = Scenes.ActiveSceneName; }
         public override void OnDestroy() => Destroys++;
     }
 

@@ -7,11 +7,11 @@ namespace SlideRace.Tests.Engine;
 /// <summary>Drawn frames of any length run whole ticks of 1/60 s; real time, input and drawing keep up with them.</summary>
 public class TickClockTests
 {
-    sealed class KeyProbe : Component
+    sealed class KeyProbe : Component, IFrameStep
     {
         public int Downs, HeldTicks, Ticks;
 
-        public override void Update()
+        public void Update()
         {
             Ticks++;
             if (Input.GetKeyDown(Key.Space)) Downs++;
@@ -19,9 +19,9 @@ public class TickClockTests
         }
     }
 
-    sealed class Mover : Component
+    sealed class Mover : Component, IFrameStep
     {
-        public override void Update() => Transform.LocalPosition += Vector3.UnitX;
+        public void Update() => Transform.LocalPosition += Vector3.UnitX;
     }
 
     [Theory]
@@ -73,6 +73,31 @@ public class TickClockTests
 
         Assert.Equal(2, t.Log.Lines.Count(l => l.Text.Contains("falling behind")));
         Assert.Single(t.Log.Lines, l => l.Text.Contains("caught up"));
+    }
+
+    //   frames   0.010 s | 0.010 s | 0.030 s         | 0.005 s, Reset | 0.020 s
+    //   ticks    none    | 1       | 2               | none           | 1
+    //   carries          | 0.020 s | 0.015 s + 0.015 | (forgotten)    | 0.020 s
+    [Fact]
+    public void EachTickCarriesTheRealTimeSinceTheLastTickAndAResetForgetsWhatWasOwed()
+    {
+        var clock = new TickClock();
+        var carried = new List<double>();
+        void Frame(double seconds)
+        {
+            clock.Advance(seconds);
+            while (clock.TryTakeTick(out double real)) carried.Add(real);
+        }
+
+        Frame(0.010);
+        Frame(0.010);
+        Frame(0.030);
+        clock.Advance(0.005);
+        clock.Reset();
+        Assert.False(clock.TryTakeTick(out _));
+        Frame(0.020);
+
+        Assert.Equal(new[] { 0.020, 0.015, 0.015, 0.020 }, carried.Select(r => Math.Round(r, 9)));
     }
 
     //   real s   0        0.5       1.0

@@ -6,7 +6,7 @@ namespace SlideRace.Tests.Engine;
 public class TimedSequenceTests
 {
     /// <summary>Logs its frame and late frame steps with the frame number; can start a sequence in either.</summary>
-    sealed class Probe : Component
+    sealed class Probe : Component, IFrameStep, ILateFrameStep
     {
         public readonly List<string> Events = new();
         public Func<IEnumerator> StartInUpdate, StartInLate;
@@ -15,14 +15,14 @@ public class TimedSequenceTests
 
         public void Note(string what) => Events.Add($"{what}@{Frame}");
 
-        public override void Update()
+        public void Update()
         {
             Updates++;
             Note("update");
             if (StartInUpdate != null) { StartCoroutine(StartInUpdate()); StartInUpdate = null; }
         }
 
-        public override void LateUpdate()
+        public void LateUpdate()
         {
             Note("late");
             if (StartInLate != null) { StartCoroutine(StartInLate()); StartInLate = null; }

@@ -183,10 +183,10 @@ public class UiInputTests
         Assert.Equal(1, clicked);
     }
 
-    sealed class Counter : Component
+    sealed class Counter : Component, IFrameStep
     {
         public int Updates;
-        public override void Update() => Updates++;
+        public void Update() => Updates++;
     }
 
     [Fact]

@@ -18,8 +18,12 @@ public sealed class WindowSuspendTests
 
     static void Frames(WindowSuspend suspend, LiveRace race, int count, bool focused, bool minimised = false, bool pressed = false)
     {
-        for (int i = 0; i < count; i++) suspend.Frame(race.Test.Host, Frame, focused, minimised, pressed);
+        for (int i = 0; i < count; i++) DrawnFrame(suspend, race.Test.Host, focused, minimised, pressed);
     }
+
+    // One drawn frame as the desktop loop runs it: the host steps unless the world is held.
+    static int DrawnFrame(WindowSuspend suspend, GameHost host, bool focused, bool minimised = false, bool pressed = false) =>
+        suspend.Holds(host, focused, minimised, pressed) ? 0 : host.Step((float)Frame);
 
     [Theory]
     [InlineData(false, false)]
@@ -46,7 +50,7 @@ public sealed class WindowSuspendTests
 
         // The key that continues wakes the window only: the race never sees it.
         race.Test.Input.PressKey(Key.Escape);
-        int ticks = suspend.Frame(race.Test.Host, Frame, true, false, false);
+        int ticks = DrawnFrame(suspend, race.Test.Host, focused: true);
         race.Test.Input.ReleaseKey(Key.Escape);
         Assert.Equal(1, ticks);
         Assert.False(suspend.Suspended);
@@ -94,13 +98,13 @@ public sealed class WindowSuspendTests
         test.Add(new GameObject("canvas") { Components = { new Canvas() }, Children = { button } });
         test.Step();
         var suspend = new WindowSuspend();
-        suspend.Frame(test.Host, Frame, false, false, false);
-        suspend.Frame(test.Host, Frame, true, false, false);
+        DrawnFrame(suspend, test.Host, focused: false);
+        DrawnFrame(suspend, test.Host, focused: true);
 
         test.Touch(TouchPhase.Began, 500, 500);
-        suspend.Frame(test.Host, Frame, true, false, false);
+        DrawnFrame(suspend, test.Host, focused: true);
         test.Touch(TouchPhase.Ended, 500, 500);
-        suspend.Frame(test.Host, Frame, true, false, false);
+        DrawnFrame(suspend, test.Host, focused: true);
 
         Assert.False(suspend.Suspended);
         Assert.Equal(0, clicks);

@@ -20,12 +20,12 @@ public sealed record RaceOutcome(int Level, bool Won, int Coins, float MarginSec
 public static class RaceRun
 {
     /// <summary>Notes the tick the player set off in and the tick the finish slowed time down.</summary>
-    sealed class RaceClock : Component
+    sealed class RaceClock : Component, IFrameStep
     {
         public SplineAnimator Player;
         public long StartTick = -1, FinishTick = -1;
 
-        public override void Update()
+        public void Update()
         {
             if (StartTick < 0 && Player.Enabled) StartTick = Time.FrameCount;
             if (StartTick >= 0 && FinishTick < 0 && Time.TimeScale < 0.5f) FinishTick = Time.FrameCount;

@@ -19,7 +19,7 @@ public sealed class ProfileNameLabel : Component
 }
 
 /// <summary>Animated dots after a label ("Finding opponents...").</summary>
-public sealed class DotsLabel : Component
+public sealed class DotsLabel : Component, IFrameStep
 {
     public UIText Label;
     public string BaseText = "";
@@ -33,7 +33,7 @@ public sealed class DotsLabel : Component
         for (int i = 0; i < 4; i++) texts[i] = BaseText + Suffix[i];
     }
 
-    public override void Update()
+    public void Update()
     {
         age += Time.UnscaledDeltaTime;
         int n = (int)(age * 3) % 4;

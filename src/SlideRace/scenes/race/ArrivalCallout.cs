@@ -7,7 +7,7 @@ namespace SlideRace.Scenes.Race;
 /// Calls out each rider's place the moment it crosses the line ("Rex 1st", "You 2nd"), read from the arrival
 /// number its ring takes in the finish volume; the player's own place is the biggest.
 /// </summary>
-public sealed class ArrivalCallout : Component
+public sealed class ArrivalCallout : Component, IFrameStep
 {
     /// <summary>The player's, the first and the second rival's ring, as the standings read them.</summary>
     public GameObject[] Donuts = Array.Empty<GameObject>();
@@ -29,7 +29,7 @@ public sealed class ArrivalCallout : Component
         }
     }
 
-    public override void Update()
+    public void Update()
     {
         if (Label == null) return;
         for (int k = 0; k < Donuts.Length && k < called.Length; k++)

@@ -8,7 +8,7 @@ namespace SlideRace.Scenes.Race;
 /// The feel of a boost on a chase camera: its field of view widens with the rider's speed above cruise, and the
 /// rider's speed streaks show while the boost lasts. With less motion asked for, neither.
 /// </summary>
-public sealed class BoostRush : Component, IReducibleMotion
+public sealed class BoostRush : Component, ILateFrameStep, IReducibleMotion
 {
     public SplineAnimator Motion;
     public GameObject SpeedLines;
@@ -28,7 +28,7 @@ public sealed class BoostRush : Component, IReducibleMotion
         ReduceMotion = GameSettings.ReduceMotion(Settings);
     }
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         if (cam == null || Motion == null) return;
         float over = (Motion.speed - SplineAnimator.CruiseSpeed) / (SplineAnimator.BoostPeak - SplineAnimator.CruiseSpeed);

@@ -8,7 +8,7 @@ namespace SlideRace.Scenes.Race;
 /// Each coin caught flies from the rider up into the coin bar's icon, which bumps when it lands. The flying coins
 /// are a pool of screen-placed pictures made with the scene; a coin caught while all are in the air lands at once.
 /// </summary>
-public sealed class CoinFlight : Component
+public sealed class CoinFlight : Component, IFrameStep
 {
     public playerC Rules;
     public GameObject Rider;
@@ -36,7 +36,7 @@ public sealed class CoinFlight : Component
 
     int Caught() => Rules == null ? 0 : CoinRule.CoinsIn(Rules.health);
 
-    public override void Update()
+    public void Update()
     {
         // Real time: the coins keep flying through the slow-motion finish.
         float dt = Time.UnscaledDeltaTime;

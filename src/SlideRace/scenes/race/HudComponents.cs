@@ -4,13 +4,13 @@ using SlideRace.Race;
 namespace SlideRace.Scenes.Race;
 
 /// <summary>Shows how many coins the player has caught against the coins a win needs.</summary>
-public sealed class CoinCounter : Component
+public sealed class CoinCounter : Component, IFrameStep
 {
     public playerC Rules;
     public UIText Label;
     int shown = -1;
 
-    public override void Update()
+    public void Update()
     {
         if (Rules == null || Label == null) return;
         int coins = CoinRule.CoinsIn(Rules.health);
@@ -34,12 +34,12 @@ public sealed class CoinCounter : Component
 }
 
 /// <summary>Hides its object after a few seconds of real time (hints during the countdown).</summary>
-public sealed class HideAfter : Component
+public sealed class HideAfter : Component, IFrameStep
 {
     public float Seconds = 4f;
     float age;
 
-    public override void Update()
+    public void Update()
     {
         age += Time.UnscaledDeltaTime;
         if (age >= Seconds) GameObject.SetActive(false);
@@ -47,14 +47,14 @@ public sealed class HideAfter : Component
 }
 
 /// <summary>Explains a lost race on the fail panel: too few coins, or a rival was first.</summary>
-public sealed class FailReason : Component
+public sealed class FailReason : Component, IFrameStep
 {
     public UIImage HealthBar;
     public UIText Label;
 
     static readonly string TooFewCoins = $"Catch at least {CoinRule.CoinsToWin} coins to fill your bar!";
 
-    public override void Update()
+    public void Update()
     {
         if (Label == null || HealthBar == null) return;
         Label.Text = !CoinRule.Wins(HealthBar.FillAmount) ? TooFewCoins : "A rival reached the finish first. Try again!";

@@ -5,7 +5,7 @@ using SlideRace.Menu;
 namespace SlideRace.Scenes.Riders;
 
 /// <summary>Grows and fades its object for a short burst each time it is shown (splashes, sparkles).</summary>
-public sealed class BurstEffect : Component
+public sealed class BurstEffect : Component, IFrameStep
 {
     public float DurationSeconds = 0.9f;
     public float StartScale = 0.3f;
@@ -26,7 +26,7 @@ public sealed class BurstEffect : Component
         baseColors = renderers.Select(r => r.Material?.Color ?? Color.White).ToArray();
     }
 
-    public override void Update()
+    public void Update()
     {
         // Shown again after being hidden: start the burst over.
         if (Time.FrameCount != lastFrame + 1) age = 0;
@@ -44,7 +44,7 @@ public sealed class BurstEffect : Component
 }
 
 /// <summary>A gentle wobble in scale and height, for water spray and floating toys; still with less motion asked for.</summary>
-public sealed class Wobble : Component, IReducibleMotion
+public sealed class Wobble : Component, IFrameStep, IReducibleMotion
 {
     public float Amount = 0.08f;
     public float Speed = 6f;
@@ -63,7 +63,7 @@ public sealed class Wobble : Component, IReducibleMotion
 
     public override void Start() => ReduceMotion = GameSettings.ReduceMotion(Settings);
 
-    public override void Update()
+    public void Update()
     {
         if (ReduceMotion)
         {
@@ -79,12 +79,12 @@ public sealed class Wobble : Component, IReducibleMotion
 }
 
 /// <summary>Keeps an object active exactly while any of the watched objects is (the result panels' camera).</summary>
-public sealed class ActivityMirror : Component
+public sealed class ActivityMirror : Component, ILateFrameStep
 {
     public GameObject[] Watched = Array.Empty<GameObject>();
     public GameObject Target;
 
-    public override void LateUpdate()
+    public void LateUpdate()
     {
         bool any = false;
         foreach (var w in Watched)
@@ -94,12 +94,12 @@ public sealed class ActivityMirror : Component
 }
 
 /// <summary>Plays its clip each time its object is shown (the countdown's beeps).</summary>
-public sealed class PlayOnShow : Component
+public sealed class PlayOnShow : Component, IFrameStep
 {
     public AudioClip Clip;
     long lastFrame = -10;
 
-    public override void Update()
+    public void Update()
     {
         if (Time.FrameCount != lastFrame + 1 && Clip != null)
         {
@@ -115,14 +115,14 @@ public sealed class PlayOnShow : Component
 }
 
 /// <summary>Pulses its object's scale, for the countdown numbers and call-outs.</summary>
-public sealed class Pulse : Component
+public sealed class Pulse : Component, IFrameStep
 {
     public float Amount = 0.25f;
     public float Seconds = 1f;
     long lastFrame = -10;
     float age;
 
-    public override void Update()
+    public void Update()
     {
         if (Time.FrameCount != lastFrame + 1) age = 0;
         lastFrame = Time.FrameCount;

@@ -5,7 +5,7 @@ using SlideRace.Menu;
 namespace SlideRace.Scenes.Riders;
 
 /// <summary>Shakes the rider from side to side, dying away, each time its hurdle splash shows; not with less motion asked for.</summary>
-public sealed class HitWobble : Component, IReducibleMotion
+public sealed class HitWobble : Component, IFrameStep, IReducibleMotion
 {
     public GameObject Splash;
     public float Seconds = 0.7f;
@@ -18,7 +18,7 @@ public sealed class HitWobble : Component, IReducibleMotion
 
     public override void Start() => ReduceMotion = GameSettings.ReduceMotion(Settings);
 
-    public override void Update()
+    public void Update()
     {
         bool now = Splash != null && Splash.ActiveSelf;
         if (now && !shown && !ReduceMotion) age = 0;

@@ -7,7 +7,7 @@ namespace SlideRace.Scenes.Riders;
 /// Leans the rider model by its animation flags ("left", "right", back to normal), and a little with its
 /// sideways motion so keyboard and drag steering read too.
 /// </summary>
-public sealed class RiderLean : Component
+public sealed class RiderLean : Component, IFrameStep
 {
     public float LeanDegrees = 22f;
     public float MotionLeanDegrees = 10f;
@@ -21,7 +21,7 @@ public sealed class RiderLean : Component
 
     public override void Awake() => animator = GetComponent<Animator>();
 
-    public override void Update()
+    public void Update()
     {
         float dt = Time.DeltaTime;
         float goal = 0;

@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Scenes.Riders;
 
 /// <summary>Bobs the swimming form on the water and paddles its arms once its animation controller is enabled.</summary>
-public sealed class SwimMotion : Component
+public sealed class SwimMotion : Component, IFrameStep
 {
     public Transform LeftArm;
     public Transform RightArm;
@@ -20,7 +20,7 @@ public sealed class SwimMotion : Component
         basePosition = Transform.LocalPosition;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (animator != null && !animator.Enabled) return;
         phase += Time.DeltaTime * 3.2f;

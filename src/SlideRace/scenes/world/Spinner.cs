@@ -4,7 +4,7 @@ using SlideRace.Engine;
 namespace SlideRace.Scenes.World;
 
 /// <summary>Turns its object steadily about its own up axis (coins, drifting clouds).</summary>
-public sealed class Spinner : Component
+public sealed class Spinner : Component, IFrameStep
 {
     /// <summary>Turn rate in degrees per second of game time.</summary>
     public float DegreesPerSecond = 90f;
@@ -13,7 +13,7 @@ public sealed class Spinner : Component
     float lastAngle;
     Quaternion lastTurn = Quaternion.Identity;
 
-    public override void Update()
+    public void Update()
     {
         float angle = DegreesPerSecond * Time.DeltaTime * Mathx.Deg2Rad;
         if (angle == 0) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using SlideRace.Engine;
 
@@ -43,7 +44,8 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     /// <summary>Cells of near and far meshes, made once per theme (like <see cref="Cached"/>).</summary>
     protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory) => Once(madeCells, key, factory);
 
-    T Once<T>(Dictionary<string, Lazy<T>> cache, string key, Func<T> factory)
+    // Lazy<T> asks the trimmer to keep a parameterless constructor for its other constructors; this one never needs it.
+    T Once<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(Dictionary<string, Lazy<T>> cache, string key, Func<T> factory)
     {
         Lazy<T> entry;
         lock (gate)
