@@ -80,6 +80,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         activeSelf = value;
         HierarchyEdited();
+        Host?.Motion.Rearranged();
         Host?.Physics.ActiveChanged(this);
         if (value && Host != null) Host.OnActivated(this);
     }

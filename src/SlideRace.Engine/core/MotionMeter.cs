@@ -21,7 +21,7 @@ public sealed class MotionMeter
     const float StillTurn = 0.01f * MathF.PI / 360f;
     const float SlowTurn = 0.5f * MathF.PI / 360f;
 
-    /// <summary>Writes of a placement that moved it on by a visible step since start.</summary>
+    /// <summary>Writes of a placement that moved it on by a visible step, and objects shown, hidden or re-parented, since start.</summary>
     public long Fast { get; private set; }
 
     /// <summary>Writes of a placement that moved it slowly since start.</summary>
@@ -29,6 +29,9 @@ public sealed class MotionMeter
 
     // A scroll view's content moved on (dragged, coasting or springing back): always a visible step.
     internal void Scrolled() => Fast++;
+
+    // Something was shown, hidden or moved to another parent in this host's scene: a visible change.
+    internal void Rearranged() => Fast++;
 
     internal void Moved(Vector3 from, Vector3 to)
     {

@@ -252,6 +252,8 @@ public sealed class Transform
         // Its locals now mean something else: drawing it between old and new locals would fling it about.
         Teleported();
         var newHost = parent?.GameObject.Host ?? oldHost;
+        oldHost?.Motion.Rearranged();
+        if (newHost != oldHost) newHost?.Motion.Rearranged();
         // Being active and moving with a body both depend on the ancestors.
         oldHost?.Physics.HierarchyChanged();
         if (newHost != oldHost) newHost?.Physics.HierarchyChanged();
@@ -264,6 +266,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         GameObject.HierarchyEdited();
+        GameObject.Host?.Motion.Rearranged();
         Changes++;
         PlacementChanges++;
     }

@@ -42,7 +42,7 @@ public sealed class DrawPace
 
     double lastDrawn = double.NegativeInfinity;
     double lastBusy = double.NegativeInfinity;
-    long fastSeen, slowDrawn, hierarchySeen;
+    long fastSeen, slowDrawn;
     int loadsSeen = -1;
     bool wasHeld;
     long interfaceSeen;
@@ -92,12 +92,6 @@ public sealed class DrawPace
         if (host.Motion.Fast != fastSeen)
         {
             fastSeen = host.Motion.Fast;
-            changed = true;
-        }
-        long hierarchy = GameObject.HierarchyVersion;
-        if (hierarchy != hierarchySeen)
-        {
-            hierarchySeen = hierarchy;
             changed = true;
         }
         if (host.Scenes.LoadCount != loadsSeen)

@@ -190,10 +190,10 @@ public sealed class PicturePickerChainTests : IDisposable
     [Fact]
     public void APickThatTakesTooLongTimesOutOnceAndFreesThePicker()
     {
-        // Decoding and scaling 12 million pixels takes far longer than a millisecond.
+        // Decoding and scaling 12 million pixels takes far longer than a timer that is due at once.
         string picture = files.Png("slow.png", 4000, 3000);
         var outcomes = new Outcomes();
-        var chain = new PicturePickerChain(log, files.Output, Array.Empty<IFileChooser>()) { PrepareTimeout = TimeSpan.FromMilliseconds(1) };
+        var chain = new PicturePickerChain(log, files.Output, Array.Empty<IFileChooser>()) { PrepareTimeout = TimeSpan.Zero };
 
         chain.Use(picture, outcomes.Request());
 

@@ -3,6 +3,7 @@ using SlideRace.Engine;
 namespace SlideRace.Tests.Profile;
 
 /// <summary>Pasting into the profile editor's name field: a name the keyboard cannot type can still be entered.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class NamePasteTests
 {
     [Theory]

@@ -13,6 +13,7 @@ namespace SlideRace.Tests.Reliability;
 /// </summary>
 [Trait("Category", "Campaign")]
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class LockedSettingsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "slide-race-tests", Guid.NewGuid().ToString("N"));
