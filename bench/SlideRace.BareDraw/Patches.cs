@@ -13,8 +13,10 @@ internal static class Patches
     {
         // A grid of n × m quads holds 2·n·m triangles.
         int quads = Math.Max(1, trianglesEach / 2);
+        // The largest side up to the square root that divides the count, so the patch holds exactly that many.
         int across = Math.Max(1, (int)MathF.Sqrt(quads));
-        int along = Math.Max(1, quads / across);
+        while (quads % across != 0) across--;
+        int along = quads / across;
         var meshes = new Mesh[count];
         int groundRows = Math.Max(1, count * 2 / 3);
         int columns = 6;
