@@ -230,6 +230,8 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
         else
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
+        // The level's path measures itself with the scene, not in the tick the rival sets off (a quarter of a megabyte).
+        _ = (second ? world.Paths1 : world.Paths)[level - 1].GetComponent<SplinePath>()?.Length;
         // The rival waits at its head start, where its path begins.
         Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
