@@ -21,10 +21,14 @@ internal sealed class UiLayers : IDisposable
         public int DrawnSignature;
         public bool Drawn;
         public long LastFrame;
+        // Frames in a row the canvas changed: one that keeps moving (the name markers) gives its picture back.
+        public int Changing;
     }
 
     // A canvas not drawn for this many frames gives its layer back.
     const long StaleFrames = 180;
+    // A canvas that changed in this many frames in a row gives its picture back: 2 MB at 540 × 960.
+    const int MovingFrames = 60;
 
     readonly Dictionary<Canvas, Layer> layers = new(ReferenceEqualityComparer.Instance);
     readonly List<Canvas> stale = new();
@@ -70,9 +74,11 @@ internal sealed class UiLayers : IDisposable
         if (!still)
         {
             layer.Drawn = false;
+            if (++layer.Changing == MovingFrames) Release(layer);
             draw(canvas);
             return;
         }
+        layer.Changing = 0;
         if (!layer.Drawn || layer.DrawnSignature != signature || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
         {
             if (!Render(layer, canvas, width, height, draw))
