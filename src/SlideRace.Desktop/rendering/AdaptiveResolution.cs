@@ -5,9 +5,11 @@ using SlideRace.Engine;
 namespace SlideRace.Desktop;
 
 /// <summary>
-/// Times each frame's drawing and picks the 3D scene's resolution to hold 60 frames a second. A software GL is
-/// timed from the start: it is made to finish the frame before the clock is read, so the time is the real cost and
-/// not the wait for the next frame. A hardware GL is left at full resolution unless its frames run long.
+/// Times the drawing of frames and picks the 3D scene's resolution to hold 60 frames a second. A software GL is
+/// timed from the start: it is made to finish a frame before the clock is read, so the time is the real cost and
+/// not the wait for the next frame. Only one frame in <see cref="SampleEvery"/> is made to finish: the wait keeps
+/// the main thread from preparing the next frame while the rasteriser threads draw this one. A hardware GL is left
+/// at full resolution unless its frames run long.
 /// </summary>
 internal sealed class AdaptiveResolution
 {
@@ -16,10 +18,13 @@ internal sealed class AdaptiveResolution
     // A hardware GL slower than this on average (under 50 frames a second) is timed like a software one.
     const float SlowFrameMs = 20f;
     const double SlowSeconds = 2.0;
+    /// <summary>Frames between two timed ones: enough samples for a decision every quarter second at 60 frames.</summary>
+    public const int SampleEvery = 4;
 
     readonly ILog log;
     readonly RenderScale scale = new(BudgetMs);
     bool timed;
+    int untimed;
     double slowSince = -1;
 
     public AdaptiveResolution(ILog log, bool softwareGl)
@@ -38,6 +43,8 @@ internal sealed class AdaptiveResolution
             WatchForSlowFrames(realSeconds);
             return;
         }
+        if (++untimed < SampleEvery) return;
+        untimed = 0;
         if (!GlDriver.Finish()) return;
         float ms = (float)((Stopwatch.GetTimestamp() - startedTimestamp) * 1000.0 / Stopwatch.Frequency);
         scale.Record(ms, realSeconds);

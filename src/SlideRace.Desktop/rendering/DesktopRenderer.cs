@@ -58,7 +58,7 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Vertices sent by the last frame's 3D scene.</summary>
     public int LastDrawnVertices => scene.DrawnVertices;
     /// <summary>A line on what the GPU holds and how often it was filled, for the log.</summary>
-    public string Describe() => $"{scene.DrawnCount} drawn ({scene.DrawnVertices} vertices, {scene.DrawCalls} calls), {scene.CulledCount} culled (and {scene.CulledChunks} pieces), {gpu.MeshCount} meshes ({gpu.MeshUploads} uploads), {gpu.TextureCount} textures ({gpu.TextureUploads} uploads)";
+    public string Describe() => $"{scene.DrawnCount} drawn ({scene.DrawnVertices} vertices, {scene.DrawCalls} calls), {scene.CulledCount} culled (and {scene.CulledChunks} pieces), {gpu.MeshCount} meshes ({gpu.MeshUploads} uploads), {gpu.TextureCount} textures ({gpu.TextureUploads} uploads), {ui.LayerRedraws} interface layers drawn";
 
     /// <summary>Readies the scene's meshes for the GPU on all cores, between frames, so the next frame only uploads them.</summary>
     public void PrepareMeshes(GameHost host) => gpu.Prepare(host);
@@ -193,6 +193,7 @@ public sealed class DesktopRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         scene.Dispose();
+        ui.Dispose();
         target.Dispose();
         fonts.Dispose();
         shaders.Dispose();

@@ -36,6 +36,10 @@ internal sealed class GpuCache : IDisposable
     long releasedBytes;
     // Managed geometry dropped in a frame past which a compacting collection is worth its pause.
     const long CompactAfterBytes = 8L << 20;
+    // Ticks into a new scene when its loading garbage is given back: its first frames' uploads are done by then.
+    const long TrimAfterTicks = 30;
+    long lastSceneTicks = long.MaxValue;
+    bool trimPending;
 
     public GpuCache(ILog log)
     {
@@ -156,6 +160,14 @@ internal sealed class GpuCache : IDisposable
     public void EndFrame(GameHost host, double realSeconds)
     {
         Frame++;
+        long ticks = host.TicksSinceSceneLoad;
+        if (ticks < lastSceneTicks) trimPending = true;
+        lastSceneTicks = ticks;
+        if (trimPending && ticks >= TrimAfterTicks)
+        {
+            trimPending = false;
+            NativeHeap.Trim();
+        }
         if (realSeconds >= nextSweep)
         {
             nextSweep = realSeconds + SweepSeconds;
@@ -168,6 +180,7 @@ internal sealed class GpuCache : IDisposable
             releasedBytes = 0;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            NativeHeap.Trim();
         }
     }
 
@@ -206,6 +219,7 @@ internal sealed class GpuCache : IDisposable
             {
                 if (mr.Mesh != null) referenced.Add(mr.Mesh);
                 if (mr.Material?.MainTexture != null) referenced.Add(mr.Material.MainTexture);
+                if (mr.Material?.Overlay?.MainTexture != null) referenced.Add(mr.Material.Overlay.MainTexture);
             }
             var img = go.GetComponent<UIImage>();
             if (img?.Sprite != null) referenced.Add(img.Sprite);

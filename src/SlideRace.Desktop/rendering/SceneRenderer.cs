@@ -253,13 +253,22 @@ internal sealed class SceneRenderer : IDisposable
         {
             last = mat;
             var program = shaders[SceneShaders.KindOf(mat)];
+            // Only an overlay's program reads the second texture; left bound, DrawMesh would bind it for every mesh.
+            material.Maps[1].Texture = default;
             if (program.IsValid)
             {
-                var scroll = mat.TextureScroll;
-                float ox = mat.TextureOffset.X + Wrap(scroll.X * realSeconds);
-                float oy = mat.TextureOffset.Y + Wrap(scroll.Y * realSeconds);
                 material.Shader = program.Shader;
-                program.SetMaterial(new Vector4(mat.TextureScale.X, mat.TextureScale.Y, ox, oy), mat.Gloss);
+                program.SetMaterial(Placement(mat, realSeconds), mat.Gloss);
+                var overlay = mat.Overlay;
+                if (program.HasOverlay && overlay != null)
+                {
+                    material.Maps[1].Texture = gpu.GetTexture(overlay.MainTexture);
+                    var band = mat.OverlayBand;
+                    float width = band.Y - band.X;
+                    var c = overlay.Color;
+                    program.SetOverlay(Placement(overlay, realSeconds), new Vector4(c.R, c.G, c.B, c.A), overlay.Gloss,
+                        new Vector2(band.X, MathF.Abs(width) > 1e-6f ? 1f / width : 0f));
+                }
             }
             else
             {
@@ -294,6 +303,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     static float Wrap(double v) => (float)(v - Math.Floor(v));
+
+    /// <summary>A material's texture scale and offset, its scroll carried on by the real clock.</summary>
+    static Vector4 Placement(Material mat, double realSeconds)
+    {
+        var scroll = mat.TextureScroll;
+        float ox = mat.TextureOffset.X + Wrap(scroll.X * realSeconds);
+        float oy = mat.TextureOffset.Y + Wrap(scroll.Y * realSeconds);
+        return new Vector4(mat.TextureScale.X, mat.TextureScale.Y, ox, oy);
+    }
 
     /// <summary>The 3D texts found by the last <see cref="Draw"/>, as 2D labels at their projected points.</summary>
     public void DrawTexts(Camera cam, int screenHeight)

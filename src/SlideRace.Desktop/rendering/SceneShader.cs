@@ -7,6 +7,7 @@ namespace SlideRace.Desktop;
 internal sealed class SceneShader : IDisposable
 {
     readonly int locUv, locToLight, locLightColor, locSky, locGround, locViewPos, locFogColor, locFogRange, locGloss, locTime;
+    readonly int locOverlayUv, locOverlayColor, locOverlayGloss, locOverlayBand;
 
     public SceneShader(SurfaceKind kind)
     {
@@ -22,7 +23,14 @@ internal sealed class SceneShader : IDisposable
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         locGloss = Raylib.GetShaderLocation(Shader, "gloss");
         locTime = Raylib.GetShaderLocation(Shader, "time");
+        locOverlayUv = Raylib.GetShaderLocation(Shader, "overlayUv");
+        locOverlayColor = Raylib.GetShaderLocation(Shader, "overlayColor");
+        locOverlayGloss = Raylib.GetShaderLocation(Shader, "overlayGloss");
+        locOverlayBand = Raylib.GetShaderLocation(Shader, "overlayBand");
     }
+
+    /// <summary>Whether the program shades an overlay in the surface's pass, from the material's second texture.</summary>
+    public bool HasOverlay => Kind == SurfaceKind.Floor;
 
     public SurfaceKind Kind { get; }
 
@@ -48,14 +56,24 @@ internal sealed class SceneShader : IDisposable
         Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogRange, fog, ShaderUniformDataType.Vec2);
-        if (Kind == SurfaceKind.Water) Raylib.SetShaderValue(Shader, locTime, time, ShaderUniformDataType.Float);
+        if (Kind == SurfaceKind.Water || Kind == SurfaceKind.Floor) Raylib.SetShaderValue(Shader, locTime, time, ShaderUniformDataType.Float);
     }
 
     /// <summary>Per-material texture placement and highlight; the program must be the one in use.</summary>
     public void SetMaterial(Vector4 uvTransform, float gloss)
     {
         Raylib.SetShaderValue(Shader, locUv, uvTransform, ShaderUniformDataType.Vec4);
-        if (Kind == SurfaceKind.Gloss || Kind == SurfaceKind.Water) Raylib.SetShaderValue(Shader, locGloss, gloss, ShaderUniformDataType.Float);
+        if (Kind != SurfaceKind.Unlit && Kind != SurfaceKind.Lit) Raylib.SetShaderValue(Shader, locGloss, gloss, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The overlay's texture placement, colour, gloss and band (its start and 1 / its width in the surface's u).</summary>
+    public void SetOverlay(Vector4 uvTransform, Vector4 color, float gloss, Vector2 band)
+    {
+        if (!HasOverlay) return;
+        Raylib.SetShaderValue(Shader, locOverlayUv, uvTransform, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, locOverlayColor, color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, locOverlayGloss, gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locOverlayBand, band, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()

@@ -28,6 +28,7 @@ internal sealed class SceneShaders : IDisposable
     {
         ShadingKind.Unlit => SurfaceKind.Unlit,
         ShadingKind.Water => SurfaceKind.Water,
+        _ when material.Overlay != null => SurfaceKind.Floor,
         _ => material.Gloss > MatteGloss ? SurfaceKind.Gloss : SurfaceKind.Lit,
     };
 

@@ -9,6 +9,8 @@ internal enum SurfaceKind
     /// <summary>Sun and ambient with a highlight.</summary>
     Gloss,
     Water,
+    /// <summary>A glossy floor with running water shaded over a band of it in the same pass.</summary>
+    Floor,
 }
 
 /// <summary>
@@ -80,6 +82,22 @@ internal static class ShaderSource
             return mix(color, fogColor, clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0));
         }
 
+        // Water over a surface of normal n: its colour and, in alpha, how much of what is under it it hides.
+        vec4 WaterOver(vec4 base, vec3 n, vec3 v, float g)
+        {
+            // Crossing wave trains tilt the normal so the highlight and the rim shimmer.
+            vec2 p = fragPos.xz;
+            float wx = sin(p.x * 0.8 + time * 1.6) + 0.6 * sin(p.x * 2.1 - p.y * 1.3 + time * 2.7);
+            float wz = cos(p.y * 0.9 + time * 1.2) + 0.6 * cos(p.y * 2.4 + p.x * 0.9 - time * 2.2);
+            n = normalize(n + vec3(wx, 0.0, wz) * 0.1);
+            float ndl = dot(n, toLight);
+            vec3 color = Diffuse(base.rgb, n, ndl) + lightColor * Specular(n, v, ndl, max(g, 0.6));
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            float fresnel = rim * rim * rim;
+            color = mix(color, skyAmbient * 1.9 + vec3(0.1), fresnel * 0.55);
+            return vec4(color, base.a * mix(0.82, 1.0, fresnel));
+        }
+
         """;
 
     public const string Unlit = """
@@ -126,20 +144,46 @@ internal static class ShaderSource
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            // Crossing wave trains tilt the normal so the highlight and the rim shimmer.
-            vec2 p = fragPos.xz;
-            float wx = sin(p.x * 0.8 + time * 1.6) + 0.6 * sin(p.x * 2.1 - p.y * 1.3 + time * 2.7);
-            float wz = cos(p.y * 0.9 + time * 1.2) + 0.6 * cos(p.y * 2.4 + p.x * 0.9 - time * 2.2);
-            n = normalize(n + vec3(wx, 0.0, wz) * 0.1);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec4 water = WaterOver(base, n, toEye / max(dist, 0.0001), gloss);
+            finalColor = vec4(Fog(water.rgb, dist), water.a);
+        }
+        """;
+
+    /// <summary>
+    /// The trough's floor: the glossy surface, and over the band of its u that the running water covers the water as
+    /// the see-through film drew it, mixed in by the film's alpha, which is what blending the film on top gave.
+    /// </summary>
+    public const string Floor = Header + """
+        uniform sampler2D texture1;
+        // The water's texture scale and offset, its colour and gloss, and its band: the floor's u at its left edge
+        // and 1 / the band's width in u.
+        uniform vec4 overlayUv;
+        uniform vec4 overlayColor;
+        uniform float overlayGloss;
+        uniform vec2 overlayBand;
+        uniform vec4 uvTransform;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
             float ndl = dot(n, toLight);
-            vec3 color = Diffuse(base.rgb, n, ndl) + lightColor * Specular(n, v, ndl, max(gloss, 0.6));
-            float rim = 1.0 - max(dot(n, v), 0.0);
-            float fresnel = rim * rim * rim;
-            color = mix(color, skyAmbient * 1.9 + vec3(0.1), fresnel * 0.55);
-            finalColor = vec4(Fog(color, dist), base.a * mix(0.82, 1.0, fresnel));
+            vec3 color = Diffuse(base.rgb, n, ndl) + lightColor * Specular(n, v, ndl, gloss);
+            // The mesh's own coordinates, from the ones the vertex stage placed for the floor's texture.
+            vec2 raw = (fragUV - uvTransform.zw) / uvTransform.xy;
+            float across = (raw.x - overlayBand.x) * overlayBand.y;
+            if (across >= 0.0 && across <= 1.0)
+            {
+                vec4 film = texture(texture1, vec2(across, raw.y) * overlayUv.xy + overlayUv.zw) * overlayColor * fragColor;
+                vec4 water = WaterOver(film, n, v, overlayGloss);
+                color = mix(color, water.rgb, water.a);
+            }
+            finalColor = vec4(Fog(color, dist), base.a);
         }
         """;
 
@@ -148,6 +192,7 @@ internal static class ShaderSource
         SurfaceKind.Unlit => Unlit,
         SurfaceKind.Gloss => Gloss,
         SurfaceKind.Water => Water,
+        SurfaceKind.Floor => Floor,
         _ => Lit,
     };
 }

@@ -8,7 +8,7 @@ namespace SlideRace.Desktop;
 /// Draws the UI canvases in order, each hierarchy in child order so later elements sit on top. Rectangles come
 /// from the layout with the origin at the bottom left; raylib's y runs down, so every centre is flipped.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     const float PressScale = 0.95f;
     const float HoverLighten = 0.14f;
@@ -27,13 +27,20 @@ internal sealed class UiRenderer
     float pressX, pressY, pressK = 1f;
     UIInputField field;
     bool clipping;
+    readonly UiLayers layers = new();
+    readonly List<(float Top, float Bottom)> rows = new();
+    readonly Action<Canvas> drawCanvas;
 
     public UiRenderer(GpuCache gpu, Painter2D painter, TextPainter text)
     {
         this.gpu = gpu;
         this.painter = painter;
         this.text = text;
+        drawCanvas = DrawCanvas;
     }
+
+    /// <summary>Canvas pictures made for the layers so far.</summary>
+    public int LayerRedraws => layers.Redraws;
 
     public void Draw(GameHost host, int width, int height, double realSeconds)
     {
@@ -44,15 +51,15 @@ internal sealed class UiRenderer
         // A fault in the last frame may have left a clip open; the renderer has already closed it.
         clipping = false;
         host.UI.Layout();
+        layers.BeginFrame();
         var canvases = host.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas == null || !canvas.IsActiveAndEnabled) continue;
-            pressActive = false;
-            pressK = 1f;
-            field = null;
-            Visit(canvas.GameObject);
+            // A canvas that holds still is laid down from its picture instead of shading every shape again.
+            int signature = UiSignature.Of(canvas, realSeconds, height, rows);
+            layers.Draw(canvas, signature, rows, width, height, drawCanvas);
         }
         if (clipping) EndClip();
         if (host.UI.Focus.TryGetRing(out var ring))
@@ -85,6 +92,17 @@ internal sealed class UiRenderer
         painter.Stroke(xf, w, h, pad ? h * 0.5f : h * 0.3f, MathF.Max(2f, h * 0.07f), new RColor((byte)255, (byte)215, (byte)30, (byte)255));
         text.DrawBlock(label, xf, w, h, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)255), 0, default);
     }
+
+    void DrawCanvas(Canvas canvas)
+    {
+        pressActive = false;
+        pressK = 1f;
+        field = null;
+        Visit(canvas.GameObject);
+        if (clipping) EndClip();
+    }
+
+    public void Dispose() => layers.Dispose();
 
     /// <summary>The keyboard and gamepad focus: a bright pill around the element, breathing a little.</summary>
     void DrawRing(UIRect rect)

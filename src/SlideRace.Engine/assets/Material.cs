@@ -31,4 +31,14 @@ public sealed class Material
     public float Gloss { get; set; }
     /// <summary>Draw both faces of each triangle.</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// A see-through layer shaded over this surface in the same pass (running water on a floor), or none: one pass
+    /// instead of a second surface blended on top. Its texture scale, offset, scroll, colour and gloss apply.
+    /// </summary>
+    public Material? Overlay { get; set; }
+    /// <summary>
+    /// The band of this surface's texture u that the overlay covers, from X to Y; the overlay's own u runs 0 to 1
+    /// across it and its v is this surface's v.
+    /// </summary>
+    public Vector2 OverlayBand { get; set; }
 }

@@ -79,12 +79,19 @@ public sealed class CoroutineScheduler
     const double Epsilon = 1e-6;
 
     readonly GameHost host;
-    readonly List<Coroutine> running = new();
-    // One-wait sequences that ended, for the next wait: a pick-up's flash or a brake's release allocates nothing.
-    readonly Stack<Coroutine> spare = new();
+    // Sized for a race's sequences, so the first ones of a new host do not grow the lists in a tick.
+    const int Prepared = 32;
+    readonly List<Coroutine> running = new(Prepared * 2);
+    // One-wait sequences that ended, for the next wait: a pick-up's flash or a brake's release allocates nothing,
+    // not even the first of a new host's, as a few handles are made with the scheduler.
+    readonly Stack<Coroutine> spare = new(Prepared);
     Coroutine[] buffer = new Coroutine[64];
 
-    internal CoroutineScheduler(GameHost host) => this.host = host;
+    internal CoroutineScheduler(GameHost host)
+    {
+        this.host = host;
+        for (int i = 0; i < Prepared / 2; i++) spare.Push(Coroutine.Pooled());
+    }
 
     /// <summary>Number of sequences still running.</summary>
     public int Count => running.Count;

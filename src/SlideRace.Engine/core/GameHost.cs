@@ -31,8 +31,9 @@ public sealed partial class GameHost
     readonly List<Component> components = new();
     readonly StepList updaters = new();
     readonly StepList lateUpdaters = new();
-    readonly List<Component> pendingStarts = new();
-    readonly List<GameObject> destroyQueue = new();
+    // Sized so the first activations and destructions of a new host grow nothing in a tick.
+    readonly List<Component> pendingStarts = new(64);
+    readonly List<GameObject> destroyQueue = new(32);
     readonly ConcurrentQueue<Action> posted = new();
     readonly List<Camera> cameras = new();
     Component[] stepBuffer = new Component[256];

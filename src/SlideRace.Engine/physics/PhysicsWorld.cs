@@ -8,14 +8,15 @@ public sealed class PhysicsWorld
     readonly GameHost host;
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
-    readonly HashSet<(Collider, Collider)> touching = new();
-    readonly List<(Collider, Collider)> ended = new();
-    readonly List<Collider> moving = new();
-    readonly List<Rigidbody> movingBodies = new();
+    // The per-pass sets are sized for a race up front: a new world's first contacts grow nothing in a tick.
+    readonly HashSet<(Collider, Collider)> touching = new(64);
+    readonly List<(Collider, Collider)> ended = new(32);
+    readonly List<Collider> moving = new(32);
+    readonly List<Rigidbody> movingBodies = new(16);
     readonly ContactIndex still = new();
-    readonly List<Collider> candidates = new();
+    readonly List<Collider> candidates = new(64);
     // Objects switched on or off since the last pass, whose volumes are looked at again instead of all of them.
-    readonly List<GameObject> switched = new();
+    readonly List<GameObject> switched = new(64);
     static readonly Comparison<Collider> ByOrder = static (x, y) => x.Order.CompareTo(y.Order);
     bool hierarchyDirty = true;
 

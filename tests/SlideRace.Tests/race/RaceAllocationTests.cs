@@ -68,6 +68,50 @@ public sealed class RaceAllocationTests
         Assert.True(allocated == 0, $"{allocated} B allocated in {allocatingTicks} of {ticks} racing ticks:{firstAllocations}");
     }
 
+    [Fact]
+    public void AFreshScenesFirstRaceAllocatesNothingFromItsFirstRacingTick()
+    {
+        // Another host first, as the race benchmark's earlier iterations do: the runtime's own one-off helpers
+        // (comparers, generic tables) are made once a process, not once a scene.
+        RaceFresh(out _, measure: false);
+        var (allocated, ticks, coins, detail) = RaceFresh(out var log, measure: true);
+
+        Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");
+        Assert.True(coins > 10, "the race caught too few coins to show the first coin's effects");
+        Assert.Equal(0, log.Errors);
+        Assert.True(allocated == 0, $"{allocated} B allocated in the first race of a fresh scene:{detail}");
+    }
+
+    static (long Allocated, int Ticks, int Coins, string Detail) RaceFresh(out SilentLog log, bool measure)
+    {
+        log = new SilentLog();
+        CrossSceneState.Reset();
+        CrossSceneState.LevelNo = 12;
+        var host = new GameHost(new HostOptions { Seed = 5, Log = log });
+        SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
+        var controller = host.FindObjectOfType<CONTROLLER>();
+        var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
+        var rules = host.FindObjectOfType<playerC>();
+        // The countdown and "GO!", whose tick starts the riders' motions and shows the controls once.
+        while (!player.Enabled) host.Tick();
+        host.Tick();
+        long allocated = 0;
+        int ticks = 0, allocating = 0;
+        string detail = "";
+        float healthAtStart = rules.health;
+        while (ticks < 60 * 60)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (CrossSceneState.winner != 0 || host.Time.TimeScale != 1f) break;
+            allocated += bytes;
+            if (measure && bytes > 0 && allocating++ < 3) detail += $" tick {ticks}: {bytes} B;";
+            ticks++;
+        }
+        return (allocated, ticks, (int)((rules.health - healthAtStart) / 1.98f), detail);
+    }
+
     static void RunToTheEnd(GameHost host)
     {
         var controller = host.FindObjectOfType<CONTROLLER>();

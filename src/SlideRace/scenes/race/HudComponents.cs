@@ -10,6 +10,12 @@ public sealed class CoinCounter : Component, IFrameStep
     public UIText Label;
     int shown = -1;
 
+    // Made with the scene, so not even the first race's coins allocate in a tick.
+    public override void Awake()
+    {
+        for (int i = 0; i < texts.Length; i++) TextFor(i);
+    }
+
     public void Update()
     {
         if (Rules == null || Label == null) return;

@@ -237,6 +237,9 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator3 { Enabled = false, paths = world.Paths1, speed = design.Rival2StartSpeed });
         else
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
+        // The level's path measures itself with the scene, not in the tick the rival sets off (a quarter of a megabyte).
+        var paths = second ? world.Paths1 : world.Paths;
+        if (design.Level >= 1 && design.Level <= paths.Length) _ = paths[design.Level - 1].GetComponent<SplinePath>()?.Length;
         // The rival waits at its head start, where its path begins.
         Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.

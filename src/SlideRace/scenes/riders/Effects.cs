@@ -15,15 +15,25 @@ public sealed class BurstEffect : Component, IFrameStep
 
     float age;
     long lastFrame = -10;
-    MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
-    Color[] baseColors = Array.Empty<Color>();
+    MeshRenderer[] renderers;
+    Color[] baseColors;
 
-    public override void Start()
+    /// <summary>
+    /// Collects the renderers it fades and their colours, once its object's children are in place. The builder calls
+    /// it, so an effect's first burst (the first coin of a race) allocates nothing in a tick; Start does it otherwise.
+    /// </summary>
+    public BurstEffect Prepare()
     {
         var list = new List<MeshRenderer>();
         GameObject.GetComponentsInChildren(list, includeInactive: true);
         renderers = list.ToArray();
         baseColors = renderers.Select(r => r.Material?.Color ?? Color.White).ToArray();
+        return this;
+    }
+
+    public override void Start()
+    {
+        if (renderers == null) Prepare();
     }
 
     public void Update()

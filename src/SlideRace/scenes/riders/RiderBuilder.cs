@@ -133,7 +133,7 @@ public static class RiderBuilder
             star.Children.Add(MeshObject("Drop" + i, Primitives.Sphere(0.12f, 8, 6), Glow("SparkleDrop", Color.FromHex(0xFFD23A)),
                 new Vector3(MathF.Sin(a) * 1.1f, MathF.Cos(a) * 0.8f + 0.2f, 0)));
         }
-        star.AddComponent(new BurstEffect { DurationSeconds = 0.8f, StartScale = 0.3f, EndScale = 1.6f });
+        star.AddComponent(new BurstEffect { DurationSeconds = 0.8f, StartScale = 0.3f, EndScale = 1.6f }).Prepare();
         rider.AddAt(RiderChildren.Star, star);
         parts.Star = star;
 
@@ -150,7 +150,7 @@ public static class RiderBuilder
             cube.Children.Add(drop);
         }
         cube.Children.Add(MeshObject("FoamRing", Primitives.Torus(1.2f, 0.12f, 24, 6), foam, Vector3.Zero));
-        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.6f, EndScale = 1.9f, RealTime = false });
+        cube.AddComponent(new BurstEffect { DurationSeconds = 0.35f, StartScale = 0.6f, EndScale = 1.9f, RealTime = false }).Prepare();
         cube.SetActive(false);
         rider.AddAt(RiderChildren.Cube, cube);
         parts.Cube = cube;
@@ -167,7 +167,7 @@ public static class RiderBuilder
             splash.Children.Add(drop);
         }
         splash.Children.Add(MeshObject("Foam", Primitives.Cylinder(1.5f, 0.1f, 24), Glow(look.Name + "Foam", new Color(1, 1, 1, 0.8f)), Vector3.Zero));
-        splash.AddComponent(new BurstEffect { DurationSeconds = 1.6f, StartScale = 0.4f, EndScale = 1.8f });
+        splash.AddComponent(new BurstEffect { DurationSeconds = 1.6f, StartScale = 0.4f, EndScale = 1.8f }).Prepare();
         splash.SetActive(false);
         rider.AddAt(RiderChildren.WaterSplash, splash);
         parts.WaterSplash = splash;

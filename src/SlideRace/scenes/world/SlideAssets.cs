@@ -18,12 +18,6 @@ public sealed class SlideAssets
     {
         cache ??= PictureCache.None;
         Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
-        SlideMaterial = new[]
-        {
-            new Material("SlideInner") { MainTexture = Slidetex[SlideTextureIndex.TurquoiseFoam], Gloss = 0.75f },
-            new Material("SlideOuter") { MainTexture = Slidetex[SlideTextureIndex.BlueRipples], Gloss = 0.55f },
-        };
-
         var scenery = cache.Get("scenery", () =>
         {
             var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
@@ -59,6 +53,12 @@ public sealed class SlideAssets
             Gloss = 0.9f,
             TextureScale = new Vector2(1f, 1f),
             TextureScroll = new Vector2(0f, -1.6f),
+        };
+        // The running water is shaded in the trough floor's own pass, over the band of the floor it covers.
+        SlideMaterial = new[]
+        {
+            new Material("SlideInner") { MainTexture = Slidetex[SlideTextureIndex.TurquoiseFoam], Gloss = 0.75f, Overlay = WaterFilm, OverlayBand = SlideMeshBuilder.FilmBand },
+            new Material("SlideOuter") { MainTexture = Slidetex[SlideTextureIndex.BlueRipples], Gloss = 0.55f },
         };
         PoolWater = new Material("PoolWater")
         {
@@ -119,7 +119,7 @@ public sealed class SlideAssets
     public Picture BoostIcon { get; }
     public Picture HurdleStripes { get; }
 
-    /// <summary>The thin running water in the trough.</summary>
+    /// <summary>The thin running water in the trough (the inner surface's overlay) and off its mouth.</summary>
     public Material WaterFilm { get; }
     public Material PoolWater { get; }
     /// <summary>Sea water, tiled wide.</summary>

@@ -5,7 +5,9 @@ namespace SlideRace.Scenes.World;
 
 /// <summary>
 /// The trough along the course: a U-shaped inner surface (slide material 0), the outer shell with its rounded lip
-/// (slide material 1) and a thin film of running water, split into pieces of a few hundred frames each.
+/// (slide material 1), split into pieces of a few hundred frames each. The thin film of running water is the inner
+/// material's overlay, shaded in the floor's own pass over <see cref="FilmBand"/>; only its spill off the mouth is a
+/// surface of its own.
 /// </summary>
 public static class SlideMeshBuilder
 {
@@ -37,10 +39,13 @@ public static class SlideMeshBuilder
     public const float FarPiece = 50f;
 
     /// <summary>
-    /// The three meshes of each piece: inner surface, outer shell and lip, water film; the coarse inner surface and
-    /// shell drawn from afar; and the spill off the mouth.
+    /// The two meshes of each piece: inner surface, outer shell and lip; the coarse inner surface and shell drawn
+    /// from afar; and the spill off the mouth.
     /// </summary>
-    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] Film, Mesh[] FarInner, Mesh[] FarOuter, Mesh Spill, Mesh Foam);
+    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] FarInner, Mesh[] FarOuter, Mesh Spill, Mesh Foam);
+
+    /// <summary>The stretch of the inner surface's texture u that the running water covers, edge to edge.</summary>
+    public static Vector2 FilmBand { get; } = BandOf(UShape(HalfWidth, CornerRadius, 0f, inward: true, 8), FilmHalfWidth);
 
     /// <summary>Builds the trough under a root "Slide" with one child per piece and mesh.</summary>
     public static GameObject Build(SlideCourse course, SlideAssets assets)
@@ -51,7 +56,6 @@ public static class SlideMeshBuilder
         {
             root.Children.Add(Piece("Trough" + i, pieces.Inner[i], assets.SlideMaterial[0], pieces.FarInner[i]));
             root.Children.Add(Piece("Shell" + i, pieces.Outer[i], assets.SlideMaterial[1], pieces.FarOuter[i]));
-            root.Children.Add(Piece("WaterFilm" + i, pieces.Film[i], assets.WaterFilm));
         }
         root.Children.Add(Piece("WaterSpill", pieces.Spill, assets.WaterFilm));
         root.Children.Add(Piece("SplashFoam", pieces.Foam, assets.Foam));
@@ -89,7 +93,6 @@ public static class SlideMeshBuilder
         var film = FilmProfile();
         var innerMeshes = new List<Mesh>();
         var outerMeshes = new List<Mesh>();
-        var filmMeshes = new List<Mesh>();
         var farInner = new List<Mesh>();
         var farOuter = new List<Mesh>();
         var kept = new List<int>();
@@ -99,15 +102,12 @@ public static class SlideMeshBuilder
             KeepFrames(pos, rot, start, end, kept, Fine);
             innerMeshes.Add(near.Inner(pos, rot, dist, kept, "slide_inner"));
             outerMeshes.Add(near.Outer(pos, rot, dist, kept, start == 0, end == frames - 1, "slide_outer"));
-            var c = new MeshKit();
-            Sweep(c, film, pos, rot, dist, kept);
-            filmMeshes.Add(c.ToMesh("slide_water"));
 
             KeepFrames(pos, rot, start, end, kept, Coarse);
             farInner.Add(far.Inner(pos, rot, dist, kept, "slide_inner_far"));
             farOuter.Add(far.Outer(pos, rot, dist, kept, start == 0, end == frames - 1, "slide_outer_far"));
         }
-        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), filmMeshes.ToArray(), farInner.ToArray(), farOuter.ToArray(), MakeSpill(course, film), MakeFoam(course));
+        return new Pieces(innerMeshes.ToArray(), outerMeshes.ToArray(), farInner.ToArray(), farOuter.ToArray(), MakeSpill(course, film), MakeFoam(course));
     }
 
     /// <summary>How closely the trough follows the path where frames are left out.</summary>
@@ -322,6 +322,22 @@ public static class SlideMeshBuilder
             pts[i] = new ProfilePoint(centre + d * LipRadius + new Vector2(0, -0.02f), d, 0.02f + 0.06f * i / steps);
         }
         return pts;
+    }
+
+    /// <summary>The u at two places across the flat bottom of a profile (its two points at the bottom), where u runs straight with x.</summary>
+    static Vector2 BandOf(ProfilePoint[] profile, float halfWidth)
+    {
+        ProfilePoint left = default, right = default;
+        bool found = false;
+        foreach (var pt in profile)
+        {
+            if (MathF.Abs(pt.Position.Y) > 1e-3f) continue;
+            if (!found || pt.Position.X < left.Position.X) left = pt;
+            if (!found || pt.Position.X > right.Position.X) right = pt;
+            found = true;
+        }
+        float perX = (right.U - left.U) / (right.Position.X - left.Position.X);
+        return new Vector2(left.U + (-halfWidth - left.Position.X) * perX, left.U + (halfWidth - left.Position.X) * perX);
     }
 
     static ProfilePoint[] FilmProfile()
