@@ -88,11 +88,15 @@ public abstract class RiderMarker : Component
         if (main != null) mainCamera = main;
         if (mainCamera == null || m_icon == null) return;
         var v = mainCamera.WorldToViewportPoint(Transform.Position);
-        // A rider behind the camera is out of view wherever its projection falls: shown "in view" at a mirrored
-        // place, a rival left behind would seem to be ahead. It is pointed to from the edge on its side instead.
-        bool behind = v.Z < 0;
-        m_outOfScreen = behind || v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
-        if (behind) v = EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position));
+        // The depth takes no part: a rider behind the camera whose projection falls inside the view counts as in view.
+        m_outOfScreen = v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
+        if (v.Z < 0)
+        {
+            // Behind the camera the projection is mirrored. In view, turn it back and scale it out to the border;
+            // out of view (or with nothing to scale by), hold the label at the border on the rider's side.
+            var mirrored = m_outOfScreen ? Vector3.Zero : Vector3Maxamize(new Vector3(1 - v.X, 1 - v.Y, 0));
+            v = mirrored == Vector3.Zero ? EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position)) : mirrored;
+        }
         var s = mainCamera.ViewportToScreenPoint(v);
         float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
         var icon = m_icon.Transform;

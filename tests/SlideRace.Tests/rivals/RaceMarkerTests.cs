@@ -47,8 +47,8 @@ public sealed class RaceMarkerTests
         var rival = race.Rivals[0];
         var marker = rival.GameObject.GetComponentInChildren<mapObjFound1>();
 
-        // Far behind the player, out of the chase camera's view.
-        race.Player.passedTime += 0.2f;
+        // Far ahead of the player round the slide's bends, out of the chase camera's view.
+        rival.passedTime += 0.2f;
         race.Test.StepFrames(30);
 
         Assert.True(marker.m_outOfScreen);
