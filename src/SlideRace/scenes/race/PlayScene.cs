@@ -147,7 +147,6 @@ public static class PlayScene
         {
             Enabled = options.Autoplay,
             Controller = controller,
-            Plans = TrackPlans.From(world),
             Rider = player.Rider,
             Follower = player.Follower,
             LeftButton = screen.LeftButton,
