@@ -50,13 +50,10 @@ public static class RaceRun
         var controller = race.Controller;
         var player = race.Player;
         var rivals = race.Rivals;
-        // A rival's path begins at its head start: its progress in the main path's terms.
-        var design = SlideRace.Scenes.World.LevelDesign.All[level - 1];
-        float MainP(RivalMotion r)
-        {
-            float lead = r is SplineAnimator1 ? design.Rival1Lead : design.Rival2Lead;
-            return lead + (1f - lead) * Progress(r.passedTime + r.offSet);
-        }
+        // A rival's place in the main path's terms: the nearest point of the main path, so a rival path of another
+        // length or shape is measured where the rival really is.
+        var mainPath = t.Host.FindWithTag("MainPath").GetComponent<SplinePath>();
+        float MainP(RivalMotion r) => mainPath.ClosestParameter(r.Transform.Position);
 
         float? margin = null;
         int place = 0;

@@ -24,29 +24,32 @@ public static class LevelPlanner
     /// <summary>The slide-texture column's word for "a random pair of textures".</summary>
     public const int RandomSlide = -1;
 
-    /// <summary>The difficulty curve: straight lines and few narrow hurdles first, weaving coins and many wide hurdles last.</summary>
+    /// <summary>
+    /// The difficulty curve: straight lines and few hurdles first, weaving coins and many hurdles last. Every hurdle
+    /// is wide enough to reach the middle of the slide, so a rider who never steers meets them all.
+    /// </summary>
     public static readonly Recipe[] Recipes =
     {
-        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4, RandomSlide),
-        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4, RandomSlide),
-        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4, 0),
-        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3, 0),
-        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3, 0),
-        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3, 7),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3, 7),
-        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2, RandomSlide),
-        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2, 7),
-        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2, RandomSlide),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2, 7),
-        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2, 7),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1, 7),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1, 7),
-        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1, 7),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1, 7),
-        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1, 7),
+        new(6, 11, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide),
+        new(6, 10, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 6, 3.0f, 3.1f, 4, 0),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 6, 3.0f, 3.2f, 3, 0),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 7, 3.1f, 3.2f, 3, 0),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 7, 3.1f, 3.2f, 3, 7),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 8, 3.1f, 3.2f, 3, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 8, 3.1f, 3.2f, 3, 7),
+        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 9, 3.1f, 3.3f, 2, RandomSlide),
+        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 9, 3.1f, 3.3f, 2, 7),
+        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 9, 3.2f, 3.3f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 10, 3.2f, 3.3f, 2, RandomSlide),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 10, 3.2f, 3.4f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 11, 3.2f, 3.4f, 2, 7),
+        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 11, 3.2f, 3.4f, 2, 7),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 12, 3.2f, 3.4f, 1, 7),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 3.3f, 3.4f, 1, 7),
+        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 13, 3.3f, 3.5f, 1, 7),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.3f, 3.5f, 1, 7),
+        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.3f, 3.5f, 1, 7),
     };
 
     static readonly LevelDesign[] table = Build();
@@ -69,8 +72,9 @@ public static class LevelPlanner
         var coins = Coins(lines);
         var hurdles = PlaceHurdles(recipe, coins, ref seed);
         var boosts = PlaceBoosts(recipe, coins, hurdles);
-        // Riding cleanly, the player wins by this much: about 1.1 s on level 1, 0.5 s on level 20.
-        float margin = (1.1f - 0.6f * d) * Cruise;
+        // Cruising cleanly, the player wins by this much (0.75 s on level 1, 0.25 s on level 20); its boosts add a
+        // little to it, each hurdle it meets takes about 0.21 s off.
+        float margin = (0.75f - 0.5f * d) * Cruise;
         return new LevelDesign(level, lines, hurdles, boosts,
             SlideTexture: recipe.SlideTexture,
             Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
@@ -207,6 +211,9 @@ public static class LevelPlanner
         return null;
     }
 
+    /// <summary>Least distance of a boost's centre from the middle of the slide: clear of a rider who never steers.</summary>
+    const float OffMiddle = 1.9f;
+
     static BoostSpot[] PlaceBoosts(Recipe r, List<(float P, float Lateral)> coins, HurdleSpot[] hurdles)
     {
         var boosts = new List<BoostSpot>();
@@ -221,10 +228,12 @@ public static class LevelPlanner
                 float want = 0f, nearest = float.MaxValue;
                 foreach (var (cp, cl) in coins)
                     if (MathF.Abs(cp - p) < nearest) { nearest = MathF.Abs(cp - p); want = cl; }
-                if (nearest > 0.03f) want = 0f;
+                if (nearest > 0.03f) want = k % 2 == 0 ? -OffMiddle : OffMiddle;
                 for (int j = 0; j <= 16 && found == null; j++)
                 {
                     float lat = Math.Clamp(want + (j % 2 == 0 ? 1 : -1) * (j + 1) / 2 * 0.3f, -2.5f, 2.5f);
+                    // Off the middle, so only a rider who steers takes a boost.
+                    if (MathF.Abs(lat) < OffMiddle) continue;
                     if (BoostClear(p, lat, coins, hurdles)) found = new BoostSpot(Round(p), Round(lat, 100));
                 }
             }
