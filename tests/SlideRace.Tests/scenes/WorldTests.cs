@@ -317,8 +317,10 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.Same(w.Paths[6], fx.Host.FindWithTag("paths"));
             Assert.Same(w.Paths1[6], fx.Host.FindWithTag("paths1"));
             var design = LevelDesign.All[6];
+            // The path begins at the head start, on the slide (its line across is picked bend by bend).
             var start = w.Paths1[6].GetComponent<SplinePath>().PositionAt(0);
-            Assert.True(Vector3.Distance(fx.Course.PointAt(design.Rival2Lead, design.Rival2Offset, 0), start) < 1e-3f);
+            Assert.Equal(design.Rival2Lead, fx.Course.Path.ClosestParameter(start), 3);
+            Assert.True(Vector3.Distance(fx.Course.PointAt(design.Rival2Lead, 0, 0), start) <= RacePaths.BendLine + 1e-3f);
         }
         finally
         {

@@ -245,6 +245,8 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
         // The rival waits at its head start, where its path begins.
         Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
+        var path = (second ? world.Paths1 : world.Paths)[level - 1].GetComponent<SplinePath>();
+        if (path != null) rival.Follower.Transform.Position = path.PositionAt(0);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
         rival.Ring.AddComponent(new SphereCollider { Radius = 0.7f });
         rival.Ring.AddComponent(new AIPlayer

@@ -75,11 +75,15 @@ public static class LevelPlanner
         // Cruising cleanly, the player wins by this much (0.75 s on level 1, 0.25 s on level 20); its boosts add a
         // little to it, each hurdle it meets takes about 0.21 s off.
         float margin = (0.75f - 0.5f * d) * Cruise;
+        // The head starts shrink as the margin does, so the player draws level at about the same place on every
+        // level, before the rivals take the inside of the bends and come back at it.
+        float lead1 = Rival1Lead + 0.025f - 0.045f * d;
+        float lead2 = lead1 + (Rival2Lead - Rival1Lead);
         return new LevelDesign(level, lines, hurdles, boosts,
             SlideTexture: recipe.SlideTexture,
-            Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
-            Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, Rival2Lead), Rival2Offset: 2.2f,
-            Rival1Lead: Rival1Lead, Rival2Lead: Rival2Lead);
+            Rival1StartSpeed: StartSpeedFor(margin, lead1), Rival1Offset: -2.2f,
+            Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, lead2), Rival2Offset: 2.2f,
+            Rival1Lead: lead1, Rival2Lead: lead2);
     }
 
     /// <summary>The rivals' head starts, as fractions of the main path (about 35 and 40 units down the slide).</summary>
