@@ -9,8 +9,8 @@ namespace SlideRace.Rivals;
 /// </summary>
 public sealed class CloseFade : Component
 {
-    public float ClearMetres = 7f;
-    public float FaintMetres = 3f;
+    public float ClearMetres = 12f;
+    public float FaintMetres = 5f;
     public float FaintestAlpha = 0.2f;
 
     /// <summary>How much of the rider is drawn in this tick, 0 to 1.</summary>

@@ -20,7 +20,7 @@ public sealed class CloseFadeTests
         var body = new Material("Body") { Color = new Color(1, 1, 1, 1) };
         var foam = new Material("Foam") { Color = new Color(1, 1, 1, 0.5f) };
         var part = new GameObject("Part") { Components = { new MeshRenderer { Mesh = Primitives.Box(Vector3.One), Material = foam } } };
-        var fade = new CloseFade();
+        var fade = new CloseFade { ClearMetres = 7f, FaintMetres = 3f };
         var rider = new GameObject("Rider") { Components = { new MeshRenderer { Mesh = Primitives.Box(Vector3.One), Material = body }, fade }, Children = { part } };
         rider.Transform.Position = new Vector3(0, 0, 30);
         test.Add(rider);
