@@ -42,6 +42,8 @@ public sealed class InputState
     readonly System.Text.StringBuilder typed = new();
     // Touches that began and ended before any tick saw them: the next tick sees them begin, the one after end.
     readonly bool[] endAfterBegan = new bool[10];
+    // Keys pressed and released before any tick saw them go down: held through the next tick, released in the one after.
+    readonly bool[] releaseAfterDown = new bool[KeyCount];
 
     public int TouchCount { get; private set; }
     public Touch GetTouch(int index) => (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -86,6 +88,13 @@ public sealed class InputState
     {
         Array.Clear(down);
         Array.Clear(up);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!releaseAfterDown[i]) continue;
+            releaseAfterDown[i] = false;
+            held[i] = false;
+            up[i] = true;
+        }
         typed.Clear();
         PastedText = "";
         PressedKeyName = null;
@@ -144,21 +153,31 @@ public sealed class InputState
             LastDevice = DeviceOf(key);
         }
         held[(int)key] = true;
+        releaseAfterDown[(int)key] = false;
     }
 
-    /// <summary>Key released in this frame.</summary>
+    /// <summary>
+    /// Key released. A key whose press no tick has seen yet stays down through the next tick and is released in the
+    /// one after, so a quick tap acts like a short hold instead of being undone before anything saw it.
+    /// </summary>
     public void ReleaseKey(Key key)
     {
+        if (down[(int)key] && held[(int)key])
+        {
+            releaseAfterDown[(int)key] = true;
+            return;
+        }
         if (held[(int)key]) up[(int)key] = true;
         held[(int)key] = false;
     }
 
-    /// <summary>Key went down and up within one frame: both events count.</summary>
+    /// <summary>Key went down and up between two ticks: down (and held) in the next tick, up in the one after.</summary>
     public void TapKey(Key key)
     {
         LastDevice = DeviceOf(key);
         down[(int)key] = true;
-        up[(int)key] = true;
+        held[(int)key] = true;
+        releaseAfterDown[(int)key] = true;
     }
 
     public void TypeText(string text) => typed.Append(text);
@@ -201,6 +220,13 @@ public sealed class InputState
     public void DropPresses()
     {
         Array.Clear(down);
+        // A dropped tap leaves nothing behind: no hold and no release.
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!releaseAfterDown[i]) continue;
+            releaseAfterDown[i] = false;
+            held[i] = false;
+        }
         typed.Clear();
         PastedText = "";
         PressedKeyName = null;

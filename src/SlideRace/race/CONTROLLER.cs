@@ -242,13 +242,12 @@ public sealed partial class CONTROLLER : Component
     public void LevelComplete()
     {
         Log.Info($"Race over: level {CrossSceneState.LevelNo} won");
-        // The win is stored the moment it is decided: a window closed during the result wait keeps it.
-        UnlockNextLevel();
+        // The unlock was written at the crossing, where the win was decided; the pool writes nothing more.
         StartCoroutine(LevelCompleteC());
         control.SetActive(false);
     }
 
-    /// <summary>Writes the next level's unlock at once; the player's finish calls it as soon as the race is won.</summary>
+    /// <summary>Writes the next level's unlock at once; the player's finish calls it once, as the race is won.</summary>
     internal void UnlockNextLevel()
     {
         int level = CrossSceneState.LevelNo;

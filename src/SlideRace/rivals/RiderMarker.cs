@@ -43,6 +43,10 @@ public abstract class RiderMarker : Component
     public Color newcolor = Color.White;
     /// <summary>The label's font size in reference units.</summary>
     public int fontsize = 44;
+    /// <summary>A number shown in a round badge above the name, so riders differ by more than colour; none shows none.</summary>
+    public string badge = "";
+    /// <summary>The badge's number label, made with the label.</summary>
+    public UIText m_badgeText;
 
     // Only this assembly's three variants derive from the marker.
     internal RiderMarker() { }
@@ -74,10 +78,25 @@ public abstract class RiderMarker : Component
         icon.Transform.LocalScale = m_targetIconScale;
         icon.Name = Name + ": OTI icon";
         m_iconText = icon.AddComponent(new UIText { OutlineColor = OutlineTint, EmptyText = EmptyName });
+        if (!string.IsNullOrEmpty(badge)) AddBadge(icon);
         var info = PlayerInfo.Instance;
         if (info == null) return;
         m_iconText.Text = NameOf(info);
         ApplyLook();
+    }
+
+    /// <summary>A disc in the marker's colour with its number, just above the name; it turns with the label.</summary>
+    void AddBadge(GameObject icon)
+    {
+        float size = fontsize * 1.05f;
+        var disc = new GameObject(Name + ": badge");
+        disc.AddComponent(UIRect.Centered(0, fontsize * 1.15f, size, size));
+        disc.AddComponent(new UIImage { Color = newcolor, Circle = true, OutlineColor = OutlineTint, OutlineWidth = MathF.Max(2f, fontsize * 0.08f), RaycastTarget = false });
+        var number = new GameObject(Name + ": badge number");
+        number.AddComponent(UIRect.Stretch(0));
+        m_badgeText = number.AddComponent(new UIText { Text = badge, FontSize = fontsize * 0.8f, Color = OutlineTint, OutlineWidth = 0 });
+        disc.Transform.SetParent(icon.Transform, false);
+        number.Transform.SetParent(disc.Transform, false);
     }
 
     /// <summary>Places, turns and refreshes the label for this frame.</summary>
@@ -88,11 +107,15 @@ public abstract class RiderMarker : Component
         if (main != null) mainCamera = main;
         if (mainCamera == null || m_icon == null) return;
         var v = mainCamera.WorldToViewportPoint(Transform.Position);
-        // A rider behind the camera is out of view wherever its projection falls: shown "in view" at a mirrored
-        // place, a rival left behind would seem to be ahead. It is pointed to from the edge on its side instead.
-        bool behind = v.Z < 0;
-        m_outOfScreen = behind || v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
-        if (behind) v = EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position));
+        // The depth takes no part: a rider behind the camera whose projection falls inside the view counts as in view.
+        m_outOfScreen = v.X > 1 || v.Y > 1 || v.X < 0 || v.Y < 0;
+        if (v.Z < 0)
+        {
+            // Behind the camera the projection is mirrored. In view, turn it back and scale it out to the border;
+            // out of view (or with nothing to scale by), hold the label at the border on the rider's side.
+            var mirrored = m_outOfScreen ? Vector3.Zero : Vector3Maxamize(new Vector3(1 - v.X, 1 - v.Y, 0));
+            v = mirrored == Vector3.Zero ? EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position)) : mirrored;
+        }
         var s = mainCamera.ViewportToScreenPoint(v);
         float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
         var icon = m_icon.Transform;

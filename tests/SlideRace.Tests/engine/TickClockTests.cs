@@ -157,13 +157,13 @@ public class TickClockTests
         for (int i = 0; i < 20; i++) heldTicks += t.Step(frame);
         t.Input.ReleaseKey(Key.Space);
         for (int i = 0; i < 20; i++) t.Step(frame);
-        // Down and up again before any tick: still one press.
+        // Down and up again before any tick: still one press, held through the one tick that sees it.
         t.Input.PressKey(Key.Space);
         t.Input.ReleaseKey(Key.Space);
         for (int i = 0; i < 20; i++) t.Step(frame);
 
         Assert.Equal(2, probe.Downs);
-        Assert.Equal(heldTicks, probe.HeldTicks);
+        Assert.Equal(heldTicks + 1, probe.HeldTicks);
     }
 
     [Fact]

@@ -75,11 +75,11 @@ public sealed class GamepadSteeringTests
     public void AFlickOfTheStickBetweenTwoTicksStillCounts()
     {
         var race = Race();
-        // Out and back within one drawn frame that runs no tick: the next tick sees the push and its release.
+        // Out and back within one drawn frame that runs no tick: the next tick sees the push, the one after the release.
         race.Test.Input.SetStick(new Vector2(1, 0));
         race.Test.Input.SetStick(Vector2.Zero);
-        Assert.True(race.Test.Input.GetKeyDown(Key.StickRight));
-        Assert.True(race.Test.Input.GetKeyUp(Key.StickRight));
+        race.Test.Step();
+        Assert.True(race.Controller.IsRight);
         race.Test.Step();
         Assert.False(race.Controller.IsRight);
     }

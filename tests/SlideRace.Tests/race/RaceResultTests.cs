@@ -109,14 +109,50 @@ public sealed class RaceResultTests
 
     [Theory]
     [MemberData(nameof(UnlockKeys))]
-    public void CompletingALevelUnlocksTheNextAtOnce(int level, string key)
+    public void WinningALevelUnlocksTheNextOnceAtTheCrossing(int level, string key)
     {
-        var race = new RaceFixture(new TestHost(), level).BeginRacing();
-        Assert.False(race.Test.Settings.HasKey(key));
+        var settings = new CountingSettings();
+        var race = new RaceFixture(new TestHost(settings: settings), level).BeginRacing();
+        Assert.False(settings.HasKey(key));
 
-        race.Controller.LevelComplete();
+        WinTheCrossing(race);
+        Assert.Equal(1, settings.GetInt(key));
+        race.PlayerEnters("water");
+        race.Test.StepSeconds(5f);
 
-        Assert.Equal(1, race.Test.Settings.GetInt(key));
+        Assert.True(race.LevelCompletePanel.ActiveSelf);
+        Assert.Equal(1, settings.Writes(key));
+    }
+
+    static void WinTheCrossing(RaceFixture race)
+    {
+        for (int i = 0; i < 27; i++) race.PlayerEnters("Coin");
+        race.PlayerEnters("Destination");
+    }
+
+    /// <summary>A store that counts how often each key is written.</summary>
+    sealed class CountingSettings : ISettingsStore
+    {
+        readonly MemorySettingsStore inner = new();
+        readonly Dictionary<string, int> writes = new();
+
+        public int Count => inner.Count;
+        public int Writes(string key) => writes.GetValueOrDefault(key);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value)
+        {
+            writes[key] = Writes(key) + 1;
+            inner.SetInt(key, value);
+        }
+        public void SetString(string key, string value)
+        {
+            writes[key] = Writes(key) + 1;
+            inner.SetString(key, value);
+        }
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void Save() => inner.Save();
     }
 
     [Fact]
@@ -129,7 +165,7 @@ public sealed class RaceResultTests
             var settings = new SqliteSettingsStore(folder, new MemoryLog());
             int last = SlideRace.Scenes.World.LevelDesign.All.Count;
             var race = new RaceFixture(new TestHost(settings: settings), level: last - 1).BeginRacing();
-            race.Controller.LevelComplete();
+            WinTheCrossing(race);
             race.Test.Step();
             Assert.False(race.LevelCompletePanel.ActiveSelf);
 
@@ -149,7 +185,8 @@ public sealed class RaceResultTests
         var race = new RaceFixture(new TestHost(settings: settings), level: SlideRace.Scenes.World.LevelDesign.All.Count).BeginRacing();
         int keysBefore = settings.Count;
 
-        race.Controller.LevelComplete();
+        WinTheCrossing(race);
+        race.PlayerEnters("water");
         race.Test.StepSeconds(5f);
 
         Assert.Equal(keysBefore, settings.Count);

@@ -226,6 +226,35 @@ public sealed class SteeringTests
         Assert.Equal(operation == "MoveObjRPD", race.Controller.IsRight);
     }
 
+    //   between ticks:  down ─ up
+    //   tick 1:         key seen down and held   → IsRight set
+    //   tick 2:         key seen released        → one step taken, then IsRight cleared
+    //   tick 3..:       no shift
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeyTapBetweenTwoTicksSteersForOneTick(bool asTap)
+    {
+        var race = Race();
+        float before = SideX(race);
+
+        if (asTap)
+        {
+            race.Test.Input.TapKey(Key.RightArrow);
+        }
+        else
+        {
+            race.Test.Input.PressKey(Key.RightArrow);
+            race.Test.Input.ReleaseKey(Key.RightArrow);
+        }
+        race.Test.Step();
+        Assert.True(race.Controller.IsRight);
+        race.Test.StepFrames(5);
+
+        Assert.False(race.Controller.IsRight);
+        Assert.Equal(before + 6f * TestHost.Frame, SideX(race), 4);
+    }
+
     [Fact]
     public void DragAndKeysLeaveTheAnimationFlagsAlone()
     {

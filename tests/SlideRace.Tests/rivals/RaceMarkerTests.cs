@@ -34,6 +34,9 @@ public sealed class RaceMarkerTests
             Assert.Equal(marker.fontsize, text.FontSize);
             Assert.Equal(name.Transform.Position, marker.Transform.Position);
             Assert.False(string.IsNullOrEmpty(text.Text));
+            // Only the marker is drawn, so a name never shows twice; its badge carries the rival's number.
+            Assert.False(text.Enabled);
+            Assert.Equal(marker is mapObjFound1 ? "1" : "2", marker.m_badgeText.Text);
         }
         Assert.Equal(labels.Count, labels.Select(m => m.m_iconText.Color).Distinct().Count());
     }
@@ -48,8 +51,8 @@ public sealed class RaceMarkerTests
         var rival = race.Rivals[0];
         var marker = rival.GameObject.GetComponentInChildren<mapObjFound1>();
 
-        // Far behind the player, out of the chase camera's view.
-        race.Player.passedTime += 0.2f;
+        // Far ahead of the player round the slide's bends, out of the chase camera's view.
+        rival.passedTime += 0.2f;
         race.Test.StepFrames(30);
 
         Assert.True(marker.m_outOfScreen);
@@ -63,5 +66,27 @@ public sealed class RaceMarkerTests
         float expected = MathF.Atan2(local.X, local.Y) * -57.29578f - 90f;
         Assert.True(Mathx.Angle(Mathx.Euler(0, 0, expected), marker.m_icon.Transform.LocalRotation) < 3f);
         Assert.NotEqual(0f, Mathx.ToEuler(marker.m_icon.Transform.LocalRotation).Z);
+    }
+
+    [Fact]
+    public void TheResultRowsCallTheRivalsWhatTheRaceDidNamedOrNot()
+    {
+        var race = LiveRace.Open(12).StartRacing();
+        race.Test.StepFrames(10);
+
+        var markers = new List<RiderMarker>();
+        race.Test.Host.FindObjectsOfType(markers);
+        var rows = race.Controller.nameTxt;
+        foreach (var marker in markers.Where(m => m.m_iconText != null && m is not mapObjFound))
+        {
+            int rival = marker is mapObjFound1 ? 1 : 2;
+            // Without the match-making (a level started from the command line) both read "Rival 1" or "Rival 2".
+            Assert.Equal("Rival " + rival, marker.m_iconText.EmptyText);
+            foreach (var row in new[] { rows[rival * 2], rows[rival * 2 + 1] })
+            {
+                Assert.Equal(marker.m_iconText.Text, row.Text);
+                Assert.Equal(marker.m_iconText.EmptyText, row.EmptyText);
+            }
+        }
     }
 }

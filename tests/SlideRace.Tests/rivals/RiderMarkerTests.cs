@@ -152,15 +152,33 @@ public sealed class RiderMarkerTests
         AssertAt(Math.Clamp(vx * 1080, Edge, 1080 - Edge), Math.Clamp(vy * 1920, Edge, 1920 - Edge), scene.Label);
     }
 
+    // Behind the camera with the projection inside the view: in view at the mirrored point scaled out to the
+    // border, unrotated, the name refreshed.
     [Theory]
-    // Projections inside the view, but behind the camera: the rider is out of view on the side it really is.
-    [InlineData(0.75f, 0.5f, 40f, 960f, 0f)]
-    [InlineData(0.25f, 0.5f, 1040f, 960f, -180f)]
-    [InlineData(0.5f, 0.9f, 540f, 40f, -270f)]
-    // Projections outside the view behind the camera: the label keeps to the border on the rider's side.
+    [InlineData(0.75f, 0.5f, 540f, 1880f)]
+    [InlineData(0.25f, 0.5f, 1040f, 1280f)]
+    [InlineData(0.5f, 0.9f, 1040f, 384f)]
+    public void ARiderBehindTheCameraWithItsProjectionInViewGetsTheMirroredUnrotatedLabel(float vx, float vy, float labelX, float labelY)
+    {
+        var scene = new MarkerScene(2, cameraAtOrigin: true);
+        scene.AtLocal(new Vector3(0, 10, 5));
+        AssertAngle(-90, scene.Roll);
+        scene.Rename(2, "Nia");
+
+        scene.AtLocal(scene.LocalAtViewport(vx, vy, -8));
+
+        Assert.False(scene.Marker.m_outOfScreen);
+        AssertAt(labelX, labelY, scene.Label, 0.5f);
+        AssertAngle(0, scene.Roll);
+        Assert.Equal("Nia", scene.Text);
+    }
+
+    // Behind the camera with the projection outside the view: out of view, at the border on the rider's side.
+    [Theory]
     [InlineData(1.5f, 1.2f, 40f, 288f, 51.22f)]
     [InlineData(1f, 1.5f, 270f, 40f, 74.29f)]
-    public void ARiderBehindTheCameraIsPointedToFromTheEdgeOnItsSide(float vx, float vy, float labelX, float labelY, float degrees)
+    [InlineData(-0.5f, 0.5f, 1040f, 960f, -180f)]
+    public void ARiderBehindTheCameraOutOfViewIsPointedToFromTheEdge(float vx, float vy, float labelX, float labelY, float degrees)
     {
         var scene = new MarkerScene(2, cameraAtOrigin: true);
         scene.AtLocal(new Vector3(0, 0, 10));

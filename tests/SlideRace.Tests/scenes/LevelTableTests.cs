@@ -11,7 +11,7 @@ namespace SlideRace.Tests.Scenes;
 public class LevelTableTests
 {
     static readonly LevelDesign[] OneMoreRow = LevelPlanner.Build(LevelPlanner.Recipes
-        .Append(new LevelPlanner.Recipe(5, 10, new[] { SineWave, Zigzag }, 3.0f, 14, 3.2f, 3.5f, 1, 7, 0.5f, 2))
+        .Append(new LevelPlanner.Recipe(5, 10, new[] { SineWave, Zigzag }, 3.0f, 14, 3.3f, 3.5f, 1, 7, 0.5f, 0.04f, 2))
         .ToArray());
 
     [Fact]

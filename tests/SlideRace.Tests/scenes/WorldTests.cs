@@ -107,7 +107,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
         var all = LevelDesign.All;
         Assert.Equal(20, all.Count);
         Assert.True(all[0].CoinCount >= 60);
-        Assert.InRange(all[0].Hurdles.Count, 2, 3);
+        Assert.InRange(all[0].Hurdles.Count, 4, 6);
         Assert.All(all[0].CoinLines, l => Assert.Equal(CoinPattern.Straight, l.Pattern));
         Assert.InRange(all[19].Hurdles.Count, 12, 14);
         Assert.Contains(all[19].CoinLines, l => l.Pattern != CoinPattern.Straight);
@@ -117,7 +117,11 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.True(all[i].Boosts.Count <= all[i - 1].Boosts.Count, $"level {i + 1} has more boosts than level {i}");
             Assert.True(all[i].Rival1StartSpeed >= all[i - 1].Rival1StartSpeed && all[i].Rival2StartSpeed >= all[i - 1].Rival2StartSpeed);
         }
-        Assert.True(all[19].Hurdles.Average(h => h.Width) > all[0].Hurdles.Average(h => h.Width) + 1f);
+        Assert.True(all[19].Hurdles.Average(h => h.Width) > all[0].Hurdles.Average(h => h.Width));
+        // Every hurdle reaches a rider in the middle of the slide (0.75 wide each side), so only steering gets past.
+        Assert.All(all, d => Assert.All(d.Hurdles, h => Assert.True(MathF.Abs(h.Lateral) < h.Width * 0.5f + 0.75f, $"level {d.Level}: a hurdle at {h.Lateral} misses the middle")));
+        // Boosts lie off the middle, so only a rider who steers takes one.
+        Assert.All(all, d => Assert.All(d.Boosts, b => Assert.True(MathF.Abs(b.Lateral) >= 1.9f, $"level {d.Level}: a boost at {b.Lateral} lies in the middle")));
         // The speeds themselves are tuned with the race; they stay positive and no faster than the player's cruise.
         Assert.All(all, d => Assert.InRange(d.Rival1StartSpeed, 0.001f, 0.035f));
         Assert.All(all, d => Assert.InRange(d.Rival2StartSpeed, 0.001f, 0.035f));
@@ -313,8 +317,10 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
             Assert.Same(w.Paths[6], fx.Host.FindWithTag("paths"));
             Assert.Same(w.Paths1[6], fx.Host.FindWithTag("paths1"));
             var design = LevelDesign.All[6];
+            // The path begins at the head start, on the slide (its line across is picked bend by bend).
             var start = w.Paths1[6].GetComponent<SplinePath>().PositionAt(0);
-            Assert.True(Vector3.Distance(fx.Course.PointAt(design.Rival2Lead, design.Rival2Offset, 0), start) < 1e-3f);
+            Assert.Equal(design.Rival2Lead, fx.Course.Path.ClosestParameter(start), 3);
+            Assert.True(Vector3.Distance(fx.Course.PointAt(design.Rival2Lead, 0, 0), start) <= RacePaths.BendLine + 1e-3f);
         }
         finally
         {

@@ -48,9 +48,10 @@ public static class PlayScene
 
         // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
-        MarkerAnchor(player).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
-        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour });
-        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour });
+        MarkerAnchor(player, PlayerMarkerHeight).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
+        // The rivals' badges carry their number, so they differ by more than their colour.
+        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour, badge = "1" });
+        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour, badge = "2" });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
@@ -155,11 +156,17 @@ public static class PlayScene
         {
             Enabled = options.Autoplay,
             Controller = controller,
-            Plans = TrackPlans.From(world),
             Rider = player.Rider,
             Follower = player.Follower,
             LeftButton = screen.LeftButton,
             RightButton = screen.RightButton,
+        });
+
+        screen.ControlButtons.AddComponent(new SteeringButtonShade
+        {
+            Rider = player.Rider,
+            LeftButton = screen.LeftButton.GetComponent<UIImage>(),
+            RightButton = screen.RightButton.GetComponent<UIImage>(),
         });
 
         foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, floatingRing, avatars, standings, markerCanvas, screen.Canvas })
@@ -201,23 +208,29 @@ public static class PlayScene
     }
 
     /// <summary>A point above the rider's head for its name marker.</summary>
-    static GameObject MarkerAnchor(RiderParts rider)
+    // Just above the player's head (its top is at about 1.5): the chase camera is close, so a higher label
+    // would float among the riders ahead.
+    const float PlayerMarkerHeight = 1.75f;
+
+    static GameObject MarkerAnchor(RiderParts rider, float height = 2.3f)
     {
         var anchor = new GameObject(rider.Rider.Name + "Marker");
-        anchor.Transform.LocalPosition = rider.NameTag?.Transform.LocalPosition ?? new Vector3(0, 2.3f, 0);
+        anchor.Transform.LocalPosition = rider.NameTag?.Transform.LocalPosition ?? new Vector3(0, height, 0);
         rider.Rider.Children.Add(anchor);
         return anchor;
     }
 
     /// <summary>
-    /// A rival's marker sits on its floating 3D name and the name takes the marker's look, so while the rival is
-    /// in view the two read as one label; out of view the marker alone points to the rival from the screen's edge.
-    /// The marker has an object of its own because the finish hides the 3D name.
+    /// A rival's marker sits where its floating 3D name is and the name takes the marker's look, but only the marker
+    /// is drawn: the 3D name moves between ticks with the rider while the marker moves with the ticks, and the two
+    /// drawn together showed every name twice. The marker has an object of its own because the finish hides the
+    /// 3D name.
     /// </summary>
     static void RivalMarker(RiderParts rival, RiderMarker marker)
     {
         MarkerAnchor(rival).AddComponent(marker);
         var name = rival.NameTag.GetComponent<TextMesh>();
+        name.Enabled = false;
         name.Color = marker.newcolor;
         name.FontSize = marker.fontsize;
         name.OutlineColor = RiderMarker.OutlineTint;
@@ -239,9 +252,11 @@ public static class PlayScene
             rival.Follower.AddComponent(new SplineAnimator1 { Enabled = false, paths = world.Paths, speed = design.Rival1StartSpeed });
         // The level's path measures itself with the scene, not in the tick the rival sets off (a quarter of a megabyte).
         var paths = second ? world.Paths1 : world.Paths;
-        if (design.Level >= 1 && design.Level <= paths.Length) _ = paths[design.Level - 1].GetComponent<SplinePath>()?.Length;
+        var path = design.Level >= 1 && design.Level <= paths.Length ? paths[design.Level - 1].GetComponent<SplinePath>() : null;
+        _ = path?.Length;
         // The rival waits at its head start, where its path begins.
         Place(rival.Follower, world.Course, second ? design.Rival2Lead : design.Rival1Lead, lateral);
+        if (path != null) rival.Follower.Transform.Position = path.PositionAt(0);
         // The racer is the ring: its mesh goes at the finish while the rider model stays until the swim.
         rival.Ring.AddComponent(new SphereCollider { Radius = 0.7f });
         rival.Ring.AddComponent(new AIPlayer
@@ -253,6 +268,8 @@ public static class PlayScene
             WaterSplash = rival.WaterSplash,
             namebox = rival.NameTag,
         });
+        // A rival passing the chase camera fades instead of filling the lower screen.
+        rival.Rider.AddComponent(new CloseFade());
         return rival;
     }
 

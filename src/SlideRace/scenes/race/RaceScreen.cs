@@ -202,7 +202,8 @@ public sealed class RaceScreen
             standings.Children.Add(row);
             s.Pictures[rider * 2 + column] = picture;
             s.NameLabels[rider * 2 + column] = name.GetComponent<UIText>();
-            if (rider == 0) s.NameLabels[column].EmptyText = "You";
+            // Without the match-making the rivals have no names yet: the rows call them what the race did.
+            s.NameLabels[rider * 2 + column].EmptyText = rider == 0 ? "You" : "Rival " + rider;
             s.Positions[rider * 2 + column] = placeText.GetComponent<UIText>();
             if (rider == 2)
             {

@@ -69,7 +69,7 @@ public static class RiderBuilder
         character.AddComponent(new RiderLean { Steered = rider.Transform });
         var shadow = MeshObject("Shadow", Primitives.Cylinder(0.95f, 0.02f, 20), new Material("Shadow") { Color = new Color(0, 0.1f, 0.25f, 0.35f), Shading = ShadingKind.Unlit }, new Vector3(0, -0.3f, 0));
         var handWave = new GameObject("Hands");
-        var wake = MeshObject("Wake", Primitives.Plane(new Vector2(1.6f, 2.6f)), Glow(look.Name + "Wake", new Color(1, 1, 1, 0.55f)), new Vector3(0, -0.25f, -1.6f));
+        var wake = MeshObject("Wake", RiderMeshes.Wake(), Glow(look.Name + "Wake", new Color(1, 1, 1, 0.9f)), new Vector3(0, -0.25f, -1.6f));
         wake.AddComponent(new Wobble { Amount = 0.12f, Speed = 9f });
         startPlayer.AddAt(StartPlayerChildren.Char, character);
         startPlayer.AddAt(StartPlayerChildren.Shadow, shadow);

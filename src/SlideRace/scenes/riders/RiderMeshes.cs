@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlideRace.Engine;
+using SlideRace.Scenes.World;
 
 namespace SlideRace.Scenes.Riders;
 
@@ -12,6 +13,43 @@ public static class RiderMeshes
     public static Mesh Body(RiderLook look) => Get(look).body;
     public static Mesh Swimmer(RiderLook look) => Get(look).swimmer;
     public static Mesh Ring(RiderLook look) => Get(look).ring;
+
+    static Mesh wake;
+
+    /// <summary>
+    /// The foam a ring leaves on the water: two thin streaks that open into a V behind it and a faint trail
+    /// between them, all fading out toward the tail (vertex alpha), so it reads as churned water and not a sheet.
+    /// Local z runs forward; the streaks start at z = 1 beside the ring and end 2.8 behind that.
+    /// </summary>
+    public static Mesh Wake()
+    {
+        lock (gate)
+        {
+            if (wake != null) return wake;
+            var kit = new MeshKit();
+            const int Segments = 10;
+            foreach (float side in new[] { -1f, 1f })
+                Strip(kit, Segments, t => side * (0.7f + 0.55f * t), t => 0.2f * (1f - 0.55f * t), t => 0.8f * MathF.Pow(1f - t, 1.4f));
+            Strip(kit, Segments, _ => 0f, t => 0.45f * (1f - 0.5f * t), t => 0.3f * (1f - t) * (1f - t));
+            wake = kit.ToMesh("wake");
+            return wake;
+        }
+    }
+
+    static void Strip(MeshKit kit, int segments, Func<float, float> centre, Func<float, float> halfWidth, Func<float, float> alpha)
+    {
+        int start = kit.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments;
+            float z = 1f - 2.8f * t;
+            // Foam white with a touch of the water's blue; the fading alpha does the rest.
+            var c = new Color(0.88f, 0.97f, 1f, alpha(t));
+            kit.Add(new Vector3(centre(t) - halfWidth(t), 0, z), Vector3.UnitY, new Vector2(0, t), c);
+            kit.Add(new Vector3(centre(t) + halfWidth(t), 0, z), Vector3.UnitY, new Vector2(1, t), c);
+        }
+        kit.Grid(start, 2, segments + 1);
+    }
 
     static (Mesh body, Mesh swimmer, Mesh ring) Get(RiderLook look)
     {

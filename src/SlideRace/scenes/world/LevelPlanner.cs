@@ -20,38 +20,41 @@ public static class LevelPlanner
     /// widths, boosts, the slide texture it is dressed in (<see cref="RandomSlide"/>: one of the three pairs at random),
     /// the seconds by which a clean ride beats the rivals, and how many rivals race it (1 or 2).
     /// </summary>
-    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts, int SlideTexture, float WinMargin, int Rivals);
+    public readonly record struct Recipe(int Lines, int CoinsPerLine, CoinPattern[] Patterns, float Amplitude, int Hurdles, float MinWidth, float MaxWidth, int Boosts, int SlideTexture, float WinMargin, float HeadStart, int Rivals);
 
     /// <summary>The slide-texture column's word for "a random pair of textures".</summary>
     public const int RandomSlide = -1;
 
     /// <summary>
     /// The difficulty curve, one row per level and the one source of every level fact (the count, the rivals, the
-    /// slide texture, the margin): straight lines and few narrow hurdles first, weaving coins and many wide hurdles
-    /// last. The margin falls evenly from 1.1 s on level 1 to 0.5 s on level 20 (its digits are the exact steps).
+    /// slide texture, the margin and the head start): straight lines and few hurdles first, weaving coins and many
+    /// hurdles last. Every hurdle is wide enough to reach the middle of the slide, so a rider who never steers meets
+    /// them all. The margin falls evenly from 0.75 s on level 1 to 0.25 s on level 20, and the first rival's head
+    /// start with it, so the player draws level at about the same place on every level (their digits are the exact
+    /// single-precision steps).
     /// </summary>
     public static readonly Recipe[] Recipes =
     {
-        new(6, 11, new[] { Straight }, 0.0f, 2, 1.5f, 1.5f, 4, RandomSlide, 1.1f, 1),
-        new(6, 10, new[] { Straight }, 0.0f, 3, 1.5f, 1.8f, 4, RandomSlide, 1.0684211f, 1),
-        new(6, 10, new[] { Straight, SineWave }, 1.0f, 4, 1.5f, 2.0f, 4, 0, 1.0368421f, 1),
-        new(6, 10, new[] { Straight, SineWave }, 1.5f, 5, 1.6f, 2.1f, 3, 0, 1.0052632f, 1),
-        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 5, 1.7f, 2.2f, 3, 0, 0.9736842f, 1),
-        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 6, 1.8f, 2.4f, 3, 7, 0.9421053f, 1),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 6, 1.9f, 2.5f, 3, 7, 0.91052634f, 1),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 7, 2.0f, 2.6f, 3, 7, 0.8789474f, 1),
-        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 7, 2.1f, 2.7f, 2, RandomSlide, 0.8473684f, 1),
-        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 8, 2.2f, 2.8f, 2, 7, 0.81578946f, 1),
-        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 8, 2.3f, 2.9f, 2, 7, 0.78421056f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 9, 2.4f, 3.0f, 2, RandomSlide, 0.7526316f, 2),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 9, 2.5f, 3.1f, 2, 7, 0.72105265f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 10, 2.6f, 3.2f, 2, 7, 0.6894737f, 2),
-        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 10, 2.7f, 3.3f, 2, 7, 0.65789473f, 2),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 11, 2.8f, 3.4f, 1, 7, 0.6263158f, 2),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 2.9f, 3.5f, 1, 7, 0.5947368f, 2),
-        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 12, 3.0f, 3.5f, 1, 7, 0.5631579f, 2),
-        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.1f, 3.5f, 1, 7, 0.53157896f, 2),
-        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.2f, 3.5f, 1, 7, 0.5f, 2),
+        new(6, 11, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide, 0.75f, 0.085f, 1),
+        new(6, 10, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide, 0.7236842f, 0.08263158f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 6, 3.0f, 3.1f, 4, 0, 0.69736844f, 0.08026316f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 6, 3.0f, 3.2f, 3, 0, 0.67105263f, 0.07789474f, 1),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 7, 3.1f, 3.2f, 3, 0, 0.6447368f, 0.07552632f, 1),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 7, 3.1f, 3.2f, 3, 7, 0.6184211f, 0.07315789f, 1),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.59210527f, 0.07078947f, 1),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.56578946f, 0.06842105f, 1),
+        new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 9, 3.1f, 3.3f, 2, RandomSlide, 0.53947365f, 0.06605263f, 1),
+        new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 9, 3.1f, 3.3f, 2, 7, 0.5131579f, 0.06368421f, 1),
+        new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 9, 3.2f, 3.3f, 2, 7, 0.4868421f, 0.06131579f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.5f, 10, 3.2f, 3.3f, 2, RandomSlide, 0.46052632f, 0.05894737f, 2),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.6f, 10, 3.2f, 3.4f, 2, 7, 0.43421054f, 0.05657895f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.7f, 11, 3.2f, 3.4f, 2, 7, 0.40789473f, 0.054210525f, 2),
+        new(5, 10, new[] { SineWave, SwitchSides, Zigzag }, 2.8f, 11, 3.2f, 3.4f, 2, 7, 0.38157895f, 0.051842105f, 2),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.9f, 12, 3.2f, 3.4f, 1, 7, 0.35526314f, 0.049473684f, 2),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 12, 3.3f, 3.4f, 1, 7, 0.32894737f, 0.047105264f, 2),
+        new(5, 10, new[] { Zigzag, SwitchSides }, 3.0f, 13, 3.3f, 3.5f, 1, 7, 0.3026316f, 0.044736844f, 2),
+        new(5, 10, new[] { SineWave, Zigzag }, 3.0f, 13, 3.3f, 3.5f, 1, 7, 0.27631578f, 0.04236842f, 2),
+        new(5, 10, new[] { Zigzag, SineWave, SwitchSides }, 3.0f, 14, 3.3f, 3.5f, 1, 7, 0.25f, 0.04f, 2),
     };
 
     static readonly LevelDesign[] table = Build(Recipes);
@@ -75,13 +78,17 @@ public static class LevelPlanner
         var coins = Coins(lines);
         var hurdles = PlaceHurdles(recipe, coins, ref seed);
         var boosts = PlaceBoosts(recipe, coins, hurdles);
-        // Riding cleanly, the player wins by this much.
+        // Cruising cleanly, the player wins by this much; its boosts add a little to it, each hurdle it meets takes
+        // about 0.21 s off.
         float margin = recipe.WinMargin * Cruise;
+        // Before the rivals take the inside of the bends and come back at it; the second keeps its distance behind the first.
+        float lead1 = recipe.HeadStart;
+        float lead2 = lead1 + (Rival2Lead - Rival1Lead);
         return new LevelDesign(level, lines, hurdles, boosts,
             SlideTexture: recipe.SlideTexture, Rivals: recipe.Rivals,
-            Rival1StartSpeed: StartSpeedFor(margin, Rival1Lead), Rival1Offset: -2.2f,
-            Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, Rival2Lead), Rival2Offset: 2.2f,
-            Rival1Lead: Rival1Lead, Rival2Lead: Rival2Lead);
+            Rival1StartSpeed: StartSpeedFor(margin, lead1), Rival1Offset: -2.2f,
+            Rival2StartSpeed: StartSpeedFor(margin + 0.15f * Cruise, lead2), Rival2Offset: 2.2f,
+            Rival1Lead: lead1, Rival2Lead: lead2);
     }
 
     /// <summary>The rivals' head starts, as fractions of the main path (about 35 and 40 units down the slide).</summary>
@@ -213,6 +220,9 @@ public static class LevelPlanner
         return null;
     }
 
+    /// <summary>Least distance of a boost's centre from the middle of the slide: clear of a rider who never steers.</summary>
+    const float OffMiddle = 1.9f;
+
     static BoostSpot[] PlaceBoosts(Recipe r, List<(float P, float Lateral)> coins, HurdleSpot[] hurdles)
     {
         var boosts = new List<BoostSpot>();
@@ -227,10 +237,12 @@ public static class LevelPlanner
                 float want = 0f, nearest = float.MaxValue;
                 foreach (var (cp, cl) in coins)
                     if (MathF.Abs(cp - p) < nearest) { nearest = MathF.Abs(cp - p); want = cl; }
-                if (nearest > 0.03f) want = 0f;
+                if (nearest > 0.03f) want = k % 2 == 0 ? -OffMiddle : OffMiddle;
                 for (int j = 0; j <= 16 && found == null; j++)
                 {
                     float lat = Math.Clamp(want + (j % 2 == 0 ? 1 : -1) * (j + 1) / 2 * 0.3f, -2.5f, 2.5f);
+                    // Off the middle, so only a rider who steers takes a boost.
+                    if (MathF.Abs(lat) < OffMiddle) continue;
                     if (BoostClear(p, lat, coins, hurdles)) found = new BoostSpot(Round(p), Round(lat, 100));
                 }
             }
