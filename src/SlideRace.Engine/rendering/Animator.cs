@@ -3,7 +3,8 @@ namespace SlideRace.Engine;
 /// <summary>Animation controller: boolean flags by name that select the animation states.</summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
+    // Room for the flags a rig uses from the start, so the first SetBool in a racing tick does not grow it.
+    readonly Dictionary<string, bool> flags = new(16, StringComparer.Ordinal);
 
     public void SetBool(string name, bool value) => flags[name] = value;
 

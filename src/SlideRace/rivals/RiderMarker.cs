@@ -88,13 +88,13 @@ public abstract class RiderMarker : Component
     /// <summary>A disc in the marker's colour with its number, just above the name; it turns with the label.</summary>
     void AddBadge(GameObject icon)
     {
-        float size = fontsize * 1.05f;
+        float size = fontsize * 1.15f;
         var disc = new GameObject(Name + ": badge");
-        disc.AddComponent(UIRect.Centered(0, fontsize * 1.15f, size, size));
+        disc.AddComponent(UIRect.Centered(0, fontsize * 1.2f, size, size));
         disc.AddComponent(new UIImage { Color = newcolor, Circle = true, OutlineColor = OutlineTint, OutlineWidth = MathF.Max(2f, fontsize * 0.08f), RaycastTarget = false });
         var number = new GameObject(Name + ": badge number");
         number.AddComponent(UIRect.Stretch(0));
-        m_badgeText = number.AddComponent(new UIText { Text = badge, FontSize = fontsize * 0.8f, Color = OutlineTint, OutlineWidth = 0 });
+        m_badgeText = number.AddComponent(new UIText { Text = badge, FontSize = fontsize * 0.9f, Color = OutlineTint, OutlineWidth = 0 });
         disc.Transform.SetParent(icon.Transform, false);
         number.Transform.SetParent(disc.Transform, false);
     }
