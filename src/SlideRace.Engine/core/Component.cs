@@ -1,5 +1,5 @@
-#nullable disable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace SlideRace.Engine;
 
@@ -14,7 +14,10 @@ public abstract class Component
 {
     bool enabled = true;
 
-    public GameObject GameObject { get; internal set; }
+    /// <summary>The object this component is attached to.</summary>
+    // Set once, when the component is added to an object; the host keeps and steps only attached components,
+    // so only the guards below for a free component ever see it unset.
+    public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject?.Name ?? "";
 
@@ -40,16 +43,19 @@ public abstract class Component
     internal int Order { get; set; }
 
     /// <summary>The host that runs this component, once its object is in a scene.</summary>
-    protected GameHost Host => GameObject?.Host;
-    protected GameTime Time => Host.Time;
-    protected InputState Input => Host.Input;
-    protected GameRandom Random => Host.Random;
-    protected ISettingsStore Settings => Host.Settings;
-    protected ILog Log => Host.Log;
-    protected SceneManager Scenes => Host.Scenes;
-    protected AudioSystem Audio => Host.Audio;
-    protected IPlatform Platform => Host.Platform;
-    protected IAdService Ads => Host.Ads;
+    protected GameHost? Host => GameObject?.Host;
+    protected GameTime Time => InScene.Time;
+    protected InputState Input => InScene.Input;
+    protected GameRandom Random => InScene.Random;
+    protected ISettingsStore Settings => InScene.Settings;
+    protected ILog Log => InScene.Log;
+    protected SceneManager Scenes => InScene.Scenes;
+    protected AudioSystem Audio => InScene.Audio;
+    protected IPlatform Platform => InScene.Platform;
+    protected IAdService Ads => InScene.Ads;
+
+    // The host's services exist only once the object is in a scene; steps run only then.
+    GameHost InScene => Host ?? throw new InvalidOperationException($"'{Name}' is not in a scene");
 
     public virtual void Awake() { }
     public virtual void Start() { }
@@ -57,7 +63,7 @@ public abstract class Component
     public virtual void OnTriggerExit(GameObject other) { }
     public virtual void OnDestroy() { }
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>Starts a timed sequence; its first step runs inside this call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
@@ -82,15 +88,15 @@ public abstract class Component
         Host.Coroutines.StartAfter(this, wait, action);
     }
 
-    public void StopCoroutine(Coroutine routine) => routine?.Stop();
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
 
     public void StopAllCoroutines() => Host?.Coroutines.StopAll(this);
 
     /// <summary>Destroys an object at the end of the frame.</summary>
-    public void Destroy(GameObject target) => Host?.Destroy(target);
+    public void Destroy(GameObject? target) => Host?.Destroy(target);
 
     /// <summary>True when the reference names an object that still exists.</summary>
-    public static bool Exists(GameObject target) => target != null && !target.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] GameObject? target) => target != null && !target.IsDestroyed;
 
     public override string ToString() => $"{GetType().Name} on '{Name}'";
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 
 namespace SlideRace.Engine;
@@ -34,20 +33,22 @@ public sealed class Coroutine
 {
     internal enum WaitKind { None, NextFrame, GameTime, RealTime, EndOfFrame, Operation }
 
-    internal Coroutine(Component owner, IEnumerator routine)
+    internal Coroutine(Component? owner, IEnumerator? routine)
     {
         Owner = owner;
         Routine = routine;
     }
 
-    public Component Owner { get; private set; }
-    internal IEnumerator Routine { get; }
+    /// <summary>The component the sequence runs for; none only while a pooled handle waits in the pool.</summary>
+    public Component? Owner { get; private set; }
+    /// <summary>The sequence's steps; none for a pooled one-wait sequence, which has <see cref="Then"/> instead.</summary>
+    internal IEnumerator? Routine { get; }
     /// <summary>For a pooled one-wait sequence (<see cref="Component.RunAfter(WaitForSeconds, Action)"/>): what runs after the wait.</summary>
-    internal Action Then { get; private set; }
+    internal Action? Then { get; private set; }
     internal WaitKind Kind { get; set; }
     internal double ResumeAt { get; set; }
     internal long YieldFrame { get; set; }
-    internal IWaitOperation Operation { get; set; }
+    internal IWaitOperation? Operation { get; set; }
 
     /// <summary>True once the sequence has ended, by finishing, by being stopped or with its owner.</summary>
     public bool IsFinished { get; internal set; }
@@ -136,7 +137,7 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < n; i++)
         {
             var co = buffer[i];
-            buffer[i] = null;
+            buffer[i] = null!;
             if (co.IsFinished || OwnerGone(co)) { co.IsFinished = true; finished++; continue; }
             bool ready;
             if (co.Kind == Coroutine.WaitKind.EndOfFrame)
@@ -198,17 +199,17 @@ public sealed class CoroutineScheduler
         }
     }
 
-    static bool OwnerGone(Coroutine co) => co.Owner.GameObject == null || co.Owner.GameObject.IsDestroyed;
+    static bool OwnerGone(Coroutine co) => co.Owner is not { } owner || owner.GameObject == null || owner.GameObject.IsDestroyed;
 
     void Advance(Coroutine co)
     {
-        if (co.Then != null)
+        if (co.Then is { } then)
         {
             // The one wait is over: the rest of the sequence is the action.
             co.IsFinished = true;
             try
             {
-                co.Then();
+                then();
             }
             catch (Exception ex)
             {
@@ -216,10 +217,12 @@ public sealed class CoroutineScheduler
             }
             return;
         }
+        // Only a pooled sequence has no routine, and it always has its action until it is released.
+        if (co.Routine is not { } routine) { co.IsFinished = true; return; }
         bool more;
         try
         {
-            more = co.Routine.MoveNext();
+            more = routine.MoveNext();
         }
         catch (Exception ex)
         {
@@ -228,11 +231,11 @@ public sealed class CoroutineScheduler
             return;
         }
         if (!more) { co.IsFinished = true; return; }
-        Await(co, co.Routine.Current);
+        Await(co, routine.Current);
     }
 
     /// <summary>Sets what a sequence waits for, from the value it yielded.</summary>
-    void Await(Coroutine co, object wait)
+    void Await(Coroutine co, object? wait)
     {
         var time = host.Time;
         co.YieldFrame = time.FrameCount;

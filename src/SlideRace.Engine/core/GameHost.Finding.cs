@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 // Looking objects, components and cameras up in the loaded scene and among the kept roots.
@@ -7,10 +6,10 @@ public sealed partial class GameHost
     // Finding walks lists by index and takes no closures: game code looks objects up in its frame steps.
 
     /// <summary>First active object with the name, depth first through the roots.</summary>
-    public GameObject Find(string name) => FindInRoots(name, byTag: false);
+    public GameObject? Find(string name) => FindInRoots(name, byTag: false);
 
     /// <summary>First active object with the tag.</summary>
-    public GameObject FindWithTag(string tag) => FindInRoots(tag, byTag: true);
+    public GameObject? FindWithTag(string tag) => FindInRoots(tag, byTag: true);
 
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
@@ -18,7 +17,7 @@ public sealed partial class GameHost
         for (int i = 0; i < persistentRoots.Count; i++) CollectActive(persistentRoots[i], tag, results);
     }
 
-    GameObject FindInRoots(string key, bool byTag)
+    GameObject? FindInRoots(string key, bool byTag)
     {
         for (int i = 0; i < sceneRoots.Count; i++)
         {
@@ -34,7 +33,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>First component of the type on an active object.</summary>
-    public T FindObjectOfType<T>() where T : class
+    public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
@@ -47,7 +46,7 @@ public sealed partial class GameHost
             if (c is T t && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) results.Add(t);
     }
 
-    static GameObject FindActive(GameObject go, string key, bool byTag)
+    static GameObject? FindActive(GameObject go, string key, bool byTag)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return null;
         if ((byTag ? go.Tag : go.Name) == key) return go;
@@ -72,11 +71,11 @@ public sealed partial class GameHost
     /// The active, enabled camera tagged "MainCamera" that is on screen: the highest depth among them, the first
     /// found on a tie (so a scene with one such camera gets that one).
     /// </summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             foreach (var cam in cameras)
                 if (cam.IsActiveAndEnabled && cam.GameObject.Tag == "MainCamera" && (best == null || cam.Depth > best.Depth)) best = cam;
             return best;
@@ -84,11 +83,11 @@ public sealed partial class GameHost
     }
 
     /// <summary>The active, enabled camera with the highest depth: the one the window draws through.</summary>
-    public Camera RenderCamera
+    public Camera? RenderCamera
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             foreach (var cam in cameras)
                 if (cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
             return best;

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 // Membership: objects and components joining the host, the waking of new ones (creation and start steps queued in

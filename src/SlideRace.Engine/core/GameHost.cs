@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Collections.Concurrent;
 
 namespace SlideRace.Engine;
@@ -134,7 +132,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
-    public void Destroy(GameObject go)
+    public void Destroy(GameObject? go)
     {
         if (go == null || go.IsDestroyed || go.DestroyRequested) return;
         go.DestroyRequested = true;
@@ -301,8 +299,7 @@ public sealed partial class GameHost
 
     void ApplySceneLoad()
     {
-        var builder = Scenes.TakePending(out var name);
-        if (builder == null) return;
+        if (!Scenes.TakePending(out var name, out var builder)) return;
         foreach (var root in sceneRoots.ToArray()) DestroyNow(root);
         sceneRoots.Clear();
         CompactComponents();

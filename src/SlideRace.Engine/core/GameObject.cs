@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -10,7 +9,7 @@ public sealed class GameObject
     bool activeSelf = true;
 
     /// <summary>Creates a free object; it joins a scene when added to one or parented under one of its objects.</summary>
-    public GameObject(string name = "GameObject")
+    public GameObject(string? name = "GameObject")
     {
         Name = name ?? "";
         Transform = new Transform(this);
@@ -29,7 +28,7 @@ public sealed class GameObject
     public ComponentList Components { get; }
 
     /// <summary>The host whose scene holds this object, or none while it is free.</summary>
-    public GameHost Host { get; internal set; }
+    public GameHost? Host { get; internal set; }
 
     /// <summary>True once destroyed (at the end of the frame in which destruction was asked).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -87,7 +86,7 @@ public sealed class GameObject
 
     internal IReadOnlyList<Component> ComponentItems => components;
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t) return t;
@@ -95,7 +94,7 @@ public sealed class GameObject
     }
 
     /// <summary>First component of the type on this object or its descendants, depth first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -133,7 +132,7 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Finds a direct or indirect child by name (depth first), active or not.</summary>
-    public GameObject FindChild(string name)
+    public GameObject? FindChild(string name)
     {
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)

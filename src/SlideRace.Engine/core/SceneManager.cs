@@ -1,4 +1,5 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
+
 namespace SlideRace.Engine;
 
 /// <summary>Scenes registered by name with a builder; a load takes effect after the current frame.</summary>
@@ -13,7 +14,7 @@ public sealed class SceneManager
     public string ActiveSceneName { get; internal set; } = "";
 
     /// <summary>The scene asked for in this frame, loaded when the frame ends; none when nothing was asked.</summary>
-    public string PendingLoad { get; private set; }
+    public string? PendingLoad { get; private set; }
 
     /// <summary>How many scene loads have taken effect.</summary>
     public int LoadCount { get; internal set; }
@@ -34,10 +35,11 @@ public sealed class SceneManager
         PendingLoad = name;
     }
 
-    internal Action<GameHost> TakePending(out string name)
+    internal bool TakePending([NotNullWhen(true)] out string? name, [NotNullWhen(true)] out Action<GameHost>? builder)
     {
         name = PendingLoad;
         PendingLoad = null;
-        return name == null ? null : builders[name];
+        builder = name == null ? null : builders[name];
+        return builder != null;
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -7,10 +6,10 @@ namespace SlideRace.Engine;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
-    static T instance;
+    static T? instance;
 
     /// <summary>The current instance, or none (also once its object has been destroyed).</summary>
-    public static T Instance => instance != null && !instance.GameObject.IsDestroyed ? instance : null;
+    public static T? Instance => instance != null && !instance.GameObject.IsDestroyed ? instance : null;
 
     public override void Awake()
     {

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>A component with a frame step: the host calls <see cref="Update"/> once a tick while it is active and enabled.</summary>

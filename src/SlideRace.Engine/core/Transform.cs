@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -78,7 +77,7 @@ public sealed class Transform
     }
 
     public GameObject GameObject { get; }
-    public Transform Parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];

@@ -1,4 +1,5 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
+
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -18,23 +19,23 @@ public class BasicPlatform : IPlatform
     /// Called with each address that passes the checks and its operation, which it must complete (from any thread);
     /// the desktop starts the system's opener here. Without one, nothing on this machine opens addresses.
     /// </summary>
-    public Action<string, UrlOpenOperation> UrlOpener { get; set; }
+    public Action<string, UrlOpenOperation>? UrlOpener { get; set; }
 
     /// <summary>Called with text put on the clipboard; the desktop hands it to the window system.</summary>
-    public Action<string> ClipboardWriter { get; set; }
+    public Action<string>? ClipboardWriter { get; set; }
 
     /// <summary>The text last put on the clipboard, or none.</summary>
-    public string ClipboardText { get; private set; }
+    public string? ClipboardText { get; private set; }
 
     public bool QuitRequested { get; private set; }
 
     /// <summary>Full path of the one local page <see cref="OpenUrl"/> opens, a page shipped with the program; none unless the program names it.</summary>
-    public string ShippedPage { get; set; }
+    public string? ShippedPage { get; set; }
 
     public virtual UrlOpenOperation OpenUrl(string url)
     {
         // The opener only ever sees the normalised form; the log line escapes whatever came in.
-        string address = WebAddress.Normalise(url) ?? (IsShippedPage(url) ? new Uri(ShippedPage).AbsoluteUri : null);
+        string? address = WebAddress.Normalise(url) ?? (IsShippedPage(url) ? new Uri(ShippedPage).AbsoluteUri : null);
         if (address == null)
         {
             var refused = new UrlOpenOperation(url);
@@ -73,6 +74,7 @@ public class BasicPlatform : IPlatform
     public static bool IsWebAddress(string url) => WebAddress.Normalise(url) != null;
 
     /// <summary>True for the "file://" address of <see cref="ShippedPage"/>, an existing regular .html file; no other local file.</summary>
+    [MemberNotNullWhen(true, nameof(ShippedPage))]
     public bool IsShippedPage(string url)
     {
         if (string.IsNullOrEmpty(ShippedPage) || string.IsNullOrEmpty(url)) return false;
@@ -119,7 +121,7 @@ public class BasicPlatform : IPlatform
     public virtual FileReadOperation ReadUrl(string url)
     {
         var op = new FileReadOperation(url);
-        string path = null;
+        string? path = null;
         if (url != null && url.StartsWith("file://", StringComparison.Ordinal))
             path = url.Substring("file://".Length);
         if (string.IsNullOrEmpty(path))
@@ -131,7 +133,7 @@ public class BasicPlatform : IPlatform
         TimeSpan stall = ReadStallTimeout;
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            RegularFile.TryReadAll(path, cap, stall, out byte[] data, out string error);
+            RegularFile.TryReadAll(path, cap, stall, out byte[]? data, out string? error);
             host.Post(() => op.Complete(data, error));
         });
         return op;

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -75,10 +73,10 @@ public sealed class GalleryPicker : Component
         Title = title,
         OutputFileName = outputFileName,
         MaxSize = maxSize,
-        Browse = (chosen, cancelled) => Host.Post(() => OpenBrowser(title, chosen, cancelled)),
-        Picked = path => Host.Post(() => Completed?.Invoke(path)),
-        Failed = problem => Host.Post(() => Failed?.Invoke(problem)),
-        Cancelled = () => Host.Post(() => Cancelled?.Invoke()),
+        Browse = (chosen, cancelled) => Host?.Post(() => OpenBrowser(title, chosen, cancelled)),
+        Picked = path => Host?.Post(() => Completed?.Invoke(path)),
+        Failed = problem => Host?.Post(() => Failed?.Invoke(problem)),
+        Cancelled = () => Host?.Post(() => Cancelled?.Invoke()),
     };
 
     void OpenBrowser(string title, Action<string> chosen, Action cancelled)

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>How a file chooser's dialog ended.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>What the game asks of the machine it runs on: web pages, the clipboard, quitting, reading local files.</summary>
@@ -11,7 +10,7 @@ public interface IPlatform
     UrlOpenOperation OpenUrl(string url);
 
     /// <summary>Full path of the one local page <see cref="OpenUrl"/> opens: a page shipped with the program.</summary>
-    string ShippedPage { get; set; }
+    string? ShippedPage { get; set; }
 
     /// <summary>Puts text on the system's clipboard.</summary>
     void SetClipboardText(string text);
@@ -31,11 +30,11 @@ public sealed class FileReadOperation : IWaitOperation
     public string Url { get; }
     public bool IsDone { get; private set; }
     /// <summary>The bytes read, or none when the read failed.</summary>
-    public byte[] Data { get; private set; }
+    public byte[]? Data { get; private set; }
     /// <summary>Why the read failed, or none.</summary>
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
 
-    public void Complete(byte[] data, string error)
+    public void Complete(byte[]? data, string? error)
     {
         Data = data;
         Error = error;

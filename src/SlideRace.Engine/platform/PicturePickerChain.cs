@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>Where the player keeps pictures: the desktop's Pictures folder, else ~/Pictures, else the home folder.</summary>

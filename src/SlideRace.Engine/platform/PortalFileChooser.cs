@@ -1,5 +1,3 @@
-#nullable enable
-
 using Tmds.DBus.Protocol;
 
 namespace SlideRace.Engine;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -7,7 +6,7 @@ namespace SlideRace.Engine;
 /// </summary>
 public sealed class UrlOpenOperation : IWaitOperation
 {
-    Action<UrlOpenOperation> then;
+    Action<UrlOpenOperation>? then;
 
     public UrlOpenOperation(string url) => Url = url;
 
@@ -16,7 +15,7 @@ public sealed class UrlOpenOperation : IWaitOperation
     /// <summary>True when the opener took the address.</summary>
     public bool Opened { get; private set; }
     /// <summary>Why the address did not open, in words for the player; none when it opened.</summary>
-    public string Failure { get; private set; }
+    public string? Failure { get; private set; }
 
     /// <summary>Runs the action once the operation is done (at once when it already is).</summary>
     public UrlOpenOperation WhenDone(Action<UrlOpenOperation> action)
@@ -28,9 +27,9 @@ public sealed class UrlOpenOperation : IWaitOperation
 
     public void Succeed() => Complete(true, null);
 
-    public void Fail(string reason) => Complete(false, string.IsNullOrEmpty(reason) ? "it could not be opened" : reason);
+    public void Fail(string? reason) => Complete(false, string.IsNullOrEmpty(reason) ? "it could not be opened" : reason);
 
-    void Complete(bool opened, string failure)
+    void Complete(bool opened, string? failure)
     {
         if (IsDone) return;
         Opened = opened;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>The form of an address that is handed to the system's opener: absolute http or https, nothing else.</summary>

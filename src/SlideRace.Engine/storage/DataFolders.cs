@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace SlideRace.Engine;
 
 /// <summary>The folder rules of a desktop system.</summary>

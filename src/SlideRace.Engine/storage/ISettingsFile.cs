@@ -1,4 +1,3 @@
-#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>Where the held changes of the settings go: the file, or whatever stands in for it.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>What a change does to a key: sets it to an integer or a text, or deletes it.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace SlideRace.Engine;
 
 /// <summary>

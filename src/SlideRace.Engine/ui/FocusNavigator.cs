@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -319,8 +317,8 @@ public sealed class FocusNavigator
     /// <summary>True when a reads after b: lower on the screen, or in the same row and further right.</summary>
     static bool ReadsAfter(Component a, Component b)
     {
-        var ra = a.GameObject.GetComponent<UIRect>().ScreenRect;
-        var rb = b.GameObject.GetComponent<UIRect>().ScreenRect;
+        var ra = Rect(a);
+        var rb = Rect(b);
         float rowTolerance = MathF.Min(ra.Height, rb.Height) * 0.5f;
         float dy = ra.Center.Y - rb.Center.Y;
         if (MathF.Abs(dy) > rowTolerance) return dy < 0;

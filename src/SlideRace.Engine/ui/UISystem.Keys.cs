@@ -1,4 +1,3 @@
-#nullable disable
 namespace SlideRace.Engine;
 
 // Keys and gamepad: what the focus ring may reach, and presses that come from keys instead of the pointer.
@@ -65,7 +64,7 @@ public sealed partial class UISystem
     /// <summary>Takes the focus from the field; its end-of-edit handler may fail without keeping the focus.</summary>
     void EndEditing()
     {
-        var field = FocusedField;
+        if (FocusedField is not { } field) return;
         FocusedField = null;
         host.Guard(field, "end of text input", () => field.Focus(false));
     }

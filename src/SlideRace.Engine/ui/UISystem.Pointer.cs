@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -7,16 +6,15 @@ namespace SlideRace.Engine;
 public sealed partial class UISystem
 {
     /// <summary>The element that takes input under a point (pixels, origin bottom left), if any.</summary>
-    public GameObject HitTest(Vector2 point)
+    public GameObject? HitTest(Vector2 point)
     {
-        hitFound = false;
         hitRect = null;
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             HitTree(canvas.GameObject, point);
         }
-        return hitFound ? hitRect.GameObject : null;
+        return hitRect?.GameObject;
     }
 
     void HitTree(GameObject go, Vector2 point)
@@ -30,7 +28,6 @@ public sealed partial class UISystem
             {
                 if (items[i] is UIGraphic g && g.RaycastTarget && g.Enabled && Contains(rect, point))
                 {
-                    hitFound = true;
                     hitRect = rect;
                     break;
                 }
@@ -54,7 +51,7 @@ public sealed partial class UISystem
     }
 
     /// <summary>The nearest handler at or above the object: a button, hold button, scroll view or input field.</summary>
-    static Component HandlerOf(GameObject go)
+    static Component? HandlerOf(GameObject? go)
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
         {

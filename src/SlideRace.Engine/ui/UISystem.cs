@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -16,10 +15,9 @@ public sealed partial class UISystem
     readonly List<UIInputField> inputFields = new();
     readonly List<UIButton> buttons = new();
     readonly List<UIHoldButton> holdButtons = new();
-    Component pressed;
+    Component? pressed;
     Vector2 lastPointer;
-    UIRect hitRect;
-    bool hitFound;
+    UIRect? hitRect;
     // The window is wider than tall in this layout pass: landscape placements apply.
     bool landscape;
 
@@ -45,7 +43,7 @@ public sealed partial class UISystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The focused text input field, if any.</summary>
-    public UIInputField FocusedField { get; private set; }
+    public UIInputField? FocusedField { get; private set; }
 
     internal void Register(Component c)
     {

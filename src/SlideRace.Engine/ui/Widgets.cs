@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace SlideRace.Engine;
@@ -21,7 +20,7 @@ public sealed class UIImage : UIGraphic
 {
     float fill = 1f;
 
-    public Picture Sprite { get; set; }
+    public Picture? Sprite { get; set; }
     public FillMethod FillMethod { get; set; }
     public FillOrigin FillOrigin { get; set; }
 
@@ -56,7 +55,7 @@ public sealed class UIText : UIGraphic
 
     public string Text { get; set; } = "";
     /// <summary>Shown instead while the text is empty (a name not chosen yet); the text itself stays empty.</summary>
-    public string EmptyText { get; set; }
+    public string? EmptyText { get; set; }
     /// <summary>Font size in reference units.</summary>
     public float FontSize { get; set; } = 48;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
@@ -72,10 +71,10 @@ public sealed class UIText : UIGraphic
 /// <summary>A button: a click calls its action (which may hand the button's name to a dispatcher).</summary>
 public sealed class UIButton : Component
 {
-    public Action OnClick { get; set; }
+    public Action? OnClick { get; set; }
     public bool Interactable { get; set; } = true;
     /// <summary>The sound clip played on a click, if any.</summary>
-    public AudioClip ClickSound { get; set; }
+    public AudioClip? ClickSound { get; set; }
     /// <summary>The page's back or close button: Escape (or the gamepad's B) presses it.</summary>
     public bool IsCancel { get; set; }
     /// <summary>Where the focus ring starts when its page comes up.</summary>
@@ -100,8 +99,8 @@ public sealed class UIButton : Component
 /// <summary>A button held down: pressed-down and released events.</summary>
 public sealed class UIHoldButton : Component
 {
-    public Action OnPressedDown { get; set; }
-    public Action OnReleased { get; set; }
+    public Action? OnPressedDown { get; set; }
+    public Action? OnReleased { get; set; }
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
 
@@ -143,11 +142,11 @@ public sealed class UIInputField : Component
     public string Placeholder { get; set; } = "";
     public bool IsFocused { get; internal set; }
     /// <summary>The text label that shows the field's text.</summary>
-    public UIText TextComponent { get; set; }
+    public UIText? TextComponent { get; set; }
     /// <summary>The keyboard on the screen that opens when the field is chosen with a gamepad; none for no such keyboard.</summary>
-    public OnScreenKeyboard Keyboard { get; set; }
-    public Action<string> OnValueChanged { get; set; }
-    public Action<string> OnEndEdit { get; set; }
+    public OnScreenKeyboard? Keyboard { get; set; }
+    public Action<string>? OnValueChanged { get; set; }
+    public Action<string>? OnEndEdit { get; set; }
 
     internal void Focus(bool focused)
     {
@@ -212,18 +211,18 @@ public sealed class UIHorizontalLayout : Component
 /// </summary>
 public sealed class UIScrollView : Component
 {
-    public UIRect Content { get; set; }
+    public UIRect? Content { get; set; }
     public bool Inertia { get; set; } = true;
     /// <summary>Speed kept per second while coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
     /// <summary>Seconds the content takes to spring back from past an end.</summary>
     public float Elasticity { get; set; } = 0.1f;
 
-    public Action OnValueChanged { get; set; }
-    public Action OnPointerDown { get; set; }
-    public Action OnPointerUp { get; set; }
+    public Action? OnValueChanged { get; set; }
+    public Action? OnPointerDown { get; set; }
+    public Action? OnPointerUp { get; set; }
     /// <summary>A step left (-1) or right (+1) from the keyboard or a gamepad while the view has the focus; none keeps the view out of the focus order.</summary>
-    public Action<int> OnStep { get; set; }
+    public Action<int>? OnStep { get; set; }
 
     internal float Offset; // content's left edge from the view's left edge, reference units (<= 0 inside)
     internal float VelocityUnits;

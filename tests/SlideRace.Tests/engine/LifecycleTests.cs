@@ -284,4 +284,28 @@ public class LifecycleTests
         Assert.Equal(new[] { nested, kept }, all);
         Assert.Same(later, t.Host.SceneRoots[^1]);
     }
+
+    /// <summary>Reaches for the host's services the way a step would.</summary>
+    sealed class ServiceUser : Component
+    {
+        public object ReadLog() => Log;
+        public object ReadTime() => Time;
+    }
+
+    [Fact]
+    public void AComponentOutsideAnySceneIsRefusedItsServicesByNameWhileItsSafeCallsDoNothing()
+    {
+        var free = new GameObject("loose") { Components = { new ServiceUser() } };
+        var user = free.GetComponent<ServiceUser>();
+
+        Assert.Contains("'loose' is not in a scene", Assert.Throws<InvalidOperationException>(() => user.ReadLog()).Message);
+        Assert.Throws<InvalidOperationException>(() => user.ReadTime());
+        user.StopAllCoroutines();
+        user.Destroy(free);
+        Assert.False(free.IsDestroyed);
+
+        var t = new TestHost();
+        t.Add(free);
+        Assert.Same(t.Host.Log, user.ReadLog());
+    }
 }
