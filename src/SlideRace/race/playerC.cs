@@ -70,6 +70,7 @@ public sealed class playerC : Component
         if (other.Tag == "Destination")
         {
             if (winner == 0 && CoinRule.Wins(healthBar.FillAmount)) winner = 1;
+            Controller?.ReachLine();
             Time.TimeScale = 0.2f;
             Player.Transform.GetChild(RiderChildren.Ring).GameObject.GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using SlideRace.Engine;
 using SlideRace.Profile;
+using SlideRace.State;
 
 namespace SlideRace.Scenes.Menu;
 
@@ -40,5 +42,41 @@ public sealed class DotsLabel : Component, IFrameStep
         if (n == dots || Label == null) return;
         dots = n;
         Label.Text = texts[n];
+    }
+}
+
+/// <summary>Shows the coin wallet on the main page ("340 coins", "12.5K coins").</summary>
+public sealed class WalletLabel : Component
+{
+    public UIText Label;
+
+    // The wallet changes only in a race or in the profile editor, other scenes: one read is enough.
+    public override void Start()
+    {
+        if (Label != null) Label.Text = Text(Settings);
+    }
+
+    public static string Text(ISettingsStore settings) => Formatter.FormatCash(Rewards.Wallet(settings)) + " coins";
+}
+
+/// <summary>Shows a level's best run on its button: the fastest win and the most coins, or nothing before a race.</summary>
+public sealed class BestRunLabel : Component
+{
+    public int Level;
+    public UIText Label;
+
+    public override void Start()
+    {
+        if (Label != null) Label.Text = Text(Settings, Level);
+    }
+
+    /// <summary>"42.4s 31c" after a win, "18c" after a loss only, "" before any race.</summary>
+    public static string Text(ISettingsStore settings, int level)
+    {
+        var time = Rewards.BestTime(settings, level);
+        var coins = Rewards.BestCoins(settings, level);
+        string timeText = time is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) + "s" : "";
+        string coinText = coins is int c ? c.ToString(CultureInfo.InvariantCulture) + "c" : "";
+        return timeText != "" && coinText != "" ? timeText + " " + coinText : timeText + coinText;
     }
 }

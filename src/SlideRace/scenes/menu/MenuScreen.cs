@@ -69,8 +69,10 @@ public sealed class MenuScreen
         s.ProfileImg.Sprite = avatars.DefaultAvatar?.avatarSprite;
         var name = UiKit.Label("PlayerName", "", UIRect.Anchored(new Vector2(0, 0.5f), 240, 30, 540, 90), 52, Theme.Ink, align: TextAlign.Left);
         name.AddComponent(new ProfileNameLabel { Label = name.GetComponent<UIText>() });
-        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 44, Theme.InkSoft, align: TextAlign.Left);
-        profileCard.With(picture, name, hello);
+        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 300, 60), 44, Theme.InkSoft, align: TextAlign.Left);
+        var wallet = UiKit.Label("Wallet", "", UIRect.Anchored(new Vector2(1, 0.5f), -36, -45, 260, 60), 44, Theme.AccentDark, align: TextAlign.Right);
+        wallet.AddComponent(new WalletLabel { Label = wallet.GetComponent<UIText>() });
+        profileCard.With(picture, name, hello, wallet);
 
         var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
         play.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>().FontSize = 96;
@@ -113,6 +115,10 @@ public sealed class MenuScreen
             var bottom = two ? Theme.VioletDark : Theme.PrimaryDark;
             var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170).InLandscape(UiKit.At(wide.X, wide.Y, 160, 160)), color, bottom, () => controller.OnSelectLevel(k), 72);
             if (level == 1) button.AsDefault();
+            var best = UiKit.Label("Best", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 6, 160, 40), 26, new Color(1, 1, 1, 0.9f));
+            best.GetComponent<UIText>().RaycastTarget = false;
+            best.AddComponent(new BestRunLabel { Level = level, Label = best.GetComponent<UIText>() });
+            button.Children.Add(best);
             card.Children.Add(button);
             if (level >= 2)
             {
