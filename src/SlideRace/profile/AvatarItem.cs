@@ -5,7 +5,7 @@ namespace SlideRace.Profile;
 
 /// <summary>
 /// One avatar of the profile editor's carousel: its picture, sized and faded by its distance from the centre, and
-/// its price tag ("Free", "Owned", or a lock and the price in coins).
+/// its price tag ("Free", "Owned", or a lock and its price in coins).
 /// </summary>
 public sealed class AvatarItem : Component
 {
@@ -41,11 +41,11 @@ public sealed class AvatarItem : Component
         SetAlpha(alphaLeft, 0);
     }
 
-    /// <summary>Shows the price: a lock and the price while not owned, else "Free" or "Owned".</summary>
+    /// <summary>Shows the price: a lock and the price in coins while not owned, else "Free" or "Owned".</summary>
     public void SetPrice(int price, bool owned)
     {
         if (lockIcon != null) lockIcon.SetActive(!owned);
-        if (priceText != null) priceText.Text = owned ? (price == 0 ? "Free" : "Owned") : Formatter.FormatCash(price) + " coins";
+        if (priceText != null) priceText.Text = owned ? (price == 0 ? "Free" : "Owned") : Formatter.FormatCash(price);
     }
 
     public void SetImage(Picture img) => avatarImg.GetComponent<UIImage>().Sprite = img;

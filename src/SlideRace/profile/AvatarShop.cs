@@ -55,7 +55,7 @@ public static class AvatarShop
 
     /// <summary>The line for a refused purchase: how many coins the avatar costs and how many the wallet holds.</summary>
     public static string TooFewCoinsText(int price, int wallet) =>
-        "Not enough coins: this rider costs " + Formatter.FormatCash(price) + ", you have " + Formatter.FormatCash(wallet) + ". Race to earn more!";
+        "Not enough coins: need " + Formatter.FormatCash(price) + ", you have " + Formatter.FormatCash(wallet);
 
     static HashSet<string> OwnedIds(ISettingsStore settings)
     {

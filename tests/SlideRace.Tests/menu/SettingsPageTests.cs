@@ -7,6 +7,7 @@ using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsPageTests
 {
     public SettingsPageTests() => CrossSceneState.Reset();

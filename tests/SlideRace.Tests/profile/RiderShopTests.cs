@@ -34,7 +34,7 @@ public sealed class RiderShopTests
         editor.Open();
 
         string[] tags = editor.Editor.avatarHandlers.Select(item => item.priceText.Text).ToArray();
-        Assert.Equal(new[] { "Free", "Free", "Free", "Free", "100 coins", "Free" }, tags);
+        Assert.Equal(new[] { "Free", "Free", "Free", "Free", "100", "Free" }, tags);
         Assert.Equal(new[] { false, false, false, false, true, false }, editor.Editor.avatarHandlers.Select(item => item.lockIcon.ActiveSelf));
         Assert.Equal(0, AvatarShop.PriceOf(editor.Catalogue, editor.Catalogue.DefaultAvatar));
     }
@@ -47,7 +47,7 @@ public sealed class RiderShopTests
 
         Assert.Equal(EditProfileSceneName, editor.ActiveScene);
         Assert.False(editor.Editor.confirmPanel.ActiveSelf);
-        Assert.Equal("Not enough coins: this rider costs 100, you have 99. Race to earn more!", editor.Editor.shopLine.Text);
+        Assert.Equal("Not enough coins: need 100, you have 99", editor.Editor.shopLine.Text);
         Assert.Equal(99, Rewards.Wallet(editor.Settings));
         Assert.Equal(PurchaseResult.TooFewCoins, AvatarShop.Buy(editor.Settings, editor.Catalogue, Fifth));
         Assert.Equal("", editor.Settings.GetString(AvatarShop.OwnedKey, ""));

@@ -7,6 +7,7 @@ using static SlideRace.Scenes.World.CoinPattern;
 namespace SlideRace.Tests.Scenes;
 
 /// <summary>A level is one row of the level table: a table with one more row gives a 21st level everywhere.</summary>
+[Collection(ProcessWideState.Name)]
 public class LevelTableTests
 {
     static readonly LevelDesign[] OneMoreRow = LevelPlanner.Build(LevelPlanner.Recipes

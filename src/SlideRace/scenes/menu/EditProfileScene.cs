@@ -141,14 +141,14 @@ public static class EditProfileScene
 
     static GameObject ShopLine(EditProfileUI editor)
     {
-        var line = UiKit.Label("ShopLine", "", UiKit.At(0, -128, 940, 50).InLandscape(UiKit.At(RightColumn, -165, 880, 50)), 34, Theme.DangerDark);
+        var line = UiKit.Label("ShopLine", "", UiKit.At(0, -128, 960, 54).InLandscape(UiKit.At(RightColumn, -170, 900, 54)), 42, Theme.DangerDark);
         editor.shopLine = line.GetComponent<UIText>();
         return line;
     }
 
     static GameObject WalletText(EditProfileUI editor)
     {
-        var wallet = UiKit.Label("ShopWallet", "", UiKit.At(0, 335, 820, 60).InLandscape(UiKit.At(RightColumn, 320, 820, 60)), 40, Theme.AccentDark, align: TextAlign.Right);
+        var wallet = UiKit.Label("ShopWallet", "", UiKit.At(0, 335, 820, 60).InLandscape(UiKit.At(RightColumn, 320, 820, 60)), 44, Theme.AccentDark, align: TextAlign.Right);
         editor.walletText = wallet.GetComponent<UIText>();
         return wallet;
     }
@@ -177,9 +177,9 @@ public static class EditProfileScene
         var right = Veil("alphaRight", Icons.FadeRight);
         var lockIcon = UiKit.ImageOf("PriceLock", UiKit.At(0, 20, 110, 110), Icons.Lock).Inactive();
         lockIcon.GetComponent<UIImage>().RaycastTarget = false;
-        var tag = UiKit.Panel("PriceTag", UIRect.Anchored(new Vector2(0.5f, 0), 0, -4, 200, 58), Theme.Accent, 29, shadow: false, gradientBottom: Theme.AccentDark);
+        var tag = UiKit.Panel("PriceTag", UIRect.Anchored(new Vector2(0.5f, 0), 0, -8, 190, 64), Theme.Accent, 32, shadow: false, gradientBottom: Theme.AccentDark);
         tag.GetComponent<UIImage>().RaycastTarget = false;
-        var price = UiKit.Label("PriceText", "", UIRect.Stretch(2), 34, Color.White, outline: 3);
+        var price = UiKit.Label("PriceText", "", UIRect.Stretch(2), 42, Color.White, outline: 3);
         price.GetComponent<UIText>().RaycastTarget = false;
         tag.Children.Add(price);
         item.With(picture, left, right, lockIcon, tag);

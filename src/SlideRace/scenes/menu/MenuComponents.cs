@@ -59,24 +59,36 @@ public sealed class WalletLabel : Component
     public static string Text(ISettingsStore settings) => Formatter.FormatCash(Rewards.Wallet(settings)) + " coins";
 }
 
-/// <summary>Shows a level's best run on its button: the fastest win and the most coins, or nothing before a race.</summary>
+/// <summary>
+/// Shows a level's best run on its button, under a smaller number: the fastest win ("42.4s") and the most coins
+/// ("31c"); before a first race the button shows its number alone.
+/// </summary>
 public sealed class BestRunLabel : Component
 {
+    const float NumberSizeWithRecord = 52;
+
     public int Level;
-    public UIText Label;
+    public UIText Number;
+    public UIText TimeText;
+    public UIText CoinsText;
 
     public override void Start()
     {
-        if (Label != null) Label.Text = Text(Settings, Level);
+        var (time, coins) = Texts(Settings, Level);
+        if (TimeText != null) TimeText.Text = time;
+        if (CoinsText != null) CoinsText.Text = coins;
+        if (Number == null || (time == "" && coins == "")) return;
+        Number.FontSize = NumberSizeWithRecord;
+        var rect = Number.GetComponent<UIRect>();
+        if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, rect.AnchoredPosition.Y + 42);
     }
 
-    /// <summary>"42.4s 31c" after a win, "18c" after a loss only, "" before any race.</summary>
-    public static string Text(ISettingsStore settings, int level)
+    /// <summary>The best time ("42.4s", after a win) and the most coins ("31c"); empty where there is none.</summary>
+    public static (string Time, string Coins) Texts(ISettingsStore settings, int level)
     {
         var time = Rewards.BestTime(settings, level);
         var coins = Rewards.BestCoins(settings, level);
-        string timeText = time is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) + "s" : "";
-        string coinText = coins is int c ? c.ToString(CultureInfo.InvariantCulture) + "c" : "";
-        return timeText != "" && coinText != "" ? timeText + " " + coinText : timeText + coinText;
+        return (time is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) + "s" : "",
+            coins is int c ? c.ToString(CultureInfo.InvariantCulture) + "c" : "");
     }
 }

@@ -69,10 +69,15 @@ public sealed class MenuScreen
         s.ProfileImg.Sprite = avatars.DefaultAvatar?.avatarSprite;
         var name = UiKit.Label("PlayerName", "", UIRect.Anchored(new Vector2(0, 0.5f), 240, 30, 540, 90), 52, Theme.Ink, align: TextAlign.Left);
         name.AddComponent(new ProfileNameLabel { Label = name.GetComponent<UIText>() });
-        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 300, 60), 44, Theme.InkSoft, align: TextAlign.Left);
-        var wallet = UiKit.Label("Wallet", "", UIRect.Anchored(new Vector2(1, 0.5f), -36, -45, 260, 60), 44, Theme.AccentDark, align: TextAlign.Right);
-        wallet.AddComponent(new WalletLabel { Label = wallet.GetComponent<UIText>() });
-        profileCard.With(picture, name, hello, wallet);
+        var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 44, Theme.InkSoft, align: TextAlign.Left);
+        profileCard.With(picture, name, hello);
+
+        // The coin wallet in the top corner, clear of the title in both arrangements.
+        var wallet = UiKit.Panel("WalletPill", UiKit.TopRight(-30, -30, 360, 90), Theme.Accent, 45, shadow: false, gradientBottom: Theme.AccentDark);
+        wallet.GetComponent<UIImage>().RaycastTarget = false;
+        var walletText = UiKit.Label("Wallet", "", UIRect.Stretch(6), 48, Color.White, outline: 4);
+        walletText.AddComponent(new WalletLabel { Label = walletText.GetComponent<UIText>() });
+        wallet.Children.Add(walletText);
 
         var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
         play.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>().FontSize = 96;
@@ -92,7 +97,7 @@ public sealed class MenuScreen
         s.Sound = sound;
         s.Mute = mute;
 
-        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, music, exit);
+        return page.With(wallet, title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, music, exit);
     }
 
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press, IReadOnlyList<LevelDesign> levels)
@@ -115,10 +120,19 @@ public sealed class MenuScreen
             var bottom = two ? Theme.VioletDark : Theme.PrimaryDark;
             var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170).InLandscape(UiKit.At(wide.X, wide.Y, 160, 160)), color, bottom, () => controller.OnSelectLevel(k), 72);
             if (level == 1) button.AsDefault();
-            var best = UiKit.Label("Best", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 6, 160, 40), 26, new Color(1, 1, 1, 0.9f));
-            best.GetComponent<UIText>().RaycastTarget = false;
-            best.AddComponent(new BestRunLabel { Level = level, Label = best.GetComponent<UIText>() });
-            button.Children.Add(best);
+            // Under the number once the level has a record: the best time, the most coins.
+            var bestTime = UiKit.Label("BestTime", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 46, 160, 46), 42, Color.White);
+            var bestCoins = UiKit.Label("BestCoins", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 4, 160, 46), 42, new Color(1, 0.93f, 0.6f));
+            bestTime.GetComponent<UIText>().RaycastTarget = false;
+            bestCoins.GetComponent<UIText>().RaycastTarget = false;
+            button.AddComponent(new BestRunLabel
+            {
+                Level = level,
+                Number = button.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>(),
+                TimeText = bestTime.GetComponent<UIText>(),
+                CoinsText = bestCoins.GetComponent<UIText>(),
+            });
+            button.With(bestTime, bestCoins);
             card.Children.Add(button);
             if (level >= 2)
             {

@@ -92,10 +92,10 @@ public sealed class RunSummary : Component, IFrameStep
             TimeLabel.Text = "Time " + Rewards.FormatTime((float)seconds) + (reward.Record.NewBestTime ? " - New best!" : "");
     }
 
-    /// <summary>"+12 coins - New best!   Wallet 340" as the count reaches <paramref name="counted"/> of the race's coins.</summary>
+    /// <summary>"+12 coins - New best!  Wallet 340" as the count reaches <paramref name="counted"/> of the race's coins.</summary>
     public static string PayText(RaceReward reward, int counted)
     {
         string best = counted == reward.Coins && reward.Record.NewMostCoins ? " - New best!" : "";
-        return "+" + counted + " coins" + best + "   Wallet " + Formatter.FormatCash(reward.WalletBefore + counted);
+        return "+" + counted + " coins" + best + "  Wallet " + Formatter.FormatCash(reward.WalletBefore + counted);
     }
 }

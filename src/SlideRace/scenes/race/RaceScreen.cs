@@ -180,7 +180,7 @@ public sealed class RaceScreen
         card.Children.Add(banner);
         var subtitle = UiKit.Label("Subtitle", complete ? "Level complete - next slide unlocked" : "", UiKit.Top(-230, 860, 80), 42, Theme.InkSoft);
         card.Children.Add(subtitle);
-        var pay = UiKit.Label("PayLine", "", UiKit.Top(-160, 860, 64), 40, Theme.AccentDark);
+        var pay = UiKit.Label("PayLine", "", UiKit.Top(-160, 880, 64), 42, Theme.AccentDark);
         card.Children.Add(pay);
         var summary = pay.AddComponent(new RunSummary { PayLabel = pay.GetComponent<UIText>(), TimeLabel = complete ? subtitle.GetComponent<UIText>() : null });
         if (complete) s.WinSummary = summary;
