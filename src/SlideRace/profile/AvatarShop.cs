@@ -36,8 +36,14 @@ public static class AvatarShop
         return float.IsFinite(price) && price > 0 ? (int)MathF.Min(MathF.Ceiling(price), Rewards.MaxWallet) : 0;
     }
 
+    /// <summary>
+    /// Whether the player may ride the avatar: free, bought, or already the profile's avatar (chosen before the shop
+    /// put a price on it, it stays the player's).
+    /// </summary>
     public static bool Owns(ISettingsStore settings, AvatarsList catalogue, PlayerAvatar avatar) =>
-        avatar != null && (PriceOf(catalogue, avatar) == 0 || OwnedIds(settings).Contains(avatar.AvatarId));
+        avatar != null && (PriceOf(catalogue, avatar) == 0
+            || string.Equals(settings.GetString(Prefs.k_playerAvatarId, ""), avatar.AvatarId, StringComparison.Ordinal)
+            || OwnedIds(settings).Contains(avatar.AvatarId));
 
     /// <summary>Buys the avatar: takes its price from the wallet once and stores it as owned; nothing changes otherwise.</summary>
     public static PurchaseResult Buy(ISettingsStore settings, AvatarsList catalogue, PlayerAvatar avatar)

@@ -111,5 +111,16 @@ public sealed class RiderShopTests
         Assert.Equal(owns, AvatarShop.Owns(editor.Settings, editor.Catalogue, Fifth));
     }
 
+    [Fact]
+    public void ARiderChosenBeforeItHadAPriceStaysThePlayersAndSellsForNothing()
+    {
+        editor.Settings.SetString("PlayerAvatarId", "avatar4");
+        editor.Settings.SetInt(Rewards.WalletKey, 500);
+
+        Assert.True(AvatarShop.Owns(editor.Settings, editor.Catalogue, Fifth));
+        Assert.Equal(PurchaseResult.AlreadyOwned, AvatarShop.Buy(editor.Settings, editor.Catalogue, Fifth));
+        Assert.Equal(500, Rewards.Wallet(editor.Settings));
+    }
+
     const string EditProfileSceneName = SlideRace.Scenes.Menu.EditProfileScene.Name;
 }
