@@ -269,15 +269,20 @@ public sealed partial class CONTROLLER : Component
         }
     }
 
-    /// <summary>The player's rider crossed the line: the run's time stops here, before the slow motion.</summary>
-    public void ReachLine()
+    /// <summary>
+    /// The player's rider crossed the line: the run's time stops here, before the slow motion, and the race is paid
+    /// at once (nothing after the line changes its result), so a window closed before the pool keeps it.
+    /// </summary>
+    public void ReachLine(bool won)
     {
         if (lineTime < 0) lineTime = Time.TimeSeconds;
+        BankRun(won);
     }
 
     /// <summary>
-    /// Pays the race's coins into the wallet and keeps its best run, once per race: a result decided twice, or the
-    /// result panel's reload, pays nothing more (the reload is a new race with its own count).
+    /// Pays the race's coins into the wallet and keeps its best run, once per race (at the line, or at the result for
+    /// a race that ends without one): a result decided twice, or the result panel's reload, pays nothing more (the
+    /// reload is a new race with its own count).
     /// </summary>
     void BankRun(bool won)
     {

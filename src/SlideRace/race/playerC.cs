@@ -70,7 +70,6 @@ public sealed class playerC : Component
         if (other.Tag == "Destination")
         {
             if (winner == 0 && CoinRule.Wins(healthBar.FillAmount)) winner = 1;
-            Controller?.ReachLine();
             Time.TimeScale = 0.2f;
             Player.Transform.GetChild(RiderChildren.Ring).GameObject.GetComponent<MeshRenderer>().Enabled = false;
             donutfake.SetActive(true);
@@ -82,6 +81,7 @@ public sealed class playerC : Component
             EndCam.SetActive(true);
             // Nothing after the line can take a win away: keep it now, before the splash and the result wait.
             if (winner == 1) Controller?.UnlockNextLevel();
+            Controller?.ReachLine(winner == 1);
         }
         if (other.Tag == "water" && !inPool)
         {

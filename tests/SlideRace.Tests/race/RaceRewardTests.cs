@@ -27,9 +27,10 @@ public sealed class RaceRewardTests
         test.StepSeconds(4f);
         Collect(race, 30);
         race.PlayerEnters("Destination");
+        // Paid at the line, before the pool: a window closed in the slow motion keeps the race's coins.
+        Assert.Equal(130, Rewards.Wallet(test.Settings));
         race.PlayerEnters("water");
 
-        Assert.Equal(130, Rewards.Wallet(test.Settings));
         var reward = race.Controller.Reward;
         Assert.Equal(30, reward.Coins);
         Assert.Equal(100, reward.WalletBefore);
