@@ -31,6 +31,8 @@ public sealed class EditProfileUI : Component
     /// <summary>The shop's line under the carousel: the centred rider's price, a refusal, a purchase.</summary>
     public UIText shopLine;
     public UIText walletText;
+    /// <summary>The shop line's colours: for a price or a purchase, and for a refusal.</summary>
+    public Color lineHint = Color.White, lineWarning = Color.White;
     PlayerAvatar offered;
     int lineFor = -2;
 
@@ -84,7 +86,7 @@ public sealed class EditProfileUI : Component
         int wallet = Rewards.Wallet(Settings);
         if (wallet < price)
         {
-            SetLine(AvatarShop.TooFewCoinsText(price, wallet));
+            SetLine(AvatarShop.TooFewCoinsText(price, wallet), warning: true);
             return;
         }
         offered = avatar;
@@ -100,12 +102,9 @@ public sealed class EditProfileUI : Component
         var result = AvatarShop.Buy(Settings, avatarsList, avatar);
         if (result == PurchaseResult.Bought) Log.Info("Rider bought: " + avatar.AvatarId);
         RefreshShop();
-        SetLine(result switch
-        {
-            PurchaseResult.Bought or PurchaseResult.AlreadyOwned => avatar.AvatarName + " is yours! Press OK to ride.",
-            PurchaseResult.TooFewCoins => AvatarShop.TooFewCoinsText(AvatarShop.PriceOf(avatarsList, avatar), Rewards.Wallet(Settings)),
-            _ => "",
-        });
+        if (result == PurchaseResult.TooFewCoins)
+            SetLine(AvatarShop.TooFewCoinsText(AvatarShop.PriceOf(avatarsList, avatar), Rewards.Wallet(Settings)), warning: true);
+        else SetLine(result == PurchaseResult.NotForSale ? "" : avatar.AvatarName + " is yours! Press OK to ride.");
     }
 
     public void CancelBuyBtn_OnClick() => CloseConfirmation();
@@ -116,9 +115,11 @@ public sealed class EditProfileUI : Component
         confirmPanel?.SetActive(false);
     }
 
-    void SetLine(string text)
+    void SetLine(string text, bool warning = false)
     {
-        if (shopLine != null) shopLine.Text = text;
+        if (shopLine == null) return;
+        shopLine.Text = text;
+        shopLine.Color = warning ? lineWarning : lineHint;
     }
 
     PlayerAvatar CentredAvatar() => AvatarCount > 0 ? avatars[Math.Clamp(GetClosestAvatar(), 0, AvatarCount - 1)] : null;

@@ -143,6 +143,8 @@ public static class EditProfileScene
     {
         var line = UiKit.Label("ShopLine", "", UiKit.At(0, -128, 960, 54).InLandscape(UiKit.At(RightColumn, -170, 900, 54)), 42, Theme.DangerDark);
         editor.shopLine = line.GetComponent<UIText>();
+        editor.lineHint = Theme.PrimaryDark;
+        editor.lineWarning = Theme.DangerDark;
         return line;
     }
 
