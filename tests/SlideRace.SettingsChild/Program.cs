@@ -5,7 +5,7 @@ namespace SlideRace.SettingsChild;
 /// <summary>
 /// Writes the settings named on the command line into a store in the given folder, says "ready",
 /// then waits forever so a test can kill it without the store ever being closed.
-/// Arguments: FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH]...
+/// Arguments: FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH | pay:=COINS]... (pay: a race's coins into the game's wallet)
 /// With "FOLDER --churn" it writes for ever instead, saying "ok N" after each round of writes has returned,
 /// so a test can kill it at any moment and know what the file must hold.
 /// </summary>
@@ -15,7 +15,7 @@ static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: SlideRace.SettingsChild FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH]...");
+            Console.Error.WriteLine("usage: SlideRace.SettingsChild FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH | pay:=COINS]...");
             return 2;
         }
         var log = new MemoryLog();
@@ -39,6 +39,7 @@ static class Program
                 case "int": store.SetInt(key, int.Parse(value)); break;
                 case "text": store.SetString(key, value); break;
                 case "bigtext": store.SetString(key, BigText(int.Parse(value))); break;
+                case "pay": SlideRace.State.Rewards.Pay(store, int.Parse(value)); break;
                 default:
                     Console.Error.WriteLine($"bad argument: {arg}");
                     return 2;

@@ -3,12 +3,18 @@ using SlideRace.Engine;
 
 namespace SlideRace.Profile;
 
-/// <summary>One avatar of the profile editor's carousel: its picture, sized and faded by its distance from the centre.</summary>
+/// <summary>
+/// One avatar of the profile editor's carousel: its picture, sized and faded by its distance from the centre, and
+/// its price tag ("Free", "Owned", or a lock and its price in coins).
+/// </summary>
 public sealed class AvatarItem : Component
 {
     public GameObject avatarImg;
     public UIImage alphaRight;
     public UIImage alphaLeft;
+    public UIText priceText;
+    /// <summary>The lock over the picture of an avatar not yet owned.</summary>
+    public GameObject lockIcon;
     public float minSize;
     public float maxSize;
     UIRect rect;
@@ -33,6 +39,13 @@ public sealed class AvatarItem : Component
         SetSize(0);
         SetAlpha(alphaRight, 0);
         SetAlpha(alphaLeft, 0);
+    }
+
+    /// <summary>Shows the price: a lock and the price in coins while not owned, else "Free" or "Owned".</summary>
+    public void SetPrice(int price, bool owned)
+    {
+        if (lockIcon != null) lockIcon.SetActive(!owned);
+        if (priceText != null) priceText.Text = owned ? (price == 0 ? "Free" : "Owned") : Formatter.FormatCash(price);
     }
 
     public void SetImage(Picture img) => avatarImg.GetComponent<UIImage>().Sprite = img;

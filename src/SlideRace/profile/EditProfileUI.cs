@@ -1,11 +1,13 @@
 using System.Collections;
 using SlideRace.Engine;
+using SlideRace.State;
 
 namespace SlideRace.Profile;
 
 /// <summary>
-/// The profile editor: a name field and a carousel of avatars that snaps to the one nearest its centre.
-/// OK stores the name and the centred avatar's id; Cancel leaves without storing.
+/// The profile editor: a name field and a carousel of avatars that snaps to the one nearest its centre, and the
+/// rider shop. OK stores the name and the centred avatar's id; on a rider not yet owned it offers to buy it (a
+/// confirmation, or a line saying the wallet holds too few coins) and stores nothing. Cancel leaves without storing.
 /// </summary>
 public sealed class EditProfileUI : Component
 {
@@ -23,6 +25,16 @@ public sealed class EditProfileUI : Component
     public List<PlayerAvatar> avatars;
     public List<AvatarItem> avatarHandlers;
     public Coroutine lerpCo;
+    /// <summary>The purchase's confirmation, with its question; Buy and Cancel close it.</summary>
+    public GameObject confirmPanel;
+    public UIText confirmText;
+    /// <summary>The shop's line under the carousel: the centred rider's price, a refusal, a purchase.</summary>
+    public UIText shopLine;
+    public UIText walletText;
+    /// <summary>The shop line's colours: for a price or a purchase, and for a refusal.</summary>
+    public Color lineHint = Color.White, lineWarning = Color.White;
+    PlayerAvatar offered;
+    int lineFor = -2;
 
     public EditProfileUI() => avatarHandlers = new List<AvatarItem>();
 
@@ -31,6 +43,7 @@ public sealed class EditProfileUI : Component
     public override void Start()
     {
         LoadAvatars();
+        RefreshShop();
         LerpToSelectedAvatar();
         nameField.Text = Formatter.FormatName(PlayerInfo.Instance.PlayerName);
     }
@@ -50,6 +63,12 @@ public sealed class EditProfileUI : Component
 
     public void OkBtn_OnClick()
     {
+        var centred = CentredAvatar();
+        if (centred != null && !AvatarShop.Owns(Settings, avatarsList, centred))
+        {
+            OfferPurchase(centred);
+            return;
+        }
         PlayerInfo.Instance.PlayerName = nameField.Text;
         // Pulled past an end the nearest index is -1 or n, which names no avatar: the nearest real one is stored.
         // With an empty catalogue there is none to store, and the stored id stays as it was.
@@ -59,6 +78,70 @@ public sealed class EditProfileUI : Component
     }
 
     public void CancelBtn_OnClick() => Scenes.LoadScene("MainScene");
+
+    /// <summary>Asks to buy the rider, or says at once that the wallet holds too few coins.</summary>
+    public void OfferPurchase(PlayerAvatar avatar)
+    {
+        int price = AvatarShop.PriceOf(avatarsList, avatar);
+        int wallet = Rewards.Wallet(Settings);
+        if (wallet < price)
+        {
+            SetLine(AvatarShop.TooFewCoinsText(price, wallet), warning: true);
+            return;
+        }
+        offered = avatar;
+        if (confirmText != null) confirmText.Text = "Buy " + avatar.AvatarName + " for " + Formatter.FormatCash(price) + " coins?";
+        confirmPanel?.SetActive(true);
+    }
+
+    public void ConfirmBuyBtn_OnClick()
+    {
+        var avatar = offered;
+        CloseConfirmation();
+        if (avatar == null) return;
+        var result = AvatarShop.Buy(Settings, avatarsList, avatar);
+        if (result == PurchaseResult.Bought) Log.Info("Rider bought: " + avatar.AvatarId);
+        RefreshShop();
+        if (result == PurchaseResult.TooFewCoins)
+            SetLine(AvatarShop.TooFewCoinsText(AvatarShop.PriceOf(avatarsList, avatar), Rewards.Wallet(Settings)), warning: true);
+        else SetLine(result == PurchaseResult.NotForSale ? "" : avatar.AvatarName + " is yours! Press OK to ride.");
+    }
+
+    public void CancelBuyBtn_OnClick() => CloseConfirmation();
+
+    void CloseConfirmation()
+    {
+        offered = null;
+        confirmPanel?.SetActive(false);
+    }
+
+    void SetLine(string text, bool warning = false)
+    {
+        if (shopLine == null) return;
+        shopLine.Text = text;
+        shopLine.Color = warning ? lineWarning : lineHint;
+    }
+
+    PlayerAvatar CentredAvatar() => AvatarCount > 0 ? avatars[Math.Clamp(GetClosestAvatar(), 0, AvatarCount - 1)] : null;
+
+    void RefreshShop()
+    {
+        for (int i = 0; i < avatarHandlers.Count && i < AvatarCount; i++)
+            avatarHandlers[i].SetPrice(AvatarShop.PriceOf(avatarsList, avatars[i]), AvatarShop.Owns(Settings, avatarsList, avatars[i]));
+        if (walletText != null) walletText.Text = "Wallet: " + Formatter.FormatCash(Rewards.Wallet(Settings)) + " coins";
+    }
+
+    // The line names the centred rider's price while it is locked; it changes only when another rider is centred.
+    void UpdateShopLine()
+    {
+        int centred = AvatarCount > 0 ? Math.Clamp(GetClosestAvatar(), 0, AvatarCount - 1) : -1;
+        if (centred == lineFor) return;
+        lineFor = centred;
+        var avatar = centred >= 0 ? avatars[centred] : null;
+        SetLine(avatar != null && !AvatarShop.Owns(Settings, avatarsList, avatar)
+            ? avatar.AvatarName + ": " + Formatter.FormatCash(AvatarShop.PriceOf(avatarsList, avatar)) + " coins. Press OK to buy."
+            : "");
+    }
 
     int AvatarCount => avatars?.Count ?? 0;
 
@@ -87,6 +170,7 @@ public sealed class EditProfileUI : Component
 
     void UpdateAvatarItems()
     {
+        UpdateShopLine();
         float p = Position;
         int span = AvatarCount - 1;
         for (int i = 0; i < avatarHandlers.Count; i++)

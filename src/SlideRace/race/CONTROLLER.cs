@@ -75,6 +75,13 @@ public sealed partial class CONTROLLER : Component
     internal int adcount;
     internal bool adonce;
 
+    // The run's clock in game time: "GO!" and the player's crossing of the line (negative until they happen).
+    double goTime = -1, lineTime = -1;
+    bool banked;
+
+    /// <summary>What this race paid and set, once its result is decided; null before.</summary>
+    public RaceReward Reward { get; private set; }
+
     /// <summary>Sets the six name labels in the scene (they are editor data, kept private to the controller).</summary>
     internal void SetNameLabels(UIText[] labels) => nameTxt = labels;
 
@@ -176,6 +183,7 @@ public sealed partial class CONTROLLER : Component
         yield return CountStep;
         CountingNo[2].SetActive(false);
         CountingNo[3].SetActive(true);
+        goTime = Time.TimeSeconds;
         yield return CountStep;
         CountingNo[3].SetActive(false);
         Player.Transform.GetChild(RiderChildren.SpeedLines).GameObject.SetActive(true);
@@ -235,6 +243,7 @@ public sealed partial class CONTROLLER : Component
     public void LevelFail()
     {
         Log.Info($"Race over: level {CrossSceneState.LevelNo} lost");
+        BankRun(won: false);
         StartCoroutine(LevelFailC());
         control.SetActive(false);
     }
@@ -243,6 +252,8 @@ public sealed partial class CONTROLLER : Component
     {
         Log.Info($"Race over: level {CrossSceneState.LevelNo} won");
         // The unlock was written at the crossing, where the win was decided; the pool writes nothing more.
+        // The coins were banked at the line too; this pays only a race that ended without a crossing.
+        BankRun(won: true);
         StartCoroutine(LevelCompleteC());
         control.SetActive(false);
     }
@@ -256,6 +267,34 @@ public sealed partial class CONTROLLER : Component
             Settings.SetInt(LevelFacts.UnlockKey(level + 1), 1);
             Settings.Save();
         }
+    }
+
+    /// <summary>
+    /// The player's rider crossed the line: the run's time stops here, before the slow motion, and the race is paid
+    /// at once (nothing after the line changes its result), so a window closed before the pool keeps it.
+    /// </summary>
+    public void ReachLine(bool won)
+    {
+        if (lineTime < 0) lineTime = Time.TimeSeconds;
+        BankRun(won);
+    }
+
+    /// <summary>
+    /// Pays the race's coins into the wallet and keeps its best run, once per race (at the line, or at the result for
+    /// a race that ends without one): a result decided twice, or the result panel's reload, pays nothing more (the
+    /// reload is a new race with its own count).
+    /// </summary>
+    void BankRun(bool won)
+    {
+        if (banked) return;
+        banked = true;
+        var rules = Host.FindObjectOfType<playerC>();
+        int coins = rules != null ? CoinRule.CoinsIn(rules.health) : 0;
+        int before = Rewards.Wallet(Settings);
+        int after = Rewards.Pay(Settings, coins);
+        double? seconds = won && goTime >= 0 && lineTime > goTime ? lineTime - goTime : null;
+        var record = Rewards.Record(Settings, CrossSceneState.LevelNo, coins, seconds);
+        Reward = new RaceReward(coins, before, after, seconds, record);
     }
 
     IEnumerator LevelFailC()
@@ -317,3 +356,6 @@ public sealed partial class CONTROLLER : Component
         }
     }
 }
+
+/// <summary>A finished race's pay and records: its coins, the wallet before and after, its time if won, what it set.</summary>
+public sealed record RaceReward(int Coins, int WalletBefore, int WalletAfter, double? WinSeconds, RunRecord Record);

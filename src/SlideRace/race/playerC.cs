@@ -81,6 +81,7 @@ public sealed class playerC : Component
             EndCam.SetActive(true);
             // Nothing after the line can take a win away: keep it now, before the splash and the result wait.
             if (winner == 1) Controller?.UnlockNextLevel();
+            Controller?.ReachLine(winner == 1);
         }
         if (other.Tag == "water" && !inPool)
         {

@@ -189,7 +189,8 @@ public sealed class RaceResultTests
         race.PlayerEnters("water");
         race.Test.StepSeconds(5f);
 
-        Assert.Equal(keysBefore, settings.Count);
+        // Its only writes are the race's pay and records: the wallet and the best coins (no line was crossed, so no time).
+        Assert.Equal(keysBefore + 2, settings.Count);
         Assert.False(settings.HasKey("l21"));
         Assert.True(race.LevelCompletePanel.ActiveSelf);
     }
@@ -236,6 +237,9 @@ public sealed class RaceResultTests
 
         Assert.True(race.LevelFailPanel.ActiveSelf);
         Assert.False(race.LevelCompletePanel.ActiveSelf);
-        Assert.Equal(keysBefore, settings.Count);
+        // Its only writes are the race's pay and records: the wallet and the best coins.
+        Assert.Equal(keysBefore + 2, settings.Count);
+        Assert.True(settings.HasKey(SlideRace.State.Rewards.WalletKey));
+        Assert.True(settings.HasKey(SlideRace.State.Rewards.BestCoinsKey(6)));
     }
 }

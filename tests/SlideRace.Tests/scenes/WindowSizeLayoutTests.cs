@@ -35,7 +35,7 @@ public sealed class WindowSizeLayoutTests
         "MainScene/Settings",
         "PlayScene/control", "PlayScene/PausePanel", "PlayScene/LevelCompletePanel", "PlayScene/LevelFailPanel", "PlayScene/adpanel",
         "PlayScene/Settings",
-        "EditProfile/", "EditProfile/PictureBrowser", "EditProfile/NameKeyboard",
+        "EditProfile/", "EditProfile/PictureBrowser", "EditProfile/NameKeyboard", "EditProfile/BuyConfirm",
     };
 
     public static TheoryData<string, int, int, int> Pages()
@@ -113,6 +113,7 @@ public sealed class WindowSizeLayoutTests
     [InlineData("PlayScene/LevelFailPanel", "Levels")]
     [InlineData("EditProfile/", "Cancel")]
     [InlineData("EditProfile/NameKeyboard", "KeyDone")]
+    [InlineData("EditProfile/BuyConfirm", "BuyCancel")]
     public void EveryPageHasOneCancelButtonInFrontForEscapeAndB(string page, string cancel)
     {
         var t = Open(page, 1280, 800);

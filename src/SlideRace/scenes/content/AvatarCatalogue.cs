@@ -3,10 +3,12 @@ using SlideRace.Profile;
 
 namespace SlideRace.Scenes.Content;
 
-/// <summary>The avatar catalogue: eight portraits (the first four named as the match-making expects), a default and a bot.</summary>
+/// <summary>The avatar catalogue: eight portraits (the first four named as the match-making expects, and free; the others for coins), a default and a bot.</summary>
 public static class AvatarCatalogue
 {
     static readonly string[] Names = { "Max", "Mia", "Leo", "Ava", "Sky", "Jay", "Rio", "Ben" };
+    // In coins from the races: the first four riders are free (the match-making shows them); a win pays 27 or more.
+    static readonly float[] Prices = { 0, 0, 0, 0, 100, 200, 350, 500 };
 
     public static AvatarsList Create(PictureCache cache = null)
     {
@@ -21,6 +23,7 @@ public static class AvatarCatalogue
                 avatarId = "avatar_" + (i + 1),
                 avatarName = i < Names.Length ? Names[i] : pictures[i].Name,
                 avatarSprite = pictures[i],
+                price = i < Prices.Length ? Prices[i] : Prices[^1],
             });
         }
         list.defaultAvatar = new PlayerAvatar { avatarId = "default", avatarName = "Rider", avatarSprite = all[^2] };

@@ -53,11 +53,13 @@ public static class EditProfileScene
             UiKit.RoundButton("next", "", UiKit.At(420, 140, 120, 120).InLandscape(UiKit.At(RightColumn + 300, -85, 120, 120)), Theme.Primary, Theme.PrimaryDark, editor.NextAvatarBtn_OnClick)
                 .With(UiKit.ImageOf("nextIcon", UIRect.Stretch(26), Icons.ArrowRight)),
             UiKit.Label("SwipeHint", "Swipe or tap the arrows", UiKit.At(0, -65, 800, 56).InLandscape(UiKit.At(RightColumn, -85, 440, 56)), 42, Theme.InkSoft),
+            ShopLine(editor),
+            WalletText(editor),
             PhotoRow(host, avatars, picker),
             UiKit.DangerButton("Cancel", "Cancel", UiKit.At(-215, -690, 380, 150).InLandscape(UiKit.At(RightColumn - 200, -290, 360, 150)), editor.CancelBtn_OnClick).AsCancel(),
             UiKit.GoodButton("OK", "OK", UiKit.At(215, -690, 380, 150).InLandscape(UiKit.At(RightColumn + 200, -290, 360, 150)), editor.OkBtn_OnClick).AsDefault());
         // The browser lies over the whole editor and takes every click while it shows.
-        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, PictureBrowserPanel.Build(browser), NameKeyboard(editor.nameField));
+        canvas.With(UiKit.Dim("Dim", new Color(0.02f, 0.1f, 0.3f, 0.18f)), card, Confirmation(editor), PictureBrowserPanel.Build(browser), NameKeyboard(editor.nameField));
         host.Add(canvas);
 
         host.Add(new GameObject("EditProfileUI") { Components = { editor } });
@@ -137,6 +139,37 @@ public static class EditProfileScene
         return view.With(holder);
     }
 
+    static GameObject ShopLine(EditProfileUI editor)
+    {
+        var line = UiKit.Label("ShopLine", "", UiKit.At(0, -128, 960, 54).InLandscape(UiKit.At(RightColumn, -170, 900, 54)), 42, Theme.DangerDark);
+        editor.shopLine = line.GetComponent<UIText>();
+        editor.lineHint = Theme.PrimaryDark;
+        editor.lineWarning = Theme.DangerDark;
+        return line;
+    }
+
+    static GameObject WalletText(EditProfileUI editor)
+    {
+        var wallet = UiKit.Label("ShopWallet", "", UiKit.At(0, 335, 820, 60).InLandscape(UiKit.At(RightColumn, 320, 820, 60)), 44, Theme.AccentDark, align: TextAlign.Right);
+        editor.walletText = wallet.GetComponent<UIText>();
+        return wallet;
+    }
+
+    /// <summary>The purchase's question over the whole editor: Buy, or Cancel (Escape and the pad's back button).</summary>
+    static GameObject Confirmation(EditProfileUI editor)
+    {
+        var panel = UiKit.Group("BuyConfirm", active: false);
+        var card = UiKit.Card("BuyCard", UiKit.At(0, 0, 860, 520));
+        var question = UiKit.Label("BuyQuestion", "", UiKit.Top(-70, 780, 150), 56, Theme.Ink);
+        card.With(
+            question,
+            UiKit.DangerButton("BuyCancel", "Cancel", UiKit.At(-200, -140, 340, 150), editor.CancelBuyBtn_OnClick).AsCancel(),
+            UiKit.GoodButton("BuyConfirmButton", "Buy", UiKit.At(200, -140, 340, 150), editor.ConfirmBuyBtn_OnClick).AsDefault());
+        editor.confirmPanel = panel;
+        editor.confirmText = question.GetComponent<UIText>();
+        return panel.With(UiKit.Dim(), card);
+    }
+
     static GameObject AvatarItemCopy()
     {
         var item = new GameObject("AvatarItem");
@@ -144,12 +177,21 @@ public static class EditProfileScene
         var picture = UiKit.ImageOf("AvatarPicture", UIRect.Stretch(), null, circle: true, outline: Theme.Primary, outlineWidth: 7);
         var left = Veil("alphaLeft", Icons.FadeLeft);
         var right = Veil("alphaRight", Icons.FadeRight);
-        item.With(picture, left, right);
+        var lockIcon = UiKit.ImageOf("PriceLock", UiKit.At(0, 20, 110, 110), Icons.Lock).Inactive();
+        lockIcon.GetComponent<UIImage>().RaycastTarget = false;
+        var tag = UiKit.Panel("PriceTag", UIRect.Anchored(new Vector2(0.5f, 0), 0, -8, 190, 64), Theme.Accent, 32, shadow: false, gradientBottom: Theme.AccentDark);
+        tag.GetComponent<UIImage>().RaycastTarget = false;
+        var price = UiKit.Label("PriceText", "", UIRect.Stretch(2), 42, Color.White, outline: 3);
+        price.GetComponent<UIText>().RaycastTarget = false;
+        tag.Children.Add(price);
+        item.With(picture, left, right, lockIcon, tag);
         item.AddComponent(new AvatarItem
         {
             avatarImg = picture,
             alphaLeft = left.GetComponent<UIImage>(),
             alphaRight = right.GetComponent<UIImage>(),
+            priceText = price.GetComponent<UIText>(),
+            lockIcon = lockIcon,
             minSize = 0.6f,
             maxSize = 1f,
         });

@@ -72,6 +72,13 @@ public sealed class MenuScreen
         var hello = UiKit.Label("Hello", "Ready to race?", UIRect.Anchored(new Vector2(0, 0.5f), 240, -45, 540, 60), 44, Theme.InkSoft, align: TextAlign.Left);
         profileCard.With(picture, name, hello);
 
+        // The coin wallet in the top corner, clear of the title in both arrangements.
+        var wallet = UiKit.Panel("WalletPill", UiKit.TopRight(-30, -30, 360, 90), Theme.Accent, 45, shadow: false, gradientBottom: Theme.AccentDark);
+        wallet.GetComponent<UIImage>().RaycastTarget = false;
+        var walletText = UiKit.Label("Wallet", "", UIRect.Stretch(6), 48, Color.White, outline: 4);
+        walletText.AddComponent(new WalletLabel { Label = walletText.GetComponent<UIText>() });
+        wallet.Children.Add(walletText);
+
         var play = UiKit.GoodButton("Play", "PLAY", UiKit.At(0, -60, 640, 190).InLandscape(UiKit.At(Right, 230, 640, 190)), () => press("Play")).AsDefault();
         play.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>().FontSize = 96;
         var profile = UiKit.PrimaryButton("Profile", "Profile", UiKit.At(-170, -260, 320, 140).InLandscape(UiKit.At(Right - 170, 40, 320, 140)), () => press("Profile"));
@@ -90,7 +97,7 @@ public sealed class MenuScreen
         s.Sound = sound;
         s.Mute = mute;
 
-        return page.With(title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, music, exit);
+        return page.With(wallet, title, title2, subtitle, profileCard, play, profile, rate, privacy, settings, music, exit);
     }
 
     static GameObject BuildLevels(MenuScreen s, MainSceneController controller, Action<string> press, IReadOnlyList<LevelDesign> levels)
@@ -113,6 +120,19 @@ public sealed class MenuScreen
             var bottom = two ? Theme.VioletDark : Theme.PrimaryDark;
             var button = UiKit.Button("Level" + level, level.ToString(), UiKit.At(pos.X, pos.Y, 170, 170).InLandscape(UiKit.At(wide.X, wide.Y, 160, 160)), color, bottom, () => controller.OnSelectLevel(k), 72);
             if (level == 1) button.AsDefault();
+            // Under the number once the level has a record: the best time, the most coins.
+            var bestTime = UiKit.Label("BestTime", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 46, 160, 46), 42, Color.White);
+            var bestCoins = UiKit.Label("BestCoins", "", UIRect.Anchored(new Vector2(0.5f, 0), 0, 4, 160, 46), 42, new Color(1, 0.93f, 0.6f));
+            bestTime.GetComponent<UIText>().RaycastTarget = false;
+            bestCoins.GetComponent<UIText>().RaycastTarget = false;
+            button.AddComponent(new BestRunLabel
+            {
+                Level = level,
+                Number = button.Transform.GetChild(ButtonChildren.Label).GameObject.GetComponent<UIText>(),
+                TimeText = bestTime.GetComponent<UIText>(),
+                CoinsText = bestCoins.GetComponent<UIText>(),
+            });
+            button.With(bestTime, bestCoins);
             card.Children.Add(button);
             if (level >= 2)
             {

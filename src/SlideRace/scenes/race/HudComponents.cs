@@ -1,5 +1,7 @@
 using SlideRace.Engine;
+using SlideRace.Profile;
 using SlideRace.Race;
+using SlideRace.State;
 
 namespace SlideRace.Scenes.Race;
 
@@ -64,5 +66,42 @@ public sealed class FailReason : Component, IFrameStep
     {
         if (Label == null || HealthBar == null) return;
         Label.Text = !CoinRule.Wins(HealthBar.FillAmount) ? TooFewCoins : "A rival reached the finish first. Try again!";
+    }
+}
+
+/// <summary>
+/// The result panel's pay line: the race's coins counted up into the wallet, and what the run set ("New best!").
+/// On the win panel it also names the run's time over the subtitle.
+/// </summary>
+public sealed class RunSummary : Component, IFrameStep
+{
+    const float CountSeconds = 1.2f;
+
+    public CONTROLLER Controller;
+    public UIText PayLabel;
+    /// <summary>The win panel's subtitle, which shows the run's time; none on the fail panel.</summary>
+    public UIText TimeLabel;
+    float age;
+    int shown = -1;
+
+    public void Update()
+    {
+        var reward = Controller?.Reward;
+        if (reward == null || PayLabel == null) return;
+        age += Time.UnscaledDeltaTime;
+        float t = Mathx.Clamp01(age / CountSeconds);
+        int counted = (int)MathF.Round(reward.Coins * t);
+        if (counted == shown) return;
+        shown = counted;
+        PayLabel.Text = PayText(reward, counted);
+        if (TimeLabel != null && reward.WinSeconds is double seconds)
+            TimeLabel.Text = "Time " + Rewards.FormatTime((float)seconds) + (reward.Record.NewBestTime ? " - New best!" : "");
+    }
+
+    /// <summary>"+12 coins - New best!  Wallet 340" as the count reaches <paramref name="counted"/> of the race's coins.</summary>
+    public static string PayText(RaceReward reward, int counted)
+    {
+        string best = counted == reward.Coins && reward.Record.NewMostCoins ? " - New best!" : "";
+        return "+" + counted + " coins" + best + "  Wallet " + Formatter.FormatCash(reward.WalletBefore + counted);
     }
 }

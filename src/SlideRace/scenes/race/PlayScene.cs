@@ -94,6 +94,8 @@ public static class PlayScene
         controller.CountingNo = screen.CountingNo;
         controller.LevelFailPanel = screen.LevelFailPanel;
         controller.LevelCompletePanel = screen.LevelCompletePanel;
+        screen.WinSummary.Controller = controller;
+        screen.FailSummary.Controller = controller;
         controller.PausePanel = screen.PausePanel;
         controller.GameLevels = world.GameLevels;
         controller.cam = new[] { cams.Near, cams.Far };

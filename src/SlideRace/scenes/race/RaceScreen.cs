@@ -26,6 +26,8 @@ public sealed class RaceScreen
     public GameObject PausePanel;
     public GameObject LevelCompletePanel;
     public GameObject LevelFailPanel;
+    /// <summary>The pay lines of the win and the fail panel, told of the controller by the scene's builder.</summary>
+    public RunSummary WinSummary, FailSummary;
     public GameObject AdPanel;
     public GameObject AI2Com;
     public GameObject AI2Fail;
@@ -178,6 +180,11 @@ public sealed class RaceScreen
         card.Children.Add(banner);
         var subtitle = UiKit.Label("Subtitle", complete ? "Level complete - next slide unlocked" : "", UiKit.Top(-230, 860, 80), 42, Theme.InkSoft);
         card.Children.Add(subtitle);
+        var pay = UiKit.Label("PayLine", "", UiKit.Top(-160, 880, 64), 42, Theme.AccentDark);
+        card.Children.Add(pay);
+        var summary = pay.AddComponent(new RunSummary { PayLabel = pay.GetComponent<UIText>(), TimeLabel = complete ? subtitle.GetComponent<UIText>() : null });
+        if (complete) s.WinSummary = summary;
+        else s.FailSummary = summary;
         if (!complete)
         {
             s.FailReason = subtitle.AddComponent(new FailReason { Label = subtitle.GetComponent<UIText>(), HealthBar = s.HealthBar });
