@@ -189,8 +189,8 @@ public sealed class RaceResultTests
         race.PlayerEnters("water");
         race.Test.StepSeconds(5f);
 
-        // Its only writes are the race's pay and records: the wallet and the best coins (no line was crossed, so no time).
-        Assert.Equal(keysBefore + 2, settings.Count);
+        // Its only writes are the race's pay and records: the wallet, the best coins and the best time.
+        Assert.Equal(keysBefore + 3, settings.Count);
         Assert.False(settings.HasKey("l21"));
         Assert.True(race.LevelCompletePanel.ActiveSelf);
     }

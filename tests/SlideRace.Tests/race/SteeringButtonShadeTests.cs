@@ -5,6 +5,7 @@ using SlideRace.Race;
 namespace SlideRace.Tests.Race;
 
 /// <summary>The steering buttons at the slide's walls: dimmed where the way is shut, never taken away.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SteeringButtonShadeTests
 {
     [Theory]
