@@ -92,8 +92,12 @@ public sealed class PicturePickerChain : IPicturePicker
     /// <summary>Checks and writes the file on a worker; a read that hangs (a file swapped for a pipe) times out.</summary>
     void Prepare(Outcome pick, string path)
     {
-        var timer = new Timer(_ => pick.Fail("picking the picture took too long", $"Reading the picked file '{path}' timed out"),
-            null, PrepareTimeout, Timeout.InfiniteTimeSpan);
+        // The deadline keeps a thread of its own too: a busy thread pool must not let a stuck read outlive it.
+        var done = new ManualResetEventSlim();
+        Run("picture check deadline", () =>
+        {
+            if (!done.Wait(PrepareTimeout)) pick.Fail("picking the picture took too long", $"Reading the picked file '{path}' timed out");
+        });
         Run("picture check", () =>
         {
             try
@@ -110,7 +114,7 @@ public sealed class PicturePickerChain : IPicturePicker
             }
             finally
             {
-                timer.Dispose();
+                done.Set();
             }
         });
     }

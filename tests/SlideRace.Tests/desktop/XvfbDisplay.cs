@@ -22,7 +22,9 @@ public sealed class XvfbDisplay : IDisposable
         {
             // A lock left by a server that was killed is no one's: the new server takes it over.
             if (LockOwnerAlive(n)) continue;
-            var process = ChildProcess.Start(xvfb, new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" });
+            // No reset when the last client leaves: a test that closes one window and opens the next would meet a
+            // server in the middle of its reset.
+            var process = ChildProcess.Start(xvfb, new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" });
 
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
             // Ready once the lock is ours and the socket is there (a dead server's socket may be there already).
