@@ -31,18 +31,19 @@ public static class LevelPlanner
     /// hurdles last. Every hurdle is wide enough to reach the middle of the slide, so a rider who never steers meets
     /// them all. The margin falls evenly from 0.75 s on level 1 to 0.25 s on level 20, and the first rival's head
     /// start with it, so the player draws level at about the same place on every level (their digits are the exact
-    /// single-precision steps).
+    /// single-precision steps). Levels 3 to 8 start the rival 0.01 nearer: the player then passes it before its
+    /// inside line in mid-race, so it comes back past the player once before the end.
     /// </summary>
     public static readonly Recipe[] Recipes =
     {
         new(6, 11, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide, 0.75f, 0.085f, 1),
         new(6, 10, new[] { Straight }, 0.0f, 5, 3.0f, 3.1f, 4, RandomSlide, 0.7236842f, 0.08263158f, 1),
-        new(6, 10, new[] { Straight, SineWave }, 1.0f, 6, 3.0f, 3.1f, 4, 0, 0.69736844f, 0.08026316f, 1),
-        new(6, 10, new[] { Straight, SineWave }, 1.5f, 6, 3.0f, 3.2f, 3, 0, 0.67105263f, 0.07789474f, 1),
-        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 7, 3.1f, 3.2f, 3, 0, 0.6447368f, 0.07552632f, 1),
-        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 7, 3.1f, 3.2f, 3, 7, 0.6184211f, 0.07315789f, 1),
-        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.59210527f, 0.07078947f, 1),
-        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.56578946f, 0.06842105f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.0f, 6, 3.0f, 3.1f, 4, 0, 0.69736844f, 0.07026316f, 1),
+        new(6, 10, new[] { Straight, SineWave }, 1.5f, 6, 3.0f, 3.2f, 3, 0, 0.67105263f, 0.06789474f, 1),
+        new(6, 9, new[] { SineWave, Straight, SwitchSides }, 1.6f, 7, 3.1f, 3.2f, 3, 0, 0.6447368f, 0.06552632f, 1),
+        new(6, 9, new[] { SineWave, Zigzag }, 1.8f, 7, 3.1f, 3.2f, 3, 7, 0.6184211f, 0.06315789f, 1),
+        new(5, 10, new[] { SineWave, Zigzag, SwitchSides }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.59210527f, 0.06078947f, 1),
+        new(5, 10, new[] { Zigzag, SineWave }, 2.0f, 8, 3.1f, 3.2f, 3, 7, 0.56578946f, 0.05842105f, 1),
         new(5, 10, new[] { Zigzag, SwitchSides, SineWave }, 2.2f, 9, 3.1f, 3.3f, 2, RandomSlide, 0.53947365f, 0.06605263f, 1),
         new(5, 10, new[] { SineWave, Zigzag }, 2.3f, 9, 3.1f, 3.3f, 2, 7, 0.5131579f, 0.06368421f, 1),
         new(5, 10, new[] { SwitchSides, Zigzag, SineWave }, 2.4f, 9, 3.2f, 3.3f, 2, 7, 0.4868421f, 0.06131579f, 2),
