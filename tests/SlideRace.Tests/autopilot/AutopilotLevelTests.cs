@@ -7,6 +7,7 @@ namespace SlideRace.Tests.Autopilot;
 /// that never steers, with the row of the closing table each level prints.
 /// </summary>
 [Trait("Category", "Slow")]
+[Collection(ProcessWideState.Name)]
 public sealed class AutopilotLevelTests
 {
     static readonly int[] Seeds = Enumerable.Range(1, 10).ToArray();
@@ -21,8 +22,13 @@ public sealed class AutopilotLevelTests
         return data;
     }
 
-    // Side by side, each in a load context of its own: the race flags are process-wide.
-    static RaceOutcome[] Race(int level, RaceRider rider) => IsolatedRaces.Shared.Play(level, rider, Seeds);
+    static RaceOutcome[] Race(int level, RaceRider rider)
+    {
+        var outcomes = new RaceOutcome[Seeds.Length];
+        // One at a time: the race flags are process-wide.
+        for (int i = 0; i < Seeds.Length; i++) outcomes[i] = RaceRun.Play(level, rider, Seeds[i]);
+        return outcomes;
+    }
 
     static string Row(string who, RaceOutcome[] races)
     {
