@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace SlideRace.BareDraw;
+namespace SlideRace.Desktop;
 
 /// <summary>
 /// Grid patches that fill the view the way a race's picture does: a rolling ground toward the horizon and a
 /// wall of hills behind it, so every pixel is covered about once and a half.
 /// </summary>
-internal static class Patches
+internal static class BarePatches
 {
     public static unsafe Mesh[] Build(int count, int trianglesEach)
     {

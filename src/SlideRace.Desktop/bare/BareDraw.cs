@@ -3,16 +3,19 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-namespace SlideRace.BareDraw;
+namespace SlideRace.Desktop;
 
 /// <summary>
 /// The ceiling for the game's window figures: a bare Raylib-cs program that draws a race's worth of triangles
 /// (60,000 in 60 calls by default) with raylib's own shader into an off-screen picture at a share of the window,
 /// stretches it over the window unblended, as the game's scene is drawn, and logs its frame rate every five seconds.
 /// </summary>
-public static class Program
+public static class BareDraw
 {
-    public static int Main(string[] args)
+    /// <summary>The option that runs this instead of the game: a measuring tool beside it, not part of it.</summary>
+    public const string Option = "--bare-draw";
+
+    public static int Run(string[] args)
     {
         int width = 540, height = 960, frames = 900, calls = 60, triangles = 60_000;
         float scale = 0.5f;
@@ -40,7 +43,7 @@ public static class Program
         Raylib.InitWindow(width, height, "Bare draw");
         Raylib.SetTargetFPS(0);
 
-        var patches = Patches.Build(calls, Math.Max(2, triangles / Math.Max(1, calls)));
+        var patches = BarePatches.Build(calls, Math.Max(2, triangles / Math.Max(1, calls)));
         var checker = Raylib.GenImageChecked(256, 256, 32, 32, new Color(70, 160, 220, 255), new Color(230, 240, 250, 255));
         var texture = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
