@@ -7,27 +7,44 @@ namespace SlideRace.Tests.Autopilot;
 /// that never steers, with the row of the closing table each level prints.
 /// </summary>
 [Trait("Category", "Slow")]
-[Collection(ProcessWideState.Name)]
-public sealed class AutopilotLevelTests
+public sealed class AutopilotLevelTests : IClassFixture<AutopilotLevelTests.Sweep>
 {
     static readonly int[] Seeds = Enumerable.Range(1, 10).ToArray();
+    static readonly RaceRider[] Riders = { RaceRider.Fair, RaceRider.Casual, RaceRider.Idle };
     readonly ITestOutputHelper output;
+    readonly Sweep sweep;
 
-    public AutopilotLevelTests(ITestOutputHelper output) => this.output = output;
+    public AutopilotLevelTests(ITestOutputHelper output, Sweep sweep)
+    {
+        this.output = output;
+        this.sweep = sweep;
+    }
+
+    /// <summary>
+    /// Every race of the table, raced once for the class in processes of their own, side by side: in this process the
+    /// race flags would allow only one race at a time.
+    /// </summary>
+    public sealed class Sweep
+    {
+        readonly IReadOnlyDictionary<string, RaceOutcome> outcomes;
+
+        public Sweep()
+        {
+            var jobs = new List<string>();
+            for (int level = 1; level <= SlideRace.Scenes.World.LevelDesign.All.Count; level++)
+                foreach (var rider in Riders)
+                    foreach (int seed in Seeds) jobs.Add(RaceChild.Job(level, rider, seed));
+            outcomes = RaceProcesses.Play(jobs, Math.Clamp(Environment.ProcessorCount / 2, 1, 8), TimeSpan.FromMinutes(20));
+        }
+
+        public RaceOutcome[] Races(int level, RaceRider rider) => Seeds.Select(seed => outcomes[RaceChild.Job(level, rider, seed)]).ToArray();
+    }
 
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
         for (int level = 1; level <= SlideRace.Scenes.World.LevelDesign.All.Count; level++) data.Add(level);
         return data;
-    }
-
-    static RaceOutcome[] Race(int level, RaceRider rider)
-    {
-        var outcomes = new RaceOutcome[Seeds.Length];
-        // One at a time: the race flags are process-wide.
-        for (int i = 0; i < Seeds.Length; i++) outcomes[i] = RaceRun.Play(level, rider, Seeds[i]);
-        return outcomes;
     }
 
     static string Row(string who, RaceOutcome[] races)
@@ -44,9 +61,9 @@ public sealed class AutopilotLevelTests
     [MemberData(nameof(Levels))]
     public void ARiderWhoRidesWellWinsEverySeedAndARiderThatNeverSteersCrossesBehindARival(int level)
     {
-        var fair = Race(level, RaceRider.Fair);
-        var casual = Race(level, RaceRider.Casual);
-        var idle = Race(level, RaceRider.Idle);
+        var fair = sweep.Races(level, RaceRider.Fair);
+        var casual = sweep.Races(level, RaceRider.Casual);
+        var idle = sweep.Races(level, RaceRider.Idle);
         output.WriteLine($"level {level}");
         output.WriteLine(Row("fair", fair));
         output.WriteLine(Row("casual", casual));
