@@ -7,8 +7,10 @@ namespace SlideRace.Rivals;
 /// <summary>
 /// A rider's name label on the race screen: at the rider's place while it is in view, held at the screen's edge
 /// and turned toward it while it is not. The variants differ only in the name shown and the debug drawing.
+/// Labels in view never cover one another: after every marker has placed its own, a later rider's label moves to
+/// the nearest clear place just above or below an earlier one's (the player's first, then the rivals' by number).
 /// </summary>
-public abstract class RiderMarker : Component
+public abstract class RiderMarker : Component, ILateFrameStep
 {
     // Dark edge behind the letters, so a name stays readable over water, sky and slide alike.
     public static readonly Color OutlineTint = new(0.03f, 0.12f, 0.3f, 0.85f);
@@ -47,6 +49,22 @@ public abstract class RiderMarker : Component
     public string badge = "";
     /// <summary>The badge's number label, made with the label.</summary>
     public UIText m_badgeText;
+    /// <summary>
+    /// How far the label's centre is held from the screen's edges in this frame, in pixels: the margin, or more, so
+    /// that the whole name, turned as it is, stays on the screen.
+    /// </summary>
+    public Vector2 m_edgeMargin;
+
+    // The scene's markers, found once at the start so the spacing pass allocates nothing while racing.
+    readonly List<RiderMarker> peers = new(4);
+    const int MaxPeers = 8;
+    // Width of an average letter of the label's font, as a share of its size; and the gap kept between two labels.
+    const float LetterWidth = 0.56f;
+    const float LabelGap = 0.15f;
+    // The label's height as this marker placed it, before any other label moved it; and, turned toward a rider out
+    // of view, the half size of the box round it.
+    float ownHeight;
+    Vector2 turnedHalf;
 
     // Only this assembly's three variants derive from the marker.
     internal RiderMarker() { }
@@ -62,7 +80,22 @@ public abstract class RiderMarker : Component
         mainCamera = Host.MainCamera;
         mainCanvas = FirstCanvas();
         InstainateTargetIcon();
+        // Every marker knows every other, whichever started first.
+        Host.FindObjectsOfType(peers);
+        foreach (var peer in peers)
+            if (peer != this && !peer.peers.Contains(this)) peer.peers.Add(this);
     }
+
+    public override void OnDestroy()
+    {
+        foreach (var peer in peers)
+            if (peer != this) peer.peers.Remove(this);
+    }
+
+    /// <summary>Where the label stands among the others when two would cover each other: the lower keeps its place.</summary>
+    protected virtual int SpacingRank => 3;
+
+    int PlaceRank => m_outOfScreen ? -1 : SpacingRank;
 
     /// <summary>Creates the label under the canvas and gives it the variant's name.</summary>
     public void InstainateTargetIcon()
@@ -117,14 +150,33 @@ public abstract class RiderMarker : Component
             v = mirrored == Vector3.Zero ? EdgeToward(mainCamera.WorldToCameraLocal(Transform.Position)) : mirrored;
         }
         var s = mainCamera.ViewportToScreenPoint(v);
-        float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
         var icon = m_icon.Transform;
+        if (m_outOfScreen && PointTarget)
+        {
+            var p = mainCamera.WorldToCameraLocal(Transform.Position);
+            float a = MathF.Atan2(p.X, p.Y);
+            icon.LocalRotation = Mathx.Euler(0, 0, a * RadiansToNegatedDegrees - 90f);
+        }
+        else if (!m_outOfScreen)
+        {
+            icon.LocalRotation = Quaternion.Identity;
+        }
+        float turn = icon.LocalEulerAngles.Z * Mathx.Deg2Rad;
         // The layout reads the world position as pixels and the local roll as the turn on the screen.
-        icon.Position = new Vector3(Mathx.Clamp(s.X, e, Host.ScreenWidth - e), Mathx.Clamp(s.Y, e, Host.ScreenHeight - e), s.Z);
+        var (halfWidth, above, below) = UprightExtent();
+        // Turned, the label is held by its larger reach either side of the centre.
+        float halfHeight = MathF.Max(above, below);
+        float cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
+        float e = Mathx.Clamp(m_edgeBuffer, 0f, 100f);
+        turnedHalf = new Vector2(cos * halfWidth + sin * halfHeight, sin * halfWidth + cos * halfHeight);
+        m_edgeMargin = new Vector2(MathF.Min(MathF.Max(e, turnedHalf.X), Host.ScreenWidth * 0.5f),
+            MathF.Min(MathF.Max(e, turnedHalf.Y), Host.ScreenHeight * 0.5f));
+        icon.Position = new Vector3(Mathx.Clamp(s.X, m_edgeMargin.X, Host.ScreenWidth - m_edgeMargin.X),
+            Mathx.Clamp(s.Y, m_edgeMargin.Y, Host.ScreenHeight - m_edgeMargin.Y), s.Z);
+        ownHeight = icon.Position.Y;
 
         if (!m_outOfScreen)
         {
-            icon.LocalRotation = Quaternion.Identity;
             var info = PlayerInfo.Instance;
             if (m_iconText == null || info == null) return;
             // Read every frame in view, so a name changed while racing shows at once.
@@ -132,12 +184,94 @@ public abstract class RiderMarker : Component
             if (!string.Equals(m_iconText.Text, name, StringComparison.Ordinal)) m_iconText.Text = name;
             ApplyLook();
         }
-        else if (PointTarget)
+    }
+
+    /// <summary>The label's half width, and how far it reaches above and below its centre, on the screen in pixels, badge included.</summary>
+    (float HalfWidth, float Above, float Below) Extent() =>
+        m_outOfScreen ? (turnedHalf.X, turnedHalf.Y, turnedHalf.Y) : UprightExtent();
+
+    /// <summary>As <see cref="Extent"/>, the label standing upright.</summary>
+    (float HalfWidth, float Above, float Below) UprightExtent()
+    {
+        float scale = (mainCanvas != null ? mainCanvas.Scale : 1f) * m_targetIconScale.Y;
+        string text = m_iconText?.Text;
+        int letters = string.IsNullOrEmpty(text) ? (m_iconText?.EmptyText?.Length ?? 0) : text.Length;
+        float width = MathF.Min(letters, Formatter.NAME_MAX_LENGTH) * LetterWidth * fontsize + 2f * MathF.Max(2f, fontsize * 0.08f);
+        // The badge sits above the name.
+        float above = fontsize * (string.IsNullOrEmpty(badge) ? 0.6f : 1.8f);
+        return (width * 0.5f * scale, above * scale, fontsize * 0.6f * scale);
+    }
+
+    /// <summary>
+    /// Moves this label just above or below the labels it would cover, once every marker has placed its own for the frame.
+    /// Every marker works out the same stacking from the others' places, so the order the markers run in does not matter.
+    /// </summary>
+    public void LateUpdate()
+    {
+        if (m_icon == null || m_outOfScreen || !m_icon.GameObject.ActiveInHierarchy) return;
+        int count = 0;
+        Span<int> order = stackalloc int[MaxPeers];
+        for (int i = 0; i < peers.Count && count < MaxPeers; i++)
         {
-            var p = mainCamera.WorldToCameraLocal(Transform.Position);
-            float a = MathF.Atan2(p.X, p.Y);
-            icon.LocalRotation = Mathx.Euler(0, 0, a * RadiansToNegatedDegrees - 90f);
+            var peer = peers[i];
+            if (peer.m_icon == null || !peer.Enabled || !peer.m_icon.GameObject.ActiveInHierarchy) continue;
+            // Kept in order of rank, then of the scene's order; a label held at the edge is never moved, so it comes first.
+            int at = count++;
+            while (at > 0 && peers[order[at - 1]].PlaceRank > peer.PlaceRank)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+            order[at] = i;
         }
+        Span<float> placed = stackalloc float[MaxPeers];
+        float gap = LabelGap * fontsize * (mainCanvas != null ? mainCanvas.Scale : 1f);
+        for (int k = 0; k < count; k++)
+        {
+            var label = peers[order[k]];
+            var at = label.m_icon.Transform.Position;
+            // Its own place if that is clear, else the nearest place just above or just below an earlier label
+            // that is clear of them all and on the screen.
+            float y = label.ownHeight;
+            if (!label.m_outOfScreen && Covers(label, y, k, order, placed, gap))
+            {
+                float best = float.NaN;
+                for (int j = 0; j < k; j++)
+                {
+                    var other = peers[order[j]];
+                    var (_, oAbove, oBelow) = other.Extent();
+                    var (_, above, below) = label.Extent();
+                    for (int side = 0; side < 2; side++)
+                    {
+                        float c = side == 0 ? placed[j] + oAbove + below + gap : placed[j] - oBelow - above - gap;
+                        if (c + above > Host.ScreenHeight || c - below < 0) continue;
+                        if (!float.IsNaN(best) && MathF.Abs(c - label.ownHeight) >= MathF.Abs(best - label.ownHeight)) continue;
+                        if (!Covers(label, c, k, order, placed, gap)) best = c;
+                    }
+                }
+                if (!float.IsNaN(best)) y = best;
+            }
+            placed[k] = y;
+            if (label != this) continue;
+            if (y != ownHeight) m_icon.Transform.Position = new Vector3(at.X, y, at.Z);
+            return;
+        }
+    }
+
+    /// <summary>Whether a label at height <paramref name="y"/> would cover one of the first <paramref name="k"/> labels placed.</summary>
+    bool Covers(RiderMarker label, float y, int k, ReadOnlySpan<int> order, ReadOnlySpan<float> placed, float gap)
+    {
+        var (w, above, below) = label.Extent();
+        float x = label.m_icon.Transform.Position.X;
+        for (int j = 0; j < k; j++)
+        {
+            var other = peers[order[j]];
+            var (ow, oAbove, oBelow) = other.Extent();
+            if (MathF.Abs(x - other.m_icon.Transform.Position.X) >= w + ow) continue;
+            if (y - below >= placed[j] + oAbove + gap || y + above <= placed[j] - oBelow - gap) continue;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The point of the view's border in the direction of a point of the camera's frame, seen along the view.</summary>

@@ -8,6 +8,8 @@ public sealed class mapObjFound1 : RiderMarker, Engine.IFrameStep
     protected override string NameOf(PlayerInfo info) => info.OtherName;
 
     // A race started without the match-making has no rival names yet.
+    protected override int SpacingRank => 1;
+
     protected override string EmptyName => "Rival 1";
 
     public void Update()

@@ -8,6 +8,8 @@ public sealed class mapObjFound2 : RiderMarker, Engine.IFrameStep
     protected override string NameOf(PlayerInfo info) => info.OtherName1;
 
     // A race started without the match-making has no rival names yet.
+    protected override int SpacingRank => 2;
+
     protected override string EmptyName => "Rival 2";
 
     public void Update()

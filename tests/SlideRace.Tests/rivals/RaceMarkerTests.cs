@@ -58,8 +58,10 @@ public sealed class RaceMarkerTests
         Assert.True(marker.m_outOfScreen);
         var host = race.Test.Host;
         var at = marker.m_icon.Transform.Position;
-        float edge = marker.m_edgeBuffer;
-        bool onEdge = at.X == edge || at.X == host.ScreenWidth - edge || at.Y == edge || at.Y == host.ScreenHeight - edge;
+        // Held in by the margin, or further so the whole turned name stays on the screen.
+        var edge = marker.m_edgeMargin;
+        Assert.True(edge.X >= marker.m_edgeBuffer && edge.Y >= marker.m_edgeBuffer);
+        bool onEdge = at.X == edge.X || at.X == host.ScreenWidth - edge.X || at.Y == edge.Y || at.Y == host.ScreenHeight - edge.Y;
         Assert.True(onEdge, $"the label sits at {at}, not on the screen's edge");
         // Turned toward the rival as seen from the camera (which has moved on a little since the marker's step).
         var local = host.MainCamera.WorldToCameraLocal(marker.Transform.Position);

@@ -97,6 +97,18 @@ public sealed class RiderMarkerTests
     static void AssertAngle(float expectedDegrees, float actualDegrees) =>
         Assert.InRange(MathF.Abs(Mathx.DeltaAngle(actualDegrees, expectedDegrees)), 0f, 0.01f);
 
+    /// <summary>
+    /// A label's expected place with the edge values read as "at the edge": held in by the margin, or by more where
+    /// the name reaches further, so the whole name stays on the screen.
+    /// </summary>
+    static void AssertAtEdges(float x, float y, MarkerScene scene)
+    {
+        var margin = scene.Marker.m_edgeMargin;
+        Assert.True(margin.X >= Edge && margin.Y >= Edge);
+        float Held(float v, float size, float m) => v == Edge ? m : v == size - Edge ? size - m : v;
+        AssertAt(Held(x, 1080, margin.X), Held(y, 1920, margin.Y), scene.Label, 0.5f);
+    }
+
     static void AssertAt(float x, float y, Vector3 label, float tolerance = 0.01f)
     {
         Assert.Equal(x, label.X, tolerance);
@@ -149,7 +161,7 @@ public sealed class RiderMarkerTests
 
         Assert.False(scene.Marker.m_outOfScreen);
         AssertAngle(0, scene.Roll);
-        AssertAt(Math.Clamp(vx * 1080, Edge, 1080 - Edge), Math.Clamp(vy * 1920, Edge, 1920 - Edge), scene.Label);
+        AssertAtEdges(Math.Clamp(vx * 1080, Edge, 1080 - Edge), Math.Clamp(vy * 1920, Edge, 1920 - Edge), scene);
     }
 
     // Behind the camera with the projection inside the view: in view at the mirrored point scaled out to the
@@ -168,7 +180,7 @@ public sealed class RiderMarkerTests
         scene.AtLocal(scene.LocalAtViewport(vx, vy, -8));
 
         Assert.False(scene.Marker.m_outOfScreen);
-        AssertAt(labelX, labelY, scene.Label, 0.5f);
+        AssertAtEdges(labelX, labelY, scene);
         AssertAngle(0, scene.Roll);
         Assert.Equal("Nia", scene.Text);
     }
@@ -187,19 +199,19 @@ public sealed class RiderMarkerTests
         scene.AtLocal(scene.LocalAtViewport(vx, vy, -8));
 
         Assert.True(scene.Marker.m_outOfScreen);
-        AssertAt(labelX, labelY, scene.Label, 0.5f);
+        AssertAtEdges(labelX, labelY, scene);
         AssertAngle(degrees, scene.Roll);
         Assert.Equal("Mia", scene.Text);
     }
 
     [Theory]
-    [InlineData(10f, 0f, 5f, -180f, 1040f, 960f)]
-    [InlineData(-10f, 0f, 5f, 0f, 40f, 960f)]
-    [InlineData(0f, 10f, 5f, -90f, 540f, 1880f)]
-    [InlineData(0f, -10f, 5f, -270f, 540f, 40f)]
+    [InlineData(10f, 0f, 5f, -180f, 1, 0)]
+    [InlineData(-10f, 0f, 5f, 0f, -1, 0)]
+    [InlineData(0f, 10f, 5f, -90f, 0, 1)]
+    [InlineData(0f, -10f, 5f, -270f, 0, -1)]
     // Behind and to the right: on the right edge, level with the camera.
-    [InlineData(10f, 0f, -5f, -180f, 1040f, 960f)]
-    public void OutOfViewTheLabelSitsAtTheEdgeTurnedTowardTheRider(float x, float y, float z, float degrees, float labelX, float labelY)
+    [InlineData(10f, 0f, -5f, -180f, 1, 0)]
+    public void OutOfViewTheLabelSitsAtTheEdgeTurnedTowardTheRider(float x, float y, float z, float degrees, int sideX, int sideY)
     {
         var scene = new MarkerScene(1);
 
@@ -207,7 +219,14 @@ public sealed class RiderMarkerTests
 
         Assert.True(scene.Marker.m_outOfScreen);
         AssertAngle(degrees, scene.Roll);
-        AssertAt(labelX, labelY, scene.Label, 0.5f);
+        // Held in from the edge by the margin, or by more where the turned name reaches further: "Rex" at 44 points
+        // and one and a half times its size is wider than the margin, and stays on the screen whole.
+        var margin = scene.Marker.m_edgeMargin;
+        float along = sideX != 0 ? margin.X : margin.Y;
+        Assert.InRange(along, Edge + 15f, Edge + 30f);
+        float expectedX = sideX == 0 ? 540f : sideX > 0 ? 1080f - margin.X : margin.X;
+        float expectedY = sideY == 0 ? 960f : sideY > 0 ? 1920f - margin.Y : margin.Y;
+        AssertAt(expectedX, expectedY, scene.Label, 0.5f);
         // The screen layout puts the label's centre at that pixel, turned by the same angle.
         scene.Test.Host.UI.Layout();
         var rect = scene.Marker.m_icon;
@@ -282,7 +301,7 @@ public sealed class RiderMarkerTests
 
         AssertAngle(-90, scene.Roll);
         Assert.Equal("Ava", scene.Text);
-        AssertAt(1040, 960, scene.Label, 0.5f);
+        AssertAtEdges(1040, 960, scene);
     }
 
     [Theory]
@@ -369,5 +388,42 @@ public sealed class RiderMarkerTests
         Assert.Null(scene.Marker.m_icon.GameObject.Host);
         Assert.Equal(0, scene.Test.Host.ErrorCount);
         Assert.Contains(scene.Test.Log.Errors, l => l.Contains("no screen canvas"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 })]
+    [InlineData(new[] { 2, 1, 0 })]
+    [InlineData(new[] { 1, 2, 0 })]
+    public void LabelsInViewNeverCoverOneAnotherAndThePlayersKeepsItsPlace(int[] variants)
+    {
+        // Three riders side by side at one point of the view, their markers made in the order given.
+        var scene = new MarkerScene(variants[0]);
+        var markers = new List<RiderMarker> { scene.Marker };
+        foreach (int variant in variants.Skip(1))
+        {
+            RiderMarker marker = variant == 0 ? new mapObjFound() : variant == 1 ? new mapObjFound1() : new mapObjFound2();
+            marker.m_edgeBuffer = Edge;
+            marker.m_targetIconScale = scene.Marker.m_targetIconScale;
+            marker.fontsize = 44;
+            marker.badge = variant == 0 ? "" : variant.ToString();
+            scene.Test.Add("Rider " + variant, marker);
+            markers.Add(marker);
+        }
+        if (variants[0] != 0) scene.Marker.badge = variants[0].ToString();
+        var at = scene.Camera.Transform.TransformPoint(new Vector3(0.5f, 0, 10));
+        foreach (var marker in markers) marker.Transform.Position = at;
+        scene.Test.StepFrames(2);
+
+        var projected = scene.Camera.ViewportToScreenPoint(scene.Camera.WorldToViewportPoint(at));
+        var byRank = markers.OrderBy(m => m is mapObjFound ? 0 : m is mapObjFound1 ? 1 : 2).ToArray();
+        Assert.All(markers, m => Assert.False(m.m_outOfScreen));
+        Assert.Equal(projected.Y, byRank[0].m_icon.Transform.Position.Y, 0.01f);
+        // A name is 0.6 of its size above and below its centre, and 44 points at 1.5 times: no two closer than that.
+        float apart = 2 * 0.6f * 44 * 1.5f;
+        for (int i = 0; i < byRank.Length; i++)
+            for (int j = i + 1; j < byRank.Length; j++)
+                Assert.True(MathF.Abs(byRank[i].m_icon.Transform.Position.Y - byRank[j].m_icon.Transform.Position.Y) >= apart,
+                    $"{byRank[i].GetType().Name} and {byRank[j].GetType().Name} cover each other");
+        Assert.All(byRank, m => Assert.Equal(projected.X, m.m_icon.Transform.Position.X, 0.01f));
     }
 }
