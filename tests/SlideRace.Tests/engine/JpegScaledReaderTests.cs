@@ -363,4 +363,29 @@ public sealed class JpegScaledReaderTests
         Assert.Equal(Result.NotJpeg, JpegScaledReader.TryDecode(PictureCodec.EncodePng(new Picture(4, 4)), 2, out _));
         Assert.Equal(Result.NotJpeg, JpegScaledReader.TryDecode(new byte[] { 0xFF, 0xD8 }, 2, out _));
     }
+
+    public static TheoryData<string> Mutated => new() { "photo-420.jpg", "photo-progressive-420.jpg", "photo-progressive-grey.jpg", "written with restarts" };
+
+    [Theory]
+    [MemberData(nameof(Mutated))]
+    public void RandomlyBrokenFilesNeverThrow(string source)
+    {
+        byte[] good = source == "written with restarts"
+            ? new JpegTestEncoder { LumaH = 2, LumaV = 1, RestartInterval = 2 }.Encode(Photo())
+            : Fixture(source);
+        var random = new Random(source.Length);
+        for (int round = 0; round < 400; round++)
+        {
+            byte[] bad = (byte[])good.Clone();
+            // Headers are where a wrong byte does the most harm: half the changes land in the first 700 bytes.
+            for (int n = random.Next(1, 12); n > 0; n--)
+                bad[random.Next(2, random.Next(2) == 0 ? Math.Min(700, bad.Length) : bad.Length)] = (byte)random.Next(256);
+            if (random.Next(4) == 0) bad = bad[..random.Next(3, bad.Length)];
+            foreach (int side in new[] { 0, 40 })
+            {
+                var result = JpegScaledReader.TryDecode(bad, side, out Picture picture);
+                Assert.Equal(result == Result.Decoded, picture != null);
+            }
+        }
+    }
 }
