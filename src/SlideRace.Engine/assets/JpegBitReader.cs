@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideRace.Engine;
 
 /// <summary>
@@ -61,6 +63,7 @@ sealed class JpegBitReader
     }
 
     /// <summary>The next 16 bits without taking them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Peek16()
     {
         if (count < 16) Fill();
@@ -68,6 +71,7 @@ sealed class JpegBitReader
     }
 
     /// <summary>Takes <paramref name="n"/> bits (at most 16) already looked at.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Skip(int n)
     {
         bits <<= n;
@@ -76,6 +80,7 @@ sealed class JpegBitReader
     }
 
     /// <summary>The next <paramref name="n"/> bits (0 to 16) as an unsigned number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Bits(int n)
     {
         if (n == 0) return 0;
@@ -88,6 +93,7 @@ sealed class JpegBitReader
     public int Bit() => Bits(1);
 
     /// <summary>The next <paramref name="n"/> bits as a signed coefficient value, in the standard's sign convention.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Receive(int n)
     {
         if (n == 0) return 0;

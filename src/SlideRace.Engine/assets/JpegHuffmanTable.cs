@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideRace.Engine;
 
 /// <summary>One Huffman table of a JPEG file: codes up to 9 bits are found in one look-up, longer ones by length.</summary>
@@ -45,6 +47,7 @@ sealed class JpegHuffmanTable
     }
 
     /// <summary>The next symbol, or -1 for bits that are no code of this table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Decode(JpegBitReader reader)
     {
         int peek = reader.Peek16();
