@@ -4,7 +4,7 @@ namespace SlideRace.Engine;
 /// The Orientation tag of a JPEG's EXIF block (1: as stored, 2–8: mirrored and/or turned) and turning a picture
 /// upright by it, so a photo taken with the phone on its side stands the way it was taken.
 /// </summary>
-public static class ExifOrientation
+static class ExifOrientation
 {
     const int OrientationTag = 0x0112;
 

@@ -52,6 +52,21 @@ public sealed class JpegScaledReaderTests
         Assert.True(difference < tolerance, $"{file} at {maxSide}: mean difference {difference:F2}");
     }
 
+    // Without subsampled chroma there is nothing to upsample: at its own size the picture is the full decoder's,
+    // but for rounding.
+    [Theory]
+    [InlineData("photo-444.jpg")]
+    [InlineData("photo-grey.jpg")]
+    [InlineData("photo-progressive-444.jpg")]
+    [InlineData("photo-progressive-grey.jpg")]
+    public void AtItsOwnSizeAFileOfFullChromaIsTheFullDecodersPicture(string file)
+    {
+        byte[] jpeg = Fixture(file);
+        Assert.Equal(Result.Decoded, JpegScaledReader.TryDecode(jpeg, 0, out Picture read));
+        double difference = Difference(PictureCodec.Decode(jpeg), read);
+        Assert.True(difference < 0.1, $"{file}: mean difference {difference:F3}");
+    }
+
     public static TheoryData<string> Faults => new() { "chroma swapped", "chroma a block to the side", "blocks swapped in pairs", "rows a block down" };
 
     [Theory]
@@ -107,6 +122,7 @@ public sealed class JpegScaledReaderTests
     {
         "restart every MCU", "restart every 7 MCUs, 4:2:0", "extended sequential, 16-bit tables", "one scan per component",
         "one scan per component, 4:2:0, restarts", "Adobe RGB", "grey, restart every 5", "4:2:2, restart every 3",
+        "progressive, 4:2:0, restart every 3", "progressive grey, restart every 2", "progressive Adobe RGB, restart every MCU",
     };
 
     static JpegTestEncoder Encoder(string shape) => shape switch
@@ -118,6 +134,9 @@ public sealed class JpegScaledReaderTests
         "one scan per component, 4:2:0, restarts" => new() { SeparateScans = true, LumaH = 2, LumaV = 2, RestartInterval = 4 },
         "Adobe RGB" => new() { Colour = JpegTestEncoder.Colours.AdobeRgb },
         "grey, restart every 5" => new() { Colour = JpegTestEncoder.Colours.Grey, RestartInterval = 5 },
+        "progressive, 4:2:0, restart every 3" => new() { Progressive = true, LumaH = 2, LumaV = 2, RestartInterval = 3 },
+        "progressive grey, restart every 2" => new() { Progressive = true, Colour = JpegTestEncoder.Colours.Grey, RestartInterval = 2 },
+        "progressive Adobe RGB, restart every MCU" => new() { Progressive = true, Colour = JpegTestEncoder.Colours.AdobeRgb, RestartInterval = 1 },
         _ => new() { LumaH = 2, LumaV = 1, RestartInterval = 3 },
     };
 

@@ -22,11 +22,32 @@ sealed class JpegTestEncoder
     public bool SeparateScans;
     /// <summary>EXIF orientation to declare (0: no EXIF block).</summary>
     public int Orientation;
+    /// <summary>
+    /// Progressive: the DC at half precision for all components together, two AC bands per component (runs of
+    /// empty blocks coded as such), then the DC's last bit.
+    /// </summary>
+    public bool Progressive;
+
+    IEnumerable<(Plane[] Scan, int Start, int End, int High, int Low)> Scans(Plane[] planes)
+    {
+        if (!Progressive)
+        {
+            foreach (var scan in SeparateScans ? planes.Select(p => new[] { p }) : new[] { planes }) yield return (scan, 0, 63, 0, 0);
+            yield break;
+        }
+        yield return (planes, 0, 0, 0, 1);
+        foreach (var p in planes)
+        {
+            yield return (new[] { p }, 1, 5, 0, 0);
+            yield return (new[] { p }, 6, 63, 0, 0);
+        }
+        yield return (planes, 0, 0, 1, 0);
+    }
 
     static readonly byte[] DcSymbols = Enumerable.Range(0, 12).Select(i => (byte)i).ToArray();
     static readonly byte[] AcSymbols = new byte[] { 0x00 }
         .Concat(from size in Enumerable.Range(1, 10) from run in Enumerable.Range(0, 16) select (byte)(run << 4 | size))
-        .Append((byte)0xF0).ToArray();
+        .Append((byte)0xF0).Concat(Enumerable.Range(1, 14).Select(r => (byte)(r << 4))).ToArray();
     const int ShortAcCodes = 128;
     static readonly double[] Cosines = Enumerable.Range(0, 64).Select(i => Math.Cos((2 * (i / 8) + 1) * (i % 8) * Math.PI / 16)).ToArray();
 
@@ -35,6 +56,26 @@ sealed class JpegTestEncoder
         public int Id, H, V, Width, Height;
         public float[] Samples = Array.Empty<float>();
         public int Predictor;
+        readonly Dictionary<(int, int), int[]> blocks = new();
+
+        /// <summary>A block's quantized coefficients in the file's order.</summary>
+        public int[] Coefficients(int bx, int by, int[] quant)
+        {
+            if (blocks.TryGetValue((bx, by), out int[] zz)) return zz;
+            var coefficients = new double[64];
+            for (int v = 0; v < 8; v++)
+                for (int u = 0; u < 8; u++)
+                {
+                    double sum = 0;
+                    for (int y = 0; y < 8; y++)
+                        for (int x = 0; x < 8; x++)
+                            sum += (Samples[(by * 8 + y) * Width + bx * 8 + x] - 128) * Cosines[x * 8 + u] * Cosines[y * 8 + v];
+                    coefficients[v * 8 + u] = sum * (u == 0 ? Math.Sqrt(0.5) : 1) * (v == 0 ? Math.Sqrt(0.5) : 1) / 4;
+                }
+            zz = new int[64];
+            for (int k = 0; k < 64; k++) zz[k] = (int)Math.Round(coefficients[JpegIdct.ZigZag[k]] / quant[k]);
+            return blocks[(bx, by)] = zz;
+        }
     }
 
     public byte[] Encode(Picture picture)
@@ -58,31 +99,83 @@ sealed class JpegTestEncoder
         Segment(file, 0xDB, dqt.ToArray());
         var sof = new List<byte> { 8, (byte)(h >> 8), (byte)h, (byte)(w >> 8), (byte)w, (byte)planes.Length };
         foreach (var p in planes) sof.AddRange(new[] { (byte)p.Id, (byte)(p.H << 4 | p.V), (byte)0 });
-        Segment(file, Extended ? 0xC1 : 0xC0, sof.ToArray());
+        Segment(file, Progressive ? 0xC2 : Extended ? 0xC1 : 0xC0, sof.ToArray());
         Segment(file, 0xC4, HuffmanSegment(0x00, DcSymbols, _ => 4));
         Segment(file, 0xC4, HuffmanSegment(0x10, AcSymbols, i => i < ShortAcCodes ? 8 : 12));
         if (RestartInterval > 0) Segment(file, 0xDD, new[] { (byte)(RestartInterval >> 8), (byte)RestartInterval });
 
         var dc = Codes(DcSymbols, _ => 4);
         var ac = Codes(AcSymbols, i => i < ShortAcCodes ? 8 : 12);
-        foreach (var scan in SeparateScans ? planes.Select(p => new[] { p }) : new[] { planes })
+        foreach (var (scan, start, end, high, low) in Scans(planes))
         {
             var sos = new List<byte> { (byte)scan.Length };
             foreach (var p in scan) sos.AddRange(new[] { (byte)p.Id, (byte)0x00 });
-            sos.AddRange(new byte[] { 0, 63, 0 });
+            sos.AddRange(new byte[] { (byte)start, (byte)end, (byte)(high << 4 | low) });
             Segment(file, 0xDA, sos.ToArray());
             var bits = new BitWriter(file);
             foreach (var p in scan) p.Predictor = 0;
-            int mcu = 0;
+            int mcu = 0, endOfBandRun = 0;
+            void FlushRun()
+            {
+                if (endOfBandRun == 0) return;
+                int r = 31 - int.LeadingZeroCount(endOfBandRun);
+                bits.Write(ac[r << 4]);
+                bits.WriteValue(endOfBandRun - (1 << r), r, raw: true);
+                endOfBandRun = 0;
+            }
             void Restart()
             {
                 if (RestartInterval > 0 && mcu > 0 && mcu % RestartInterval == 0)
                 {
+                    FlushRun();
                     bits.Flush();
                     file.Write(new byte[] { 0xFF, (byte)(0xD0 + (mcu / RestartInterval - 1) % 8) });
                     foreach (var p in scan) p.Predictor = 0;
                 }
                 mcu++;
+            }
+            void Code(Plane p, int bx, int by)
+            {
+                int[] zz = p.Coefficients(bx, by, quant);
+                if (!Progressive)
+                {
+                    Block(bits, p, zz, dc, ac);
+                }
+                else if (start == 0 && high == 0)
+                {
+                    int value = zz[0] >> low, diff = value - p.Predictor;
+                    p.Predictor = value;
+                    bits.Write(dc[Magnitude(diff)]);
+                    bits.WriteValue(diff, Magnitude(diff));
+                }
+                else if (start == 0)
+                {
+                    bits.WriteValue(zz[0] >> low & 1, 1, raw: true);
+                }
+                else
+                {
+                    int last = Array.FindLastIndex(zz, end, end - start + 1, v => v != 0);
+                    if (last < start)
+                    {
+                        if (++endOfBandRun == 32767) FlushRun();
+                        return;
+                    }
+                    FlushRun();
+                    int run = 0;
+                    for (int k = start; k <= last; k++)
+                    {
+                        if (zz[k] == 0)
+                        {
+                            run++;
+                            continue;
+                        }
+                        for (; run > 15; run -= 16) bits.Write(ac[0xF0]);
+                        bits.Write(ac[run << 4 | Magnitude(zz[k])]);
+                        bits.WriteValue(zz[k], Magnitude(zz[k]));
+                        run = 0;
+                    }
+                    if (last < end) endOfBandRun = 1;
+                }
             }
             if (scan.Length == 1)
             {
@@ -92,7 +185,7 @@ sealed class JpegTestEncoder
                     for (int bx = 0; bx < across; bx++)
                     {
                         Restart();
-                        Block(bits, p, bx, by, quant, dc, ac);
+                        Code(p, bx, by);
                     }
             }
             else
@@ -103,9 +196,10 @@ sealed class JpegTestEncoder
                         Restart();
                         foreach (var p in scan)
                             for (int v = 0; v < p.V; v++)
-                                for (int u = 0; u < p.H; u++) Block(bits, p, mx * p.H + u, my * p.V + v, quant, dc, ac);
+                                for (int u = 0; u < p.H; u++) Code(p, mx * p.H + u, my * p.V + v);
                     }
             }
+            FlushRun();
             bits.Flush();
         }
         file.Write(new byte[] { 0xFF, 0xD9 });
@@ -156,22 +250,8 @@ sealed class JpegTestEncoder
         return planes;
     }
 
-    static void Block(BitWriter bits, Plane p, int bx, int by, int[] quant, (int Code, int Length)[] dc, (int Code, int Length)[] ac)
+    static void Block(BitWriter bits, Plane p, int[] zz, (int Code, int Length)[] dc, (int Code, int Length)[] ac)
     {
-        var coefficients = new int[64];
-        for (int v = 0; v < 8; v++)
-            for (int u = 0; u < 8; u++)
-            {
-                double sum = 0;
-                for (int y = 0; y < 8; y++)
-                    for (int x = 0; x < 8; x++)
-                        sum += (p.Samples[(by * 8 + y) * p.Width + bx * 8 + x] - 128) * Cosines[x * 8 + u] * Cosines[y * 8 + v];
-                double cu = u == 0 ? Math.Sqrt(0.5) : 1, cv = v == 0 ? Math.Sqrt(0.5) : 1;
-                coefficients[v * 8 + u] = (int)Math.Round(sum * cu * cv / 4);
-            }
-        var zz = new int[64];
-        for (int k = 0; k < 64; k++) zz[k] = (int)Math.Round(coefficients[JpegIdct.ZigZag[k]] / (double)quant[k]);
-
         int diff = zz[0] - p.Predictor;
         p.Predictor = zz[0];
         int size = Magnitude(diff);
@@ -239,9 +319,10 @@ sealed class JpegTestEncoder
 
         public void Write((int Code, int Length) code) => Bits(code.Code, code.Length);
 
-        public void WriteValue(int value, int size)
+        /// <summary>A coefficient's bits in the standard's sign convention, or with <paramref name="raw"/> the bits as they are.</summary>
+        public void WriteValue(int value, int size, bool raw = false)
         {
-            if (size > 0) Bits(value < 0 ? value + (1 << size) - 1 : value, size);
+            if (size > 0) Bits(!raw && value < 0 ? value + (1 << size) - 1 : value, size);
         }
 
         void Bits(int value, int length)
