@@ -77,21 +77,19 @@ sealed partial class JpegDecoder
             var c = inScan[0];
             for (int by = 0; by < c.CodedPerColumn; by++)
             {
-                if (streaming) c.PlaneFirstRow = by * c.BlockHeight;
                 for (int bx = 0; bx < c.CodedPerLine; bx++)
                 {
                     if (!Restart(reader, mcu++) || !DecodeBlock(c, reader, block)) return Result.Damaged;
                     Inverse(c, bx, by, block, scratch);
                 }
                 if (reader.Overrun) return Result.Damaged;
-                if (streaming) WriteRow(by);
+                if (streaming && by > 0) WriteRow(by - 1, by + 1);
             }
+            if (streaming) WriteRow(c.CodedPerColumn - 1, c.CodedPerColumn);
             return Result.Decoded;
         }
         for (int my = 0; my < mcusPerColumn; my++)
         {
-            if (streaming)
-                foreach (var c in components) c.PlaneFirstRow = my * c.V * c.BlockHeight;
             for (int mx = 0; mx < mcusPerLine; mx++)
             {
                 if (!Restart(reader, mcu++)) return Result.Damaged;
@@ -104,14 +102,15 @@ sealed partial class JpegDecoder
                         }
             }
             if (reader.Overrun) return Result.Damaged;
-            if (streaming) WriteRow(my);
+            if (streaming && my > 0) WriteRow(my - 1, my + 1);
         }
+        if (streaming) WriteRow(mcusPerColumn - 1, mcusPerColumn);
         return Result.Decoded;
     }
 
     void Inverse(Component c, int bx, int by, Span<float> block, Span<float> scratch) =>
         JpegIdct.Inverse(block[..c.Kept], c.BlockWidth, c.BlockHeight, c.Plane,
-            (by * c.BlockHeight - c.PlaneFirstRow) * c.PlaneWidth + bx * c.BlockWidth, c.PlaneWidth, scratch);
+            c.RowAt(by * c.BlockHeight) + bx * c.BlockWidth, c.PlaneWidth, scratch);
 
     /// <summary>One sequential block: all 64 coefficients are read, the kept ones dequantized into <paramref name="block"/>.</summary>
     bool DecodeBlock(Component c, JpegBitReader reader, Span<float> block)

@@ -10,6 +10,8 @@ sealed partial class JpegDecoder
 {
     /// <summary>A scan beyond this many is left to the full decoder: no encoder writes so many, and each costs a pass over the blocks.</summary>
     const int MaxScans = 256;
+    // MCU rows of pixels held while a file is written out row by row.
+    const int RingMcuRows = 3;
 
     sealed class Component
     {
@@ -27,9 +29,15 @@ sealed partial class JpegDecoder
         public bool Scanned;
         // Dequantization factors by kept coefficient, taken when the component's first scan starts.
         public float[]? Quant;
-        // The component's pixels at the chosen scale, for one MCU row or (several sequential scans) the whole picture.
+        // The component's pixels at the chosen scale: the last three MCU rows, in turn, or (several sequential
+        // scans) the whole picture. Three, so a row being written out has the rows above and below it to upsample from.
         public byte[] Plane = Array.Empty<byte>();
-        public int PlaneWidth, PlaneFirstRow;
+        public int PlaneWidth, PlaneRows;
+        // One row upsampled to the picture's width.
+        public byte[] Row = Array.Empty<byte>();
+
+        /// <summary>Where a row of the component's pixels starts in <see cref="Plane"/>.</summary>
+        public int RowAt(int row) => row % PlaneRows * PlaneWidth;
         // Progressive only: the kept coefficients of each block, and which of all 64 are not zero.
         public short[]? Coefficients;
         public ulong[]? NonZero;
@@ -216,7 +224,7 @@ sealed partial class JpegDecoder
             c.CodedPerColumn = ((height * c.V + maxV - 1) / maxV + 7) / 8;
             c.PlaneWidth = c.BlocksPerLine * c.BlockWidth;
             long blocks = (long)c.BlocksPerLine * c.BlocksPerColumn;
-            cost += (long)c.PlaneWidth * c.V * c.BlockHeight;
+            cost += (long)c.PlaneWidth * RingMcuRows * c.V * c.BlockHeight + scaledWidth;
             if (progressive) cost += blocks * (2L * c.Kept + (c.Kept < 64 ? 8 : 0));
         }
         if (cost > budgetBytes) return Result.Unsupported;
@@ -224,7 +232,9 @@ sealed partial class JpegDecoder
         scaled = new Picture(scaledWidth, scaledHeight, name);
         foreach (var c in found)
         {
-            c.Plane = new byte[c.PlaneWidth * c.V * c.BlockHeight];
+            c.PlaneRows = RingMcuRows * c.V * c.BlockHeight;
+            c.Plane = new byte[c.PlaneWidth * c.PlaneRows];
+            c.Row = new byte[scaledWidth];
             if (!progressive) continue;
             int blocks = c.BlocksPerLine * c.BlocksPerColumn;
             c.Coefficients = new short[blocks * c.Kept];
@@ -248,7 +258,11 @@ sealed partial class JpegDecoder
         long cost = data.Length + 8L * scaled!.Width * scaled.Height;
         foreach (var c in components) cost += (long)c.PlaneWidth * c.BlocksPerColumn * c.BlockHeight;
         if (cost > budgetBytes) return Result.Unsupported;
-        foreach (var c in components) c.Plane = new byte[c.PlaneWidth * c.BlocksPerColumn * c.BlockHeight];
+        foreach (var c in components)
+        {
+            c.PlaneRows = c.BlocksPerColumn * c.BlockHeight;
+            c.Plane = new byte[c.PlaneWidth * c.PlaneRows];
+        }
         wholePlanes = true;
         return Result.Decoded;
     }
@@ -263,12 +277,13 @@ sealed partial class JpegDecoder
             for (int row = 0; row < mcusPerColumn; row++)
             {
                 InverseRow(row);
-                WriteRow(row);
+                if (row > 0) WriteRow(row - 1, row + 1);
             }
+            WriteRow(mcusPerColumn - 1, mcusPerColumn);
         }
         else if (wholePlanes)
         {
-            for (int row = 0; row < mcusPerColumn; row++) WriteRow(row);
+            for (int row = 0; row < mcusPerColumn; row++) WriteRow(row, mcusPerColumn);
         }
         (int targetWidth, int targetHeight) = TargetSize();
         Picture result = scaled;
@@ -287,7 +302,6 @@ sealed partial class JpegDecoder
         Span<float> scratch = stackalloc float[64];
         foreach (var c in components)
         {
-            c.PlaneFirstRow = mcuRow * c.V * c.BlockHeight;
             float[] quant = c.Quant!;
             for (int by = mcuRow * c.V; by < (mcuRow + 1) * c.V; by++)
             {
@@ -301,8 +315,12 @@ sealed partial class JpegDecoder
         }
     }
 
-    /// <summary>Writes the picture's rows of one MCU row from the component planes, the coarser components repeated.</summary>
-    void WriteRow(int mcuRow)
+    /// <summary>
+    /// Writes the picture's rows of one MCU row from the component planes, which hold the MCU rows up to
+    /// <paramref name="decodedRows"/>; a component sampled at half the rate is upsampled by the triangle filter
+    /// (each sample ¾ its nearest and ¼ the next one out, across and down), repeating its edge.
+    /// </summary>
+    void WriteRow(int mcuRow, int decodedRows)
     {
         Picture picture = scaled!;
         byte[] pixels = picture.Pixels;
@@ -313,26 +331,22 @@ sealed partial class JpegDecoder
             && components[0].Id == 'R' && components[1].Id == 'G' && components[2].Id == 'B';
         for (int y = first; y < last; y++)
         {
+            foreach (var c in components) Upsample(c, y, w, Math.Min(decodedRows, mcusPerColumn) * c.V * c.BlockHeight - 1);
             int o = y * w * 4;
             if (components.Length == 1)
             {
-                var c = components[0];
-                int row = ((y >> c.VShift) - c.PlaneFirstRow) * c.PlaneWidth;
+                byte[] grey = components[0].Row;
                 for (int x = 0; x < w; x++, o += 4)
                 {
-                    byte v = c.Plane[row + x];
-                    pixels[o] = pixels[o + 1] = pixels[o + 2] = v;
+                    pixels[o] = pixels[o + 1] = pixels[o + 2] = grey[x];
                     pixels[o + 3] = 255;
                 }
                 continue;
             }
-            Component c0 = components[0], c1 = components[1], c2 = components[2];
-            int r0 = ((y >> c0.VShift) - c0.PlaneFirstRow) * c0.PlaneWidth;
-            int r1 = ((y >> c1.VShift) - c1.PlaneFirstRow) * c1.PlaneWidth;
-            int r2 = ((y >> c2.VShift) - c2.PlaneFirstRow) * c2.PlaneWidth;
+            byte[] first0 = components[0].Row, second = components[1].Row, third = components[2].Row;
             for (int x = 0; x < w; x++, o += 4)
             {
-                int a = c0.Plane[r0 + (x >> c0.HShift)], b = c1.Plane[r1 + (x >> c1.HShift)], d = c2.Plane[r2 + (x >> c2.HShift)];
+                int a = first0[x], b = second[x], d = third[x];
                 if (rgb)
                 {
                     pixels[o] = (byte)a;
@@ -349,6 +363,36 @@ sealed partial class JpegDecoder
                 }
                 pixels[o + 3] = 255;
             }
+        }
+    }
+
+    /// <summary>The component's samples for picture row <paramref name="y"/>, <paramref name="w"/> of them, into its <see cref="Component.Row"/>.</summary>
+    static void Upsample(Component c, int y, int w, int lastRow)
+    {
+        byte[] plane = c.Plane, row = c.Row;
+        int near = y >> c.VShift;
+        int at = c.RowAt(near);
+        if (c.HShift == 0 && c.VShift == 0)
+        {
+            Array.Copy(plane, at, row, 0, w);
+            return;
+        }
+        int far = c.VShift == 0 ? near : Math.Clamp((y & 1) == 0 ? near - 1 : near + 1, 0, lastRow);
+        int farAt = c.RowAt(far);
+        int lastColumn = c.PlaneWidth - 1;
+        for (int x = 0; x < w; x++)
+        {
+            int column = x >> c.HShift;
+            // Down first: ¾ of this row and ¼ of the next one out (the same row when not subsampled down).
+            int here = 3 * plane[at + column] + plane[farAt + column];
+            if (c.HShift == 0)
+            {
+                row[x] = (byte)((here + 2) >> 2);
+                continue;
+            }
+            int beside = Math.Clamp((x & 1) == 0 ? column - 1 : column + 1, 0, lastColumn);
+            int there = 3 * plane[at + beside] + plane[farAt + beside];
+            row[x] = (byte)((3 * here + there + 8) >> 4);
         }
     }
 

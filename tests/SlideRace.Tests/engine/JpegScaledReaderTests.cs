@@ -26,11 +26,11 @@ public sealed class JpegScaledReaderTests
         return maxSide <= 0 ? full : PictureCodec.ScaledToFit(full, maxSide);
     }
 
-    // The photos are 203 × 157. The side asked for picks the scale: 0 and 150 decode whole blocks, 101 and 64 four
-    // pixels a block, 50 two and 25 one. A reduced inverse DCT followed by a downscale differs a little from a full
-    // decode and one downscale, more the smaller the result; each tolerance is under a third of what the faults
-    // below make.
-    static readonly (int Side, double Tolerance)[] Sizes = { (0, 2.5), (150, 2.5), (101, 4.5), (64, 4.5), (50, 4.5), (25, 6.5) };
+    // The photos are 203 × 157. The side asked for picks the scale: 0 and 150 decode whole blocks, which is the full
+    // decoder's picture but for rounding; 101 and 64 four pixels a block, 50 two and 25 one. A reduced inverse DCT
+    // followed by a downscale differs a little from a full decode and one downscale, more the smaller the result;
+    // each tolerance is well under what the faults below make.
+    static readonly (int Side, double Tolerance)[] Sizes = { (0, 0.1), (150, 0.1), (101, 4.5), (64, 4.5), (50, 4.5), (25, 6.5) };
 
     static readonly string[] Photos = { "grey", "444", "422", "420", "440", "progressive-420", "progressive-444", "progressive-grey" };
 
@@ -50,21 +50,6 @@ public sealed class JpegScaledReaderTests
         Assert.Equal(Result.Decoded, JpegScaledReader.TryDecode(jpeg, maxSide, out Picture read));
         double difference = Difference(Reference(jpeg, maxSide), read);
         Assert.True(difference < tolerance, $"{file} at {maxSide}: mean difference {difference:F2}");
-    }
-
-    // Without subsampled chroma there is nothing to upsample: at its own size the picture is the full decoder's,
-    // but for rounding.
-    [Theory]
-    [InlineData("photo-444.jpg")]
-    [InlineData("photo-grey.jpg")]
-    [InlineData("photo-progressive-444.jpg")]
-    [InlineData("photo-progressive-grey.jpg")]
-    public void AtItsOwnSizeAFileOfFullChromaIsTheFullDecodersPicture(string file)
-    {
-        byte[] jpeg = Fixture(file);
-        Assert.Equal(Result.Decoded, JpegScaledReader.TryDecode(jpeg, 0, out Picture read));
-        double difference = Difference(PictureCodec.Decode(jpeg), read);
-        Assert.True(difference < 0.1, $"{file}: mean difference {difference:F3}");
     }
 
     public static TheoryData<string> Faults => new() { "chroma swapped", "chroma a block to the side", "blocks swapped in pairs", "rows a block down" };
