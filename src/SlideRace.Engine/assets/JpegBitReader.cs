@@ -90,6 +90,7 @@ sealed class JpegBitReader
         return value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Bit() => Bits(1);
 
     /// <summary>The next <paramref name="n"/> bits as a signed coefficient value, in the standard's sign convention.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Result = SlideRace.Engine.JpegScaledReader.Result;
 
 namespace SlideRace.Engine;
@@ -253,6 +254,20 @@ sealed partial class JpegDecoder
     bool AcRefine(Component c, int block, int start, int end, int low, JpegBitReader reader)
     {
         int plus = 1 << low, minus = -1 << low;
+        short[] coefficients = c.Coefficients!;
+        int[] slotOf = c.SlotOf;
+        int at = block * c.Kept;
+        // Which coefficients are non-zero: the mask when some are dropped, else their values.
+        ulong[]? masks = c.NonZero;
+        ulong mask = masks?[block] ?? 0;
+        bool NonZero(int k) => masks != null ? (mask >> k & 1) != 0 : coefficients[at + slotOf[k]] != 0;
+        void Correct(int k)
+        {
+            if (reader.Bit() == 0 || slotOf[k] < 0) return;
+            int value = coefficients[at + slotOf[k]];
+            if ((value & plus) == 0) coefficients[at + slotOf[k]] = (short)(value >= 0 ? value + plus : value + minus);
+        }
+
         int k = start;
         if (endOfBandRun == 0)
         {
@@ -276,34 +291,32 @@ sealed partial class JpegDecoder
                 // Pass `run` zero coefficients, correcting the non-zero ones on the way; the new one goes on the next zero.
                 for (; k <= end; k++)
                 {
-                    if (IsNonZero(c, block, k)) Correct(c, block, k, plus, minus, reader);
+                    if (NonZero(k)) Correct(k);
                     else if (run-- == 0) break;
                 }
                 if (value != 0 && k <= end)
                 {
-                    if (c.SlotOf[k] >= 0) c.Coefficients![block * c.Kept + c.SlotOf[k]] = (short)value;
-                    if (c.NonZero != null) c.NonZero[block] |= 1UL << k;
+                    if (slotOf[k] >= 0) coefficients[at + slotOf[k]] = (short)value;
+                    mask |= 1UL << k;
                 }
             }
         }
         if (endOfBandRun > 0)
         {
-            for (; k <= end; k++)
-                if (IsNonZero(c, block, k)) Correct(c, block, k, plus, minus, reader);
+            if (masks != null && k <= end)
+            {
+                // Only the non-zero coefficients from k to the band's end take a bit: walk the mask's set bits.
+                ulong left = mask & (ulong.MaxValue << k) & (ulong.MaxValue >> (63 - end));
+                for (; left != 0; left &= left - 1) Correct(BitOperations.TrailingZeroCount(left));
+            }
+            else
+            {
+                for (; k <= end; k++)
+                    if (NonZero(k)) Correct(k);
+            }
             endOfBandRun--;
         }
+        if (masks != null) masks[block] = mask;
         return true;
-    }
-
-    bool IsNonZero(Component c, int block, int k) =>
-        c.NonZero != null ? (c.NonZero[block] >> k & 1) != 0 : c.Coefficients![block * c.Kept + c.SlotOf[k]] != 0;
-
-    /// <summary>A correction bit for a non-zero coefficient: when set, the coefficient grows by one at this bit, away from zero.</summary>
-    void Correct(Component c, int block, int k, int plus, int minus, JpegBitReader reader)
-    {
-        if (reader.Bit() == 0 || c.SlotOf[k] < 0) return;
-        int at = block * c.Kept + c.SlotOf[k];
-        int value = c.Coefficients![at];
-        if ((value & plus) == 0) c.Coefficients[at] = (short)(value >= 0 ? value + plus : value + minus);
     }
 }
