@@ -32,9 +32,10 @@ public static class JpegScaledReader
     /// <summary>
     /// Decodes the JPEG into a picture whose longer side is at most <paramref name="maxSide"/> (0: its own size),
     /// upright by its EXIF orientation. A file that would need more than <paramref name="budgetBytes"/> at the
-    /// chosen scale, its own bytes included, is Unsupported.
+    /// chosen scale, its own bytes included, is Unsupported, so a header claiming a huge picture never makes it
+    /// allocate more.
     /// </summary>
-    public static Result TryDecode(byte[] data, int maxSide, out Picture? picture, string name = "", long budgetBytes = long.MaxValue)
+    public static Result TryDecode(byte[] data, int maxSide, out Picture? picture, string name = "", long budgetBytes = PictureFiles.DecodeBudgetBytes)
     {
         picture = null;
         if (!IsJpeg(data)) return Result.NotJpeg;

@@ -283,6 +283,16 @@ public sealed class JpegScaledReaderTests
     }
 
     [Fact]
+    public void AHeaderClaimingMoreThanTheBudgetAtTheScaleAskedForIsNotDecoded()
+    {
+        // 8,192² at its own size: 256 MB of pixels, and a progressive file's coefficients on top.
+        byte[] jpeg = Flat(8192, 8192, 3, progressive: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(Result.Unsupported, JpegScaledReader.TryDecode(jpeg, 0, out _));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
+
+    [Fact]
     public void APhotoTooLargeForTheReaderAndTheFullDecoderIsRefusedAsTooLarge()
     {
         // Four components (CMYK) are left to the full decoder, which would need 8 bytes a pixel.
