@@ -25,8 +25,12 @@ sealed class JpegBitReader
     /// <summary>Where the next unread byte is.</summary>
     public int Position => position;
 
+    // Set when the buffer is dropped after a read took made-up bits; until then the buffer itself tells, since the
+    // made-up bits are its lowest and only ever added to.
+    bool overrun;
+
     /// <summary>True once a read took bits the file does not have.</summary>
-    public bool Overrun { get; private set; }
+    public bool Overrun => overrun || count < padding;
 
     /// <summary>At least 57 bits buffered, zeros past a marker or the file's end.</summary>
     void Fill()
@@ -76,7 +80,6 @@ sealed class JpegBitReader
     {
         bits <<= n;
         count -= n;
-        if (count < padding) Overrun = true;
     }
 
     /// <summary>The next <paramref name="n"/> bits (0 to 16) as an unsigned number.</summary>
@@ -108,6 +111,7 @@ sealed class JpegBitReader
     /// </summary>
     public bool Restart(int number)
     {
+        overrun = Overrun;
         bits = 0;
         count = 0;
         padding = 0;
@@ -120,6 +124,7 @@ sealed class JpegBitReader
     /// <summary>Moves to the marker that ends the scan.</summary>
     public void EndScan()
     {
+        overrun = Overrun;
         bits = 0;
         count = 0;
         padding = 0;

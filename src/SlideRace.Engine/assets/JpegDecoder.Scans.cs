@@ -123,6 +123,7 @@ sealed partial class JpegDecoder
         c.Predictor += reader.Receive(size);
         block[0] = c.Predictor * quant[0];
         JpegHuffmanTable ac = c.Ac!;
+        int[] slotOf = c.SlotOf;
         for (int k = 1; k < 64;)
         {
             int symbol = ac.Decode(reader);
@@ -138,9 +139,9 @@ sealed partial class JpegDecoder
             }
             k += run;
             if (k > 63) return false;
-            int value = reader.Receive(size);
-            int slot = c.SlotOf[k];
-            if (slot >= 0) block[slot] = value * quant[slot];
+            int slot = slotOf[k];
+            if (slot >= 0) block[slot] = reader.Receive(size) * quant[slot];
+            else reader.Bits(size);
             k++;
         }
         return true;
@@ -259,14 +260,7 @@ sealed partial class JpegDecoder
         int at = block * c.Kept;
         // Which coefficients are non-zero: the mask when some are dropped, else their values.
         ulong[]? masks = c.NonZero;
-        ulong mask = masks?[block] ?? 0;
-        bool NonZero(int k) => masks != null ? (mask >> k & 1) != 0 : coefficients[at + slotOf[k]] != 0;
-        void Correct(int k)
-        {
-            if (reader.Bit() == 0 || slotOf[k] < 0) return;
-            int value = coefficients[at + slotOf[k]];
-            if ((value & plus) == 0) coefficients[at + slotOf[k]] = (short)(value >= 0 ? value + plus : value + minus);
-        }
+        ulong mask = masks != null ? masks[block] : 0;
 
         int k = start;
         if (endOfBandRun == 0)
@@ -291,8 +285,15 @@ sealed partial class JpegDecoder
                 // Pass `run` zero coefficients, correcting the non-zero ones on the way; the new one goes on the next zero.
                 for (; k <= end; k++)
                 {
-                    if (NonZero(k)) Correct(k);
-                    else if (run-- == 0) break;
+                    int slot = slotOf[k];
+                    if (masks != null ? (mask >> k & 1) != 0 : coefficients[at + slot] != 0)
+                    {
+                        if (reader.Bit() != 0 && slot >= 0) Correct(coefficients, at + slot, plus, minus);
+                    }
+                    else if (run-- == 0)
+                    {
+                        break;
+                    }
                 }
                 if (value != 0 && k <= end)
                 {
@@ -303,20 +304,31 @@ sealed partial class JpegDecoder
         }
         if (endOfBandRun > 0)
         {
-            if (masks != null && k <= end)
+            if (masks != null)
             {
                 // Only the non-zero coefficients from k to the band's end take a bit: walk the mask's set bits.
-                ulong left = mask & (ulong.MaxValue << k) & (ulong.MaxValue >> (63 - end));
-                for (; left != 0; left &= left - 1) Correct(BitOperations.TrailingZeroCount(left));
+                ulong left = k <= end ? mask & (ulong.MaxValue << k) & (ulong.MaxValue >> (63 - end)) : 0;
+                for (; left != 0; left &= left - 1)
+                {
+                    int slot = slotOf[BitOperations.TrailingZeroCount(left)];
+                    if (reader.Bit() != 0 && slot >= 0) Correct(coefficients, at + slot, plus, minus);
+                }
             }
             else
             {
                 for (; k <= end; k++)
-                    if (NonZero(k)) Correct(k);
+                    if (coefficients[at + slotOf[k]] != 0 && reader.Bit() != 0) Correct(coefficients, at + slotOf[k], plus, minus);
             }
             endOfBandRun--;
         }
         if (masks != null) masks[block] = mask;
         return true;
+    }
+
+    /// <summary>A set correction bit: the non-zero coefficient grows by one at this bit, away from zero, unless it has that bit.</summary>
+    static void Correct(short[] coefficients, int at, int plus, int minus)
+    {
+        int value = coefficients[at];
+        if ((value & plus) == 0) coefficients[at] = (short)(value >= 0 ? value + plus : value + minus);
     }
 }
