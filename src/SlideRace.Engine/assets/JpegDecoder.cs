@@ -288,7 +288,12 @@ sealed partial class JpegDecoder
         (int targetWidth, int targetHeight) = TargetSize();
         Picture result = scaled;
         if ((targetWidth, targetHeight) != (scaled.Width, scaled.Height))
-            result = PictureCodec.Downscaled(scaled, 0, 0, scaled.Width, scaled.Height, targetWidth, targetHeight);
+        {
+            // The last column and row of blocks may hold only a sliver of the picture, the rest its edge repeated:
+            // the area downscaled is the picture's own, to the nearest scaled pixel.
+            int areaWidth = Math.Max(1, (width * blockSide + 4) / 8), areaHeight = Math.Max(1, (height * blockSide + 4) / 8);
+            result = PictureCodec.Downscaled(scaled, 0, 0, areaWidth, areaHeight, targetWidth, targetHeight);
+        }
         else
             result.MarkChanged();
         Picture = ExifOrientation.Apply(result, orientation);

@@ -19,11 +19,12 @@ public static class JpegScaledReader
 
     /// <summary>
     /// Pixels a block's side becomes (1, 2, 4 or 8): the smallest that keeps the longer side, <paramref name="longer"/>
-    /// pixels at full size, at least <paramref name="maxSide"/> (0 or less: full size).
+    /// pixels at full size, at least <paramref name="maxSide"/> (0 or less: full size). A picture of a few blocks is
+    /// decoded whole: its last blocks are mostly its edge repeated, which a reduced block would average in.
     /// </summary>
     public static int BlockSide(int longer, int maxSide)
     {
-        if (maxSide <= 0) return 8;
+        if (maxSide <= 0 || longer < 64) return 8;
         for (int n = 1; n < 8; n *= 2)
             if (((long)longer * n + 7) / 8 >= maxSide) return n;
         return 8;

@@ -140,6 +140,28 @@ public sealed class JpegScaledReaderTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)]
+    [InlineData(17, 9)]
+    [InlineData(9, 33)]
+    public void PicturesSmallerThanAnMcuReadAsTheFullDecoderReadsThem(int width, int height)
+    {
+        Picture photo = PictureCodec.Downscaled(Photo(), 0, 0, 203, 157, width, height);
+        foreach (bool progressive in new[] { false, true })
+        {
+            byte[] jpeg = new JpegTestEncoder { LumaH = 2, LumaV = 2, Progressive = progressive }.Encode(photo);
+            foreach (int side in new[] { 0, 1, Math.Max(width, height) / 2 })
+            {
+                Assert.Equal(Result.Decoded, JpegScaledReader.TryDecode(jpeg, side, out Picture read));
+                Picture reference = Reference(jpeg, side);
+                Assert.Equal((reference.Width, reference.Height), (read.Width, read.Height));
+                // A picture of a few blocks is decoded whole: the edge repeated into its last blocks is never averaged in.
+                Assert.True(Difference(reference, read) < 0.5, $"{width} × {height} at {side}: {Difference(reference, read):F2}");
+            }
+        }
+    }
+
     // A picture in four quadrants, stored as it is; each orientation names where they must end up when shown.
     //   stored:  red   | green
     //            blue  | white
