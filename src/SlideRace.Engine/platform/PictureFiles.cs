@@ -20,7 +20,7 @@ public static class PictureFiles
     /// <summary>
     /// Most memory one picture may take while it is decoded, above what the game holds: the file's bytes and the
     /// decoder's pixels (about eight bytes a pixel, its own buffer and the result). A PNG is read scaled down row by
-    /// row and needs much less; another picture that would need more is not decoded.
+    /// row and a JPEG block by block, and need much less; another picture that would need more is not decoded.
     /// </summary>
     public const long DecodeBudgetBytes = 128L * 1024 * 1024;
 
@@ -74,6 +74,21 @@ public static class PictureFiles
                 return scaled;
             }
             if (result != PngScaledReader.Result.Unsupported)
+            {
+                problem = Damaged;
+                return null;
+            }
+        }
+        // A JPEG is read scaled too, and so is one that must be turned upright: the full decoder knows no EXIF.
+        if (JpegScaledReader.IsJpeg(data) && (maxSide < longer || cost > DecodeBudgetBytes || JpegScaledReader.Orientation(data) != 1))
+        {
+            var result = JpegScaledReader.TryDecode(data, maxSide, out Picture? scaled, name, DecodeBudgetBytes);
+            if (result == JpegScaledReader.Result.Decoded)
+            {
+                problem = null;
+                return scaled;
+            }
+            if (result == JpegScaledReader.Result.Damaged)
             {
                 problem = Damaged;
                 return null;

@@ -227,7 +227,7 @@ public sealed class PngScaledReaderTests : IDisposable
     }
 
     [Fact]
-    public void AHugePngIsReadScaledWithinTheBudgetAndAHugeJpegShowsItsIcon()
+    public void AHugePngIsReadScaledWithinTheBudget()
     {
         // 8,192 × 8,192: 256 MB of pixels decoded whole. Stripes compress to a small file.
         string png = Path.Combine(folder, "huge.png");
@@ -242,16 +242,6 @@ public sealed class PngScaledReaderTests : IDisposable
         Assert.Equal((192, 192), (thumbnail.Width, thumbnail.Height));
         Assert.Equal((1024, 1024), (picked.Width, picked.Height));
         Assert.True(allocated < PictureFiles.DecodeBudgetBytes, $"reading it twice took {allocated / (1 << 20)} MB");
-
-        // A JPEG cannot be read scaled: one too big for the budget is not decoded at all.
-        Assert.True(PictureFiles.DecodeCost(1 << 20, 8192, 8192) > PictureFiles.DecodeBudgetBytes);
-        const int width = 4100, height = 4100;
-        using var output = new MemoryStream();
-        new ImageWriter().WriteJpg(new byte[width * height * 3], width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, output, 50);
-        string jpeg = Path.Combine(folder, "huge.jpg");
-        File.WriteAllBytes(jpeg, output.ToArray());
-        Assert.Null(PictureFiles.Read(jpeg, 192, cover: true, out problem));
-        Assert.Contains("too large to open", problem);
     }
 
     [Fact]
