@@ -254,6 +254,50 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
         Assert.Equal(Race(ghostFolder: null), Race(ghostFolder: folder));
     }
 
+    sealed class SilentLog : ILog
+    {
+        public void Info(string line) { }
+        public void Error(string line) => Errors++;
+        public int Errors;
+    }
+
+    [Fact]
+    public void ARacingTickWithAGhostAllocatesNothing()
+    {
+        var log = new SilentLog();
+        var host = new GameHost(new HostOptions { Seed = 5, Log = log, Settings = WithGhost() });
+        CrossSceneState.Reset();
+        CrossSceneState.LevelNo = GhostRace.Level;
+        SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true, Assets = SharedAssets.Game, GhostFolder = folder });
+        // A race first makes what every race shares; the second is measured from its first coin on.
+        for (int race = 0; race < 2; race++)
+        {
+            if (race == 1) host.LoadSceneNow("PlayScene");
+            var ghost = host.FindObjectOfType<GhostRider>();
+            var rules = host.FindObjectOfType<playerC>();
+            while (!ghost.Racing || rules.health == 0) host.Tick();
+            for (int i = 0; i < 70; i++) host.Tick();
+            long allocated = 0;
+            int ticks = 0;
+            string where = "";
+            while (ghost.Racing && host.Time.TimeScale == 1f)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Tick();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The line slows time and starts the end's sequences once: no longer a racing tick.
+                if (host.Time.TimeScale != 1f) break;
+                allocated += bytes;
+                if (bytes > 0 && where.Length < 400) where += $" tick {ticks}: {bytes} B, label {ghost.Marker.m_icon?.GameObject.ActiveSelf};";
+                ticks++;
+            }
+            if (race == 0) continue;
+            Assert.True(ticks > 60 * 10, $"the ghost raced only {ticks} measured ticks");
+            Assert.Equal(0, log.Errors);
+            Assert.True(allocated == 0, $"{allocated} B allocated in {ticks} racing ticks with a ghost:{where}");
+        }
+    }
+
     public enum Damage { FlippedByte, CutShort, OtherLayout, OtherLevel, Oversized, Foreign, Empty }
 
     [Theory]

@@ -69,22 +69,20 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
     /// <summary>True while the reading of the level's ghost is not finished.</summary>
     public bool Reading => phase == Phase.Reading;
     public int TicksReplayed => ticksDone;
-    /// <summary>How much of the ghost is drawn now, 0 to 1.</summary>
-    public float DrawnOpacity => Follower.ActiveSelf ? Math.Max(drawnOpacity, 0f) : 0f;
 
     public bool ShowGhost
     {
         set
         {
             shown = value;
-            ShowFollower(phase is Phase.Racing or Phase.Fading);
+            Present();
         }
     }
 
     public override void Start()
     {
         level = CrossSceneState.LevelNo;
-        ShowFollower(false);
+        Present();
         var levels = Controller.GameLevels;
         if (Folder == null || level < 1 || level > levels.Length) return;
         course = GhostCourse.Take(Controller, Motion, Path, levels[level - 1], Design);
@@ -110,7 +108,7 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         if (phase == Phase.Ready && Tape.Started)
         {
             phase = Phase.Racing;
-            ShowFollower(true);
+            Present();
         }
         if (phase == Phase.Racing) Replay();
         else if (phase == Phase.Fading) Fade();
@@ -168,6 +166,8 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         GhostRun.CopyShape(course, Body);
         run = new GhostRun(course, Follower.Transform, Rider, Body, file.StartLocal);
         phase = Phase.Ready;
+        // Made ready unseen during the countdown, so "GO!" only shows it: a racing tick builds nothing.
+        Present();
         Log.Info($"Ghost of level {level} ready: {file.Ticks} ticks");
     }
 
@@ -232,7 +232,7 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         Log.Info($"Ghost of level {level} dropped: it left its recorded line at tick {tick}");
         GhostStore.SetAside(path, ghostBytes, Log);
         phase = Phase.Gone;
-        ShowFollower(false);
+        Present();
     }
 
     /// <summary>Past its line the ghost slides on as it fades, on the race's own time.</summary>
@@ -242,21 +242,23 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         fade -= Time.UnscaledDeltaTime / FadeSeconds;
         if (fade > 0f) return;
         phase = Phase.Gone;
-        ShowFollower(false);
+        Present();
     }
 
-    void ShowFollower(bool racing)
+    /// <summary>Switches the ghost on while it is ready or racing (and the setting allows), labelled only once it races.</summary>
+    void Present()
     {
-        bool visible = racing && shown;
-        if (Follower.ActiveSelf != visible) Follower.SetActive(visible);
+        bool racing = phase is Phase.Racing or Phase.Fading;
+        bool active = shown && (racing || phase == Phase.Ready);
+        if (Follower.ActiveSelf != active) Follower.SetActive(active);
         if (Marker == null) return;
-        if (visible) Marker.Shown = true;
+        if (active && racing) Marker.Shown = true;
         else Marker.Hide();
     }
 
     void ApplyOpacity()
     {
-        float opacity = Opacity * Math.Clamp(fade, 0f, 1f);
+        float opacity = phase == Phase.Ready ? 0f : Opacity * Math.Clamp(fade, 0f, 1f);
         var cam = Host.MainCamera;
         if (cam != null)
         {
