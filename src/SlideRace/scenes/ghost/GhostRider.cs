@@ -131,7 +131,7 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         saved = true;
         byte[] bytes = GhostFile.Encode(Tape, level, course.Fingerprint);
         var file = GhostFile.Decode(bytes, level, course.Fingerprint, out string problem);
-        problem ??= Verify(file);
+        problem ??= GhostRun.Check(course, file);
         if (problem != null)
         {
             Log.Info($"This run of level {level} is kept as no ghost: {problem}");
@@ -155,7 +155,7 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
             return;
         }
         var file = GhostFile.Decode(read.Data, level, course.Fingerprint, out string problem);
-        problem ??= Verify(file);
+        problem ??= GhostRun.Check(course, file);
         if (problem != null)
         {
             Refuse(problem, read.Data);
@@ -169,29 +169,6 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         // Made ready unseen during the countdown, so "GO!" only shows it: a racing tick builds nothing.
         Present();
         Log.Info($"Ghost of level {level} ready: {file.Ticks} ticks");
-    }
-
-    /// <summary>Replays the whole ghost unseen against its checkpoints; null if it replays exactly, else what differs.</summary>
-    string Verify(GhostFile file)
-    {
-        var check = GhostRun.Unseen(course, file.StartLocal);
-        ulong hash = PlaceHash.Empty;
-        int r = 0, inRun = 0;
-        for (int i = 0; i < file.Ticks; i++)
-        {
-            check.Step(file.RunFlags[r], file.RunSeconds[r]);
-            var place = check.Place;
-            if (i % RunTape.CheckpointTicks == 0 && place != file.Checkpoints[i / RunTape.CheckpointTicks])
-                return $"it no longer replays as it was raced (tick {i + 1} of {file.Ticks})";
-            hash = PlaceHash.Add(hash, place);
-            if (++inRun == file.RunTicks[r])
-            {
-                r++;
-                inRun = 0;
-            }
-        }
-        if (check.Place != file.LastPlace || hash != file.PlacesHash) return "it no longer replays as it was raced (its places differ)";
-        return null;
     }
 
     /// <summary>Logs the refusal and sets the file aside; with the bytes it was refused for, only if it still holds them.</summary>

@@ -64,6 +64,29 @@ public sealed class GhostRun
         return new GhostRun(course, root.Transform, rider.Transform, body, startLocal);
     }
 
+    /// <summary>Replays the whole ghost unseen against its checkpoints; null if it replays exactly, else what differs.</summary>
+    public static string Check(GhostCourse course, GhostFile file)
+    {
+        var check = GhostRun.Unseen(course, file.StartLocal);
+        ulong hash = PlaceHash.Empty;
+        int r = 0, inRun = 0;
+        for (int i = 0; i < file.Ticks; i++)
+        {
+            check.Step(file.RunFlags[r], file.RunSeconds[r]);
+            var place = check.Place;
+            if (i % RunTape.CheckpointTicks == 0 && place != file.Checkpoints[i / RunTape.CheckpointTicks])
+                return $"it no longer replays as it was raced (tick {i + 1} of {file.Ticks})";
+            hash = PlaceHash.Add(hash, place);
+            if (++inRun == file.RunTicks[r])
+            {
+                r++;
+                inRun = 0;
+            }
+        }
+        if (check.Place != file.LastPlace || hash != file.PlacesHash) return "it no longer replays as it was raced (its places differ)";
+        return null;
+    }
+
     /// <summary>Gives a ghost's volume the player's shape.</summary>
     public static void CopyShape(GhostCourse course, SphereCollider body)
     {
