@@ -36,6 +36,7 @@ public sealed class GhostRace : IDisposable
     public playerC Rules { get; }
     public SplineAnimator Motion { get; }
     public GhostRider Ghost { get; }
+    public SplinePath Path => Ghost.Path;
     public string GhostPath => GhostFile.PathOf(Folder, Level);
     public int Boosts { get; private set; }
     public int Brakes { get; private set; }
@@ -113,7 +114,8 @@ public sealed class GhostRace : IDisposable
         return places;
     }
 
-    void Steer(float? target)
+    /// <summary>Holds the arrow toward a lateral place (null: neither).</summary>
+    public void Steer(float? target)
     {
         float x = Controller.Player.Transform.LocalPosition.X;
         Hold(Key.LeftArrow, target is float l && x > l + 0.25f);
@@ -186,6 +188,8 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
 
     static void Delete(string path)
     {
+        // A file set aside or written on the worker is done with first.
+        GhostStore.Flush(TimeSpan.FromSeconds(20));
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
     }
 
@@ -212,22 +216,43 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
     [Fact]
     public void AReplayFollowsTheStoredRunAtEveryTick()
     {
-        // Another seed and an idle player: nothing of this race decides where the ghost goes.
+        // Another seed, and a player who dodges the hurdles the recorded run hit, so it gets ahead of the ghost and
+        // takes boosts first: nothing of this race decides where the ghost goes.
+        var design = SlideRace.Scenes.World.LevelDesign.All[GhostRace.Level - 1];
+        float? Dodge(float p)
+        {
+            foreach (var boost in design.Boosts)
+                if (p > boost.P - 0.05f && p < boost.P + 0.005f) return boost.Lateral;
+            foreach (var hurdle in design.Hurdles)
+                if (p > hurdle.P - 0.03f && p < hurdle.P + 0.005f) return hurdle.Lateral > 0 ? -3.4f : 3.4f;
+            return null;
+        }
         using var race = GhostRace.Open(folder, WithGhost(), seed: 99).StartRacing();
         Assert.True(race.Ghost.HasGhost, string.Join("\n", race.Test.Log.Lines.Select(l => l.Text)));
-        var ghostRider = race.Ghost.Rider;
         var mismatches = new List<string>();
-        for (int tick = 1; tick <= recorded.Places.Count; tick++)
+        int compared = 0, boostsTakenFirst = 0;
+        bool wasBoosting = false;
+        for (int tick = 0; tick < 60 * 120 && race.Ghost.TicksReplayed < recorded.Places.Count; tick++)
         {
+            race.Steer(race.Controller.Reward == null ? Dodge(race.Progress) : null);
+            int before = race.Ghost.TicksReplayed;
             race.Host.Tick();
-            var at = ghostRider.Position;
-            if (at != recorded.Places[tick - 1] && mismatches.Count < 5) mismatches.Add($"tick {tick}: {at} for {recorded.Places[tick - 1]}");
+            int k = race.Ghost.TicksReplayed;
+            // Past the player's line the race runs slowly, and the ghost with it: a tick replays one or none.
+            Assert.InRange(k - before, 0, 1);
+            if (k == before) continue;
+            compared++;
+            var at = race.Ghost.Rider.Position;
+            if (at != recorded.Places[k - 1] && mismatches.Count < 5) mismatches.Add($"tick {k}: {at} for {recorded.Places[k - 1]}");
+            if (CrossSceneState.SpeedNOS && !wasBoosting && race.Path.ClosestParameter(at) < race.Progress - 0.002f) boostsTakenFirst++;
+            wasBoosting = CrossSceneState.SpeedNOS;
         }
         Assert.Empty(mismatches);
-        Assert.Equal(recorded.Places.Count, race.Ghost.TicksReplayed);
+        Assert.Equal(recorded.Places.Count, compared);
+        Assert.True(boostsTakenFirst > 0, "the player took no boost ahead of the ghost");
         Assert.True(race.Ghost.Follower.ActiveSelf, "the ghost was not shown");
         // Past its line it fades and goes.
-        for (int i = 0; i < 60; i++) race.Host.Tick();
+        for (int i = 0; i < 300 && race.Ghost.Follower.ActiveSelf; i++) race.Host.Tick();
         Assert.False(race.Ghost.Follower.ActiveSelf);
         Assert.Equal(0, race.Host.ErrorCount);
     }
