@@ -10,7 +10,7 @@ public readonly record struct GhostRead(byte[] Data, string Problem)
 
 /// <summary>
 /// The ghosts' files on disk, touched only on worker threads, one operation at a time in the order asked for, so no
-/// frame waits on the disk. A write goes to a temporary file that then replaces the ghost, so a killed process leaves
+/// frame waits on the disk. A write goes to a temporary file, flushed to the disk, that then replaces the ghost, so a killed process leaves
 /// the old ghost or the new one, never a torn one. Every failure is logged and nothing else.
 /// </summary>
 public static class GhostStore
@@ -35,7 +35,8 @@ public static class GhostStore
     {
         return Queue(() =>
         {
-            string temp = path + ".tmp";
+            // Two copies of the game never share a temporary file.
+            string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
