@@ -423,22 +423,30 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
         Assert.Equal(0, settings.GetInt(GameSettings.ShowGhostKey, 1));
     }
 
-    public enum Ending { Lost, SlowerWin, FasterWin }
+    public enum Ending { Lost, SlowerWin, FasterWin, FasterWinNudged }
 
     [Theory]
     [InlineData(Ending.Lost, false)]
     [InlineData(Ending.SlowerWin, false)]
     [InlineData(Ending.FasterWin, true)]
+    // Moved by something the replay does not know of: the run would not replay, so the last ghost stays.
+    [InlineData(Ending.FasterWinNudged, false)]
     public void OnlyAWinningNewBestIsStored(Ending ending, bool stored)
     {
         var settings = WithGhost();
         // The recorded run's time, about: a slower win leaves it the best, a faster one beats it.
         int bestMs = (int)(recorded.Places.Count * 1000 / 60.0);
-        settings.SetInt(Rewards.BestTimeKey(GhostRace.Level), ending == Ending.FasterWin ? bestMs * 2 : bestMs / 2);
+        bool faster = ending is Ending.FasterWin or Ending.FasterWinNudged;
+        settings.SetInt(Rewards.BestTimeKey(GhostRace.Level), faster ? bestMs * 2 : bestMs / 2);
         using var race = GhostRace.Open(folder, settings).StartRacing();
         if (ending != Ending.Lost) race.SureWin();
-        race.RaceToTheLine(_ => null);
+        var rider = race.Controller.Player.Transform;
+        race.RaceToTheLine(_ => null, tick =>
+        {
+            if (ending == Ending.FasterWinNudged && tick == 200) rider.LocalPosition += new Vector3(0.01f, 0, 0);
+        });
         race.WaitForTheDisk();
+        if (ending == Ending.FasterWinNudged) Assert.Contains(race.Test.Log.Lines, l => l.Text.StartsWith($"This run of level {GhostRace.Level} is kept as no ghost"));
 
         bool replaced = !File.ReadAllBytes(race.GhostPath).AsSpan().SequenceEqual(recorded.Bytes);
         Assert.Equal(stored, replaced);

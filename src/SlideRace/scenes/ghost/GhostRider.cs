@@ -123,7 +123,7 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
 
     /// <summary>
     /// Stores the run as the level's ghost once it is known to replay exactly: checked here, after the line, where a
-    /// few milliseconds are not missed; a run that would not (a pause can leave the rider where no replay puts it) is
+    /// few milliseconds are not missed; a run that would not (something the replay does not know of moved the rider) is
     /// not kept, and the last ghost stays.
     /// </summary>
     void Keep()
