@@ -9,8 +9,8 @@ using SlideRace.State;
 
 namespace SlideRace.Scenes.Ghosts;
 
-/// <summary>The ghost's objects in the race scene: the component that records and replays, and the rider it moves.</summary>
-public sealed record GhostParts(GameObject Holder, GameObject Follower, GhostRider Rider, RunTape Tape);
+/// <summary>The ghost's two roots in the race scene: the holder of the component that records and replays, and the rider it moves.</summary>
+public sealed record GhostParts(GameObject Holder, GameObject Follower);
 
 /// <summary>
 /// Builds the ghost of the player's best run: the player's rider model with nothing of the race on it (no volume
@@ -43,7 +43,7 @@ public static class GhostBuilder
         var tape = new RunTape();
         controller.Tape = tape;
         var holder = new GameObject("Ghost");
-        var rider = holder.AddComponent(new GhostRider
+        holder.AddComponent(new GhostRider
         {
             Controller = controller,
             Motion = controller.PlayerRoot.GetComponent<SplineAnimator>(),
@@ -56,6 +56,6 @@ public static class GhostBuilder
             Body = body,
             Marker = marker,
         });
-        return new GhostParts(holder, parts.Follower, rider, tape);
+        return new GhostParts(holder, parts.Follower);
     }
 }

@@ -23,8 +23,6 @@ public sealed class GhostFile
     /// <summary>The largest file the longest run can make; a larger one is refused unread.</summary>
     public const int MaxBytes = HeaderBytes + RunTape.MaxRuns * RunBytes + RunTape.MaxCheckpoints * PlaceBytes + 8;
 
-    public int Level { get; private init; }
-    public ulong Fingerprint { get; private init; }
     public Vector3 StartLocal { get; private init; }
     public int Ticks { get; private init; }
     public byte[] RunFlags { get; private init; } = Array.Empty<byte>();
@@ -89,8 +87,6 @@ public sealed class GhostFile
         for (int c = 0; c < checkpoints; c++, at += PlaceBytes) places[c] = ReadPlace(data[at..]);
         return new GhostFile
         {
-            Level = level,
-            Fingerprint = fingerprint,
             StartLocal = ReadPlace(data[24..]),
             Ticks = ticks,
             RunFlags = flags,

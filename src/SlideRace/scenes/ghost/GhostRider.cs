@@ -60,14 +60,10 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
     Color[] baseColours = Array.Empty<Color>();
     float drawnOpacity = -1f;
 
-    /// <summary>The course the ghost is checked against; none where no ghost is kept.</summary>
-    public GhostCourse Course => course;
     /// <summary>True from "GO!" until the ghost has replayed its last tick.</summary>
     public bool Racing => phase == Phase.Racing;
     /// <summary>True while a ghost is read, replayed or fading: there is one for this race.</summary>
     public bool HasGhost => phase is Phase.Ready or Phase.Racing or Phase.Fading;
-    /// <summary>True while the reading of the level's ghost is not finished.</summary>
-    public bool Reading => phase == Phase.Reading;
     public int TicksReplayed => ticksDone;
 
     public bool ShowGhost

@@ -67,7 +67,7 @@ public sealed class GhostRun
     /// <summary>Replays the whole ghost unseen against its checkpoints; null if it replays exactly, else what differs.</summary>
     public static string Check(GhostCourse course, GhostFile file)
     {
-        var check = GhostRun.Unseen(course, file.StartLocal);
+        var check = Unseen(course, file.StartLocal);
         ulong hash = PlaceHash.Empty;
         int r = 0, inRun = 0;
         for (int i = 0; i < file.Ticks; i++)
