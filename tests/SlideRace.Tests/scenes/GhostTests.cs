@@ -373,9 +373,31 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
         Assert.Contains(reason, log);
         Assert.True(race.Progress > 0.05f, "the race did not go on");
         Assert.Equal(0, race.Host.ErrorCount);
-        // Set aside, so it is not read again, and kept, so nothing is lost.
+        // Set aside, so it is not read again, and kept, so nothing is lost; one too large to read stays unread.
         Assert.True(GhostStore.Flush(TimeSpan.FromSeconds(20)));
-        Assert.True(File.Exists(race.GhostPath + ".refused"), "the refused file was not set aside");
+        Assert.Equal(damage != Damage.Oversized, File.Exists(race.GhostPath + ".refused"));
+    }
+
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    [InlineData("symlink loop")]
+    [InlineData("dangling symlink")]
+    public void SomethingElseWhereTheGhostBelongsIsLeftAloneAndTheRaceRunsWithoutIt(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        string path = GhostFile.PathOf(folder, GhostRace.Level);
+        HostileFiles.Make(kind, path);
+        using var race = GhostRace.Open(folder, GhostRace.Profile()).StartRacing();
+        for (int i = 0; i < 120; i++) race.Host.Tick();
+
+        Assert.False(race.Ghost.HasGhost);
+        Assert.Contains(race.Test.Log.Lines, l => l.Text.StartsWith($"Ghost of level {GhostRace.Level} refused: "));
+        Assert.True(race.Progress > 0.05f, "the race did not go on");
+        // Nothing waits behind it: the store's next operation runs.
+        Assert.True(GhostStore.Flush(TimeSpan.FromSeconds(20)), "the ghost's reading never ended");
+        Assert.NotEqual(FileKind.Missing, RegularFile.Probe(path, followLinks: false, out _));
     }
 
     static void Reseal(byte[] bytes)

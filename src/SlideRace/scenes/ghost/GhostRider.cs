@@ -167,11 +167,14 @@ public sealed class GhostRider : Component, IFrameStep, ILateFrameStep, IGhostDi
         Log.Info($"Ghost of level {level} ready: {file.Ticks} ticks");
     }
 
-    /// <summary>Logs the refusal and sets the file aside; with the bytes it was refused for, only if it still holds them.</summary>
+    /// <summary>
+    /// Logs the refusal; a file read and refused is set aside (only if it still holds those bytes). One that could not
+    /// be read (too large, not a plain file, a stalled disk) is left where it is: the next race looks again.
+    /// </summary>
     void Refuse(string reason, byte[] data)
     {
         Log.Info($"Ghost of level {level} refused: {reason}; racing without it");
-        GhostStore.SetAside(path, data, Log);
+        if (data != null) GhostStore.SetAside(path, data, Log);
         phase = Phase.Off;
     }
 
