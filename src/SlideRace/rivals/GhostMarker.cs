@@ -3,9 +3,9 @@ using SlideRace.Profile;
 namespace SlideRace.Rivals;
 
 /// <summary>
-/// The label of the player's best run raced again: "Best" above the ghost while it is in view. Unlike a rival's it is
-/// not held at the screen's edge when the ghost is out of view, so it never reads as a rider to chase, and it stands
-/// aside wherever it would cover another rider's name.
+/// The label of the player's best run raced again: "Best" on the ghost while it is in view. Unlike a rival's it is
+/// not held at the screen's edge when the ghost is out of view or behind the camera, so it never reads as a rider to
+/// chase, and it stands aside wherever it would cover another rider's name.
 /// </summary>
 public sealed class GhostMarker : RiderMarker, Engine.IFrameStep
 {
@@ -26,7 +26,9 @@ public sealed class GhostMarker : RiderMarker, Engine.IFrameStep
     {
         UpdateTargetIconPosition();
         if (m_icon == null) return;
-        bool visible = Shown && !m_outOfScreen && !CoversAName();
+        // Behind the camera a marker is held at the border, which for the ghost would point at nothing to chase.
+        bool behind = mainCamera != null && mainCamera.WorldToViewportPoint(Transform.Position).Z < 0;
+        bool visible = Shown && !m_outOfScreen && !behind && !CoversAName();
         if (m_icon.GameObject.ActiveSelf != visible) m_icon.GameObject.SetActive(visible);
     }
 

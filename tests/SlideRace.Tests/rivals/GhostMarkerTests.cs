@@ -24,7 +24,8 @@ public sealed class GhostMarkerTests
     [InlineData(2.5f, 0f, true)]
     [InlineData(0f, -1f, true)]
     [InlineData(30f, 0f, false)]
-    public void TheLabelShowsInViewWhereItCoversNoName(float x, float y, bool shown)
+    [InlineData(0f, -1f, false, -10f)]
+    public void TheLabelShowsInViewWhereItCoversNoName(float x, float y, bool shown, float z = 10f)
     {
         var test = new TestHost();
         var info = new PlayerInfo { avatarsList = new AvatarsList() };
@@ -35,7 +36,7 @@ public sealed class GhostMarkerTests
         var rival = new mapObjFound1 { fontsize = 50, badge = "1" };
         test.Add("Rival", rival).Transform.Position = new Vector3(0, 0, 10);
         var ghost = new GhostMarker { fontsize = 44, Others = new RiderMarker[] { rival } };
-        test.Add("Ghost", ghost).Transform.Position = new Vector3(x, y, 10);
+        test.Add("Ghost", ghost).Transform.Position = new Vector3(x, y, z);
         test.StepFrames(2);
 
         Assert.Equal(GhostMarker.Text, ghost.m_iconText.Text);
