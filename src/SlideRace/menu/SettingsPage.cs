@@ -3,8 +3,8 @@ using SlideRace.Engine;
 namespace SlideRace.Menu;
 
 /// <summary>
-/// The settings page, over the menu or the paused race: music, effects volume, less motion, text size, the ghost, the keys for
-/// steering and pause, and a reset. Each change is stored at once and takes effect at once. A key is chosen by
+/// The settings page, over the menu or the paused race: music, effects volume, less motion, text size, the ghost, the
+/// keys for steering and pause, and a reset. Each change is stored at once and takes effect at once. A key is chosen by
 /// pressing it after its button; Escape (or the gamepad's B) cancels the choice.
 /// </summary>
 public sealed class SettingsPage : Component, IFrameStep
