@@ -16,6 +16,8 @@ public sealed class GameOptions
     public Task<Scenes.GameAssets> Assets { get; init; }
     /// <summary>The levels the scenes are built with: the game's table unless a test hands in another.</summary>
     public IReadOnlyList<Scenes.World.LevelDesign> Levels { get; init; } = Scenes.World.LevelPlanner.Table;
+    /// <summary>The folder of the levels' ghosts (the player's best runs, raced again); none keeps no ghosts.</summary>
+    public string GhostFolder { get; init; }
 }
 
 /// <summary>Registers the game's scenes with a host and opens the first one.</summary>

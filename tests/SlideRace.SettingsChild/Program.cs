@@ -7,7 +7,8 @@ namespace SlideRace.SettingsChild;
 /// then waits forever so a test can kill it without the store ever being closed.
 /// Arguments: FOLDER [int:KEY=NUMBER | text:KEY=TEXT | bigtext:KEY=LENGTH | pay:=COINS]... (pay: a race's coins into the game's wallet)
 /// With "FOLDER --churn" it writes for ever instead, saying "ok N" after each round of writes has returned,
-/// so a test can kill it at any moment and know what the file must hold.
+/// so a test can kill it at any moment and know what the file must hold; with "FOLDER --ghosts" it stores a level's
+/// ghost file for ever in the same way, round N's bytes being <see cref="GhostChurnBytes"/>.
 /// </summary>
 static class Program
 {
@@ -22,6 +23,7 @@ static class Program
         // Never disposed on purpose: the point is what survives a process that dies holding it open.
         var store = new SqliteSettingsStore(args[0], log);
         if (args.Length == 2 && args[1] == "--churn") return Churn(store, log);
+        if (args.Length == 2 && args[1] == "--ghosts") return GhostChurn(args[0], log);
         foreach (string arg in args.Skip(1))
         {
             int colon = arg.IndexOf(':');
@@ -69,6 +71,33 @@ static class Program
             }
             Console.Out.WriteLine("ok " + n);
         }
+    }
+
+    /// <summary>Round N stores <see cref="GhostChurnBytes"/> of N as level 1's ghost, as the game stores one at the line.</summary>
+    static int GhostChurn(string folder, MemoryLog log)
+    {
+        string path = Path.Combine(folder, "ghost1.bin");
+        Console.Out.WriteLine("ready");
+        for (int n = 1; ; n++)
+        {
+            byte[] bytes = GhostChurnBytes(n);
+            SlideRace.Scenes.Ghosts.GhostStore.Write(path, () => bytes, log);
+            if (!SlideRace.Scenes.Ghosts.GhostStore.Flush(TimeSpan.FromSeconds(30)) || log.Lines.Any(l => l.Text.Contains("could not be stored")))
+            {
+                Console.Out.WriteLine("error " + string.Join("; ", log.Lines.Select(l => l.Text)));
+                return 1;
+            }
+            log.Clear();
+            Console.Out.WriteLine("ok " + n);
+        }
+    }
+
+    /// <summary>Round N's ghost bytes: their length changes every round, up to about 100 kB.</summary>
+    public static byte[] GhostChurnBytes(int n)
+    {
+        var bytes = new byte[1 + n * 7919 % 100_000];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(n + i);
+        return bytes;
     }
 
     /// <summary>The text round N stores: its length changes every round, up to 300,000 characters, so pages come and go.</summary>

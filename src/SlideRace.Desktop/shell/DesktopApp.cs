@@ -215,7 +215,7 @@ public sealed partial class DesktopApp
         {
             try
             {
-                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay, StartLevel = options.Level, Assets = assets });
+                SlideRaceGame.Install(host, new GameOptions { Autoplay = options.Autoplay, StartLevel = options.Level, Assets = assets, GhostFolder = Path.Combine(GameFolders.Folders.SettingsFolder(), "ghosts") });
             }
             catch (Exception ex)
             {

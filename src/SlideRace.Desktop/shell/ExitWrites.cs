@@ -4,8 +4,9 @@ namespace SlideRace.Desktop;
 
 /// <summary>
 /// What every way out of the program writes, once: the window's place, then the settings, closed cleanly (the
-/// write-ahead log folded in and removed). Closing the window, quitting, a signal, a failure and losing the display
-/// all end here. The display may be gone by then, so the window's place is also remembered as the frames run.
+/// write-ahead log folded in and removed), and a ghost still being written. Closing the window, quitting, a signal,
+/// a failure and losing the display all end here. The display may be gone by then, so the window's place is also
+/// remembered as the frames run.
 /// </summary>
 internal sealed class ExitWrites
 {
@@ -59,5 +60,7 @@ internal sealed class ExitWrites
         {
             log.Error($"Closing the settings failed: {ex.Message}");
         }
+        // A ghost stored at the line a moment ago is still being written; a stuck disk keeps the old one.
+        if (!Scenes.Ghosts.GhostStore.Flush(TimeSpan.FromSeconds(2))) log.Info("A ghost was still being written at the exit; the last one stays");
     }
 }

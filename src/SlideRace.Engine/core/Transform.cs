@@ -140,6 +140,20 @@ public sealed class Transform
         return sum;
     }
 
+    /// <summary>
+    /// Takes another transform's local position, rotation and scale as they are, to the bit (the rotation is not
+    /// normalised again), so a copy under a copied parent lies exactly where the original does.
+    /// </summary>
+    public void CopyLocal(Transform source)
+    {
+        Changing();
+        PlacementChanges++;
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+        GameObject.Host?.Motion.Rearranged();
+    }
+
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
     {

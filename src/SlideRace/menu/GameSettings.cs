@@ -11,7 +11,7 @@ public interface IReducibleMotion
 
 /// <summary>
 /// The player's settings beside the music choice, in the stored settings: the effects volume, less motion, the
-/// text size and the keys chosen for steering and pause. A value no build wrote reads as the default.
+/// ghost, the text size and the keys chosen for steering and pause. A value no build wrote reads as the default.
 /// </summary>
 public static class GameSettings
 {
@@ -19,6 +19,8 @@ public static class GameSettings
     public const string EffectsVolumeKey = "EffectsVolume";
     /// <summary>Stored integer: 1 for less motion (no widening view, no speed streaks, no wobble); 0 when absent.</summary>
     public const string ReduceMotionKey = "ReduceMotion";
+    /// <summary>Stored integer: 0 hides the ghost of the player's best run in a race; 1 (or absent) shows it.</summary>
+    public const string ShowGhostKey = "ShowGhost";
     /// <summary>Stored integer: the text size in percent, one of <see cref="TextSizes"/>; 100 when absent.</summary>
     public const string TextSizeKey = "TextSize";
     /// <summary>Stored texts: the window's name of the key chosen for steering left, steering right and pause; empty for none.</summary>
@@ -42,6 +44,8 @@ public static class GameSettings
     }
 
     public static bool ReduceMotion(ISettingsStore settings) => settings.GetInt(ReduceMotionKey, 0) == 1;
+
+    public static bool ShowGhost(ISettingsStore settings) => settings.GetInt(ShowGhostKey, 1) != 0;
 
     public static int TextSize(ISettingsStore settings)
     {
@@ -75,6 +79,7 @@ public static class GameSettings
     {
         settings.DeleteKey(EffectsVolumeKey);
         settings.DeleteKey(ReduceMotionKey);
+        settings.DeleteKey(ShowGhostKey);
         settings.DeleteKey(TextSizeKey);
         foreach (var (setting, _) in ChosenKeys) settings.DeleteKey(setting);
         settings.SetInt(MusicChoice.Key, 1);

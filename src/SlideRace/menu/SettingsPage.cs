@@ -3,8 +3,8 @@ using SlideRace.Engine;
 namespace SlideRace.Menu;
 
 /// <summary>
-/// The settings page, over the menu or the paused race: music, effects volume, less motion, text size, the keys for
-/// steering and pause, and a reset. Each change is stored at once and takes effect at once. A key is chosen by
+/// The settings page, over the menu or the paused race: music, effects volume, less motion, text size, the ghost, the
+/// keys for steering and pause, and a reset. Each change is stored at once and takes effect at once. A key is chosen by
 /// pressing it after its button; Escape (or the gamepad's B) cancels the choice.
 /// </summary>
 public sealed class SettingsPage : Component, IFrameStep
@@ -13,6 +13,7 @@ public sealed class SettingsPage : Component, IFrameStep
     public UIText EffectsValue;
     public UIText MotionValue;
     public UIText TextSizeValue;
+    public UIText GhostValue;
     /// <summary>The chosen keys' labels, in the order of <see cref="GameSettings.ChosenKeys"/>.</summary>
     public UIText[] KeyValues = new UIText[3];
     /// <summary>A line under the rows: how to choose a key while one is being chosen.</summary>
@@ -28,6 +29,7 @@ public sealed class SettingsPage : Component, IFrameStep
     public const string ChoosingHint = "Press the new key, or Escape to cancel";
 
     readonly List<IReducibleMotion> moving = new();
+    readonly List<IGhostDisplay> ghosts = new();
     int choosing = -1;
     long choosingSince;
 
@@ -75,6 +77,15 @@ public sealed class SettingsPage : Component, IFrameStep
         Show();
     }
 
+    public void ToggleGhost()
+    {
+        StopChoosing();
+        bool show = !GameSettings.ShowGhost(Settings);
+        Settings.SetInt(GameSettings.ShowGhostKey, show ? 1 : 0);
+        TellGhosts(show);
+        Show();
+    }
+
     /// <summary>The next text size, round from the largest to the smallest.</summary>
     public void NextTextSize()
     {
@@ -104,6 +115,7 @@ public sealed class SettingsPage : Component, IFrameStep
         GameSettings.Reset(Settings, Audio, Host.UI, Input);
         MusicChanged?.Invoke(Audio.Volume > 0f);
         TellMoving(false);
+        TellGhosts(true);
         Show();
     }
 
@@ -145,6 +157,13 @@ public sealed class SettingsPage : Component, IFrameStep
         foreach (var m in moving) m.ReduceMotion = reduce;
     }
 
+    void TellGhosts(bool show)
+    {
+        ghosts.Clear();
+        Host.FindObjectsOfType(ghosts);
+        foreach (var g in ghosts) g.ShowGhost = show;
+    }
+
     /// <summary>Writes every row's value as stored now.</summary>
     void Show()
     {
@@ -152,6 +171,7 @@ public sealed class SettingsPage : Component, IFrameStep
         if (EffectsValue != null) EffectsValue.Text = GameSettings.EffectsPercent(Settings) + " %";
         if (MotionValue != null) MotionValue.Text = GameSettings.ReduceMotion(Settings) ? "On" : "Off";
         if (TextSizeValue != null) TextSizeValue.Text = GameSettings.TextSize(Settings) + " %";
+        if (GhostValue != null) GhostValue.Text = GameSettings.ShowGhost(Settings) ? "On" : "Off";
         for (int i = 0; i < KeyValues.Length && i < GameSettings.ChosenKeys.Length; i++)
         {
             if (KeyValues[i] == null) continue;

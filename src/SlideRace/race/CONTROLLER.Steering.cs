@@ -42,6 +42,8 @@ public sealed partial class CONTROLLER : IFrameStep
             }
         }
 
+        // What this tick steers by, for the run's ghost.
+        Tape?.Steer(IsLeft, IsRight, Time.DeltaTime);
         float step = LeftRightTurnSpeed * Time.DeltaTime;
         if (IsLeft && Player.Transform.LocalPosition.X >= -Band)
             Player.Transform.Translate(new Vector3(-step, 0, 0));

@@ -62,6 +62,8 @@ public sealed partial class CONTROLLER : Component
     internal UIText[] nameTxt = Array.Empty<UIText>();
     public GameObject textmesh;
     public GameObject textmesh1;
+    /// <summary>Where the run is recorded from "GO!" to the line, for the level's ghost; none records nothing.</summary>
+    public RunTape Tape;
 
     internal Animator Charanim;
     internal bool IsLeft;
@@ -190,6 +192,7 @@ public sealed partial class CONTROLLER : Component
         Release(PlayerRoot, PlayerMotion);
         Release(PlayerAI, AIMotion);
         Release(PlayerAI1, AI1Motion);
+        Tape?.Begin(Player.Transform.LocalPosition);
         AIWater.SetActive(true);
         control.SetActive(true);
     }
@@ -276,6 +279,7 @@ public sealed partial class CONTROLLER : Component
     public void ReachLine(bool won)
     {
         if (lineTime < 0) lineTime = Time.TimeSeconds;
+        Tape?.End();
         BankRun(won);
     }
 
@@ -294,6 +298,8 @@ public sealed partial class CONTROLLER : Component
         int after = Rewards.Pay(Settings, coins);
         double? seconds = won && goTime >= 0 && lineTime > goTime ? lineTime - goTime : null;
         var record = Rewards.Record(Settings, CrossSceneState.LevelNo, coins, seconds);
+        // The level's fastest win is its ghost.
+        if (record.NewBestTime) Tape?.Keep();
         Reward = new RaceReward(coins, before, after, seconds, record);
     }
 

@@ -59,6 +59,7 @@ public sealed class SettingsPageTests
         t.PressButton("SettingsMotion");
         t.PressButton("SettingsTextSize");
         t.PressButton("SettingsTextSize");
+        t.PressButton("SettingsGhost");
         t.PressButton("ChooseSteerLeft");
         PressOther(t, "J");
         t.PressButton("ChoosePause");
@@ -73,12 +74,14 @@ public sealed class SettingsPageTests
         Assert.Equal("80 %", t.Host.Find("EffectsValue").GetComponent<UIText>().Text);
         Assert.Equal("J", Shown(t, "ChooseSteerLeft"));
         Assert.Equal("Right arrow", Shown(t, "ChooseSteerRight"));
+        Assert.Equal("Off", Shown(t, "SettingsGhost"));
 
         var next = Launch(settings);
         Assert.Equal(0f, next.Host.Audio.Volume);
         Assert.Equal(0.8f, next.Host.Audio.EffectsVolume, 3);
         Assert.Equal(1.5f, next.Host.UI.TextScale, 3);
         Assert.True(GameSettings.ReduceMotion(settings));
+        Assert.False(GameSettings.ShowGhost(settings));
         Assert.Equal("J", next.Host.Input.Bindings.Get(Key.LeftArrow));
         Assert.Equal("P", next.Host.Input.Bindings.Get(Key.Escape));
 
@@ -89,6 +92,8 @@ public sealed class SettingsPageTests
         Assert.Equal(1f, next.Host.Audio.EffectsVolume);
         Assert.Equal(1f, next.Host.UI.TextScale);
         Assert.False(GameSettings.ReduceMotion(settings));
+        Assert.True(GameSettings.ShowGhost(settings));
+        Assert.Equal("On", Shown(next, "SettingsGhost"));
         Assert.Null(next.Host.Input.Bindings.Get(Key.LeftArrow));
         Assert.Equal("Escape", Shown(next, "ChoosePause"));
         Assert.Null(next.Host.Find("mute"));

@@ -6,15 +6,16 @@ using SlideRace.Scenes.UI;
 namespace SlideRace.Scenes.Menu;
 
 /// <summary>
-/// The settings page, laid over the menu or the paused race: seven rows of a name and its control, a line for
+/// The settings page, laid over the menu or the paused race: eight rows of a name and its control, a line for
 /// choosing a key, and Reset and Close. One column in a portrait window; across a landscape one, the sound, motion
-/// and text rows on the left and the keys on the right.
+/// and text rows on the left and the ghost and the keys on the right.
 /// </summary>
 public static class SettingsScreen
 {
     const float RowPitch = 150, PortraitTop = 560;
-    // Across a landscape window: two columns under the title, clear of the banner above the card.
-    const float LandscapeRowPitch = 140, LandscapeTop = 220, LeftColumn = -430, RightColumn = 470;
+    // Across a landscape window: two columns under the title, clear of the banner above the card; the line for
+    // choosing a key across the card under them, above Reset and Close.
+    const float LandscapeRowPitch = 128, LandscapeTop = 230, LeftColumn = -430, RightColumn = 470;
     const int LeftColumnRows = 4;
 
     public static GameObject Build(out SettingsPage page)
@@ -37,17 +38,19 @@ public static class SettingsScreen
         card.Children.Add(ValueButton("SettingsMotion", 2, p.ToggleMotion, out p.MotionValue));
         Row(card, 3, "Text size");
         card.Children.Add(ValueButton("SettingsTextSize", 3, p.NextTextSize, out p.TextSizeValue));
+        Row(card, 4, "Best run ghost");
+        card.Children.Add(ValueButton("SettingsGhost", 4, p.ToggleGhost, out p.GhostValue));
 
         string[] keyRows = { "Steer left", "Steer right", "Pause" };
         string[] keyButtons = { "ChooseSteerLeft", "ChooseSteerRight", "ChoosePause" };
         for (int i = 0; i < keyRows.Length; i++)
         {
             int which = i;
-            Row(card, 4 + i, keyRows[i]);
-            card.Children.Add(ValueButton(keyButtons[i], 4 + i, () => p.ChooseKey(which), out p.KeyValues[i], Theme.Violet, Theme.VioletDark));
+            Row(card, 5 + i, keyRows[i]);
+            card.Children.Add(ValueButton(keyButtons[i], 5 + i, () => p.ChooseKey(which), out p.KeyValues[i], Theme.Violet, Theme.VioletDark));
         }
 
-        var hint = UiKit.Label("SettingsHint", "", UiKit.At(0, PortraitTop - 7 * RowPitch + 20, 900, 70).InLandscape(UiKit.At(RightColumn, LandscapeTop - 3 * LandscapeRowPitch, 820, 70)), 42, Theme.InkSoft);
+        var hint = UiKit.Label("SettingsHint", "", UiKit.At(0, PortraitTop - 8 * RowPitch + 20, 900, 70).InLandscape(UiKit.At(0, LandscapeTop - 3 * LandscapeRowPitch - 90, 1700, 52)), 42, Theme.InkSoft);
         p.Hint = hint.GetComponent<UIText>();
         card.Children.Add(hint);
         card.With(
@@ -62,7 +65,7 @@ public static class SettingsScreen
     }
 
     static UIRect Foot(float x) =>
-        UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 380, 140).InLandscape(UIRect.Anchored(new Vector2(0.5f, 0), x, 50, 380, 140));
+        UIRect.Anchored(new Vector2(0.5f, 0), x, 70, 380, 140).InLandscape(UIRect.Anchored(new Vector2(0.5f, 0), x, 30, 380, 140));
 
     /// <summary>A rectangle in a row, x from the card's middle in the portrait column (the landscape one adds its column's).</summary>
     static UIRect At(int row, float x, float width, float height)

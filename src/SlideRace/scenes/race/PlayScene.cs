@@ -7,6 +7,7 @@ using SlideRace.Profile;
 using SlideRace.Race;
 using SlideRace.Rivals;
 using SlideRace.Scenes.Content;
+using SlideRace.Scenes.Ghosts;
 using SlideRace.Scenes.Riders;
 using SlideRace.Scenes.UI;
 using SlideRace.Scenes.World;
@@ -48,10 +49,10 @@ public static class PlayScene
 
         // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
-        MarkerAnchor(player, PlayerMarkerHeight).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
+        var playerMarker = MarkerAnchor(player, PlayerMarkerHeight).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
         // The rivals' badges carry their number, so they differ by more than their colour.
-        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour, badge = "1" });
-        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour, badge = "2" });
+        var rival1Marker = RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour, badge = "1" });
+        var rival2Marker = RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour, badge = "2" });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
@@ -125,6 +126,8 @@ public static class PlayScene
         controller.textmesh = rival1.NameTag;
         controller.textmesh1 = rival2.NameTag;
         controllerObject.AddComponent(controller);
+        // The player's best run of the level, raced again; without a folder for ghosts there is none.
+        var ghost = options.GhostFolder != null ? GhostBuilder.Build(controller, world.MainPath.GetComponent<SplinePath>(), design, waterLevel, options.GhostFolder, new RiderMarker[] { playerMarker, rival1Marker, rival2Marker }) : null;
 
         var avatars = new GameObject("AvatarDisplay");
         var playerPictures = avatars.AddComponent(new MatchMakerPlayerUI1 { avatarImg = screen.Pictures[0], avatarImg1 = screen.Pictures[1], nameTxt = screen.PlayerHudName });
@@ -173,6 +176,11 @@ public static class PlayScene
 
         foreach (var root in new[] { controllerObject, player.Follower, rival1.Follower, rival2.Follower, sounds, cams.Near, cams.Far, cams.End, cams.Spin, fountains, floatingRing, avatars, standings, markerCanvas, screen.Canvas })
             host.Add(root);
+        if (ghost != null)
+        {
+            host.Add(ghost.Follower);
+            host.Add(ghost.Holder);
+        }
     }
 
     /// <summary>Letter height of the rivals' names, in reference pixels, on the marker and on the floating name alike.</summary>
@@ -228,7 +236,7 @@ public static class PlayScene
     /// drawn together showed every name twice. The marker has an object of its own because the finish hides the
     /// 3D name.
     /// </summary>
-    static void RivalMarker(RiderParts rival, RiderMarker marker)
+    static RiderMarker RivalMarker(RiderParts rival, RiderMarker marker)
     {
         MarkerAnchor(rival).AddComponent(marker);
         var name = rival.NameTag.GetComponent<TextMesh>();
@@ -237,6 +245,7 @@ public static class PlayScene
         name.FontSize = marker.fontsize;
         name.OutlineColor = RiderMarker.OutlineTint;
         name.BackgroundColor = Color.Clear;
+        return marker;
     }
 
     static void Place(GameObject follower, SlideCourse course, float p, float lateral)
