@@ -102,7 +102,7 @@ public sealed partial class DesktopApp
         }
         // The game's pictures and meshes are made on other threads from here on: started sooner, they slow the window.
         var pictures = ContentCache.Pictures(log);
-        var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures);
+        var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures, ContentCache.Meshes(log));
         using var settings = opening.GetAwaiter().GetResult();
         // The game loop: init, the frames, de-init.
         try

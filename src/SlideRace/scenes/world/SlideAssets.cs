@@ -7,16 +7,18 @@ namespace SlideRace.Scenes.World;
 
 /// <summary>
 /// The world's shared assets, made once per run: the two slide materials and eight slide textures the race controller
-/// swaps between, the scenery textures and materials, and a cache of the meshes every build of the world reuses.
+/// swaps between, the scenery textures and materials, and a cache of the meshes every build of the world reuses
+/// (kept on disk between runs too, when a mesh cache is handed in).
 /// </summary>
 public sealed class SlideAssets
 {
     readonly Dictionary<string, object> cache = new();
     readonly object gate = new();
 
-    public SlideAssets(PictureCache cache = null)
+    public SlideAssets(PictureCache cache = null, MeshCache meshes = null)
     {
         cache ??= PictureCache.None;
+        MeshCache = meshes ?? MeshCache.None;
         Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
         var scenery = cache.Get("scenery", () =>
         {
@@ -144,6 +146,15 @@ public sealed class SlideAssets
     public Material Hurdle { get; }
     public Material BoostPad { get; }
     public Material BoostSign { get; }
+
+    /// <summary>Where the world's meshes are kept between runs.</summary>
+    public MeshCache MeshCache { get; }
+
+    /// <summary>Meshes made under the key once per run, read from the mesh cache when an earlier run made them.</summary>
+    public Mesh[] Meshes(string key, Func<Mesh[]> make) => Get(key, () => MeshCache.Get(key, () => make()));
+
+    /// <summary>One mesh made under the key once per run, read from the mesh cache when an earlier run made it.</summary>
+    public Mesh Mesh(string key, Func<Mesh> make) => Meshes(key, () => new[] { make() })[0];
 
     /// <summary>What was made under the key, made by the factory the first time (world meshes are the same every build).</summary>
     public T Get<T>(string key, Func<T> factory) where T : class
