@@ -17,8 +17,8 @@ public sealed class GameAssets
         cache ??= PictureCache.None;
         // The portraits and the world's textures do not depend on each other: paint (or load) them side by side.
         var avatars = Task.Run(() => AvatarCatalogue.Create(cache));
-        // The menu's music takes a while to mix; it is wanted only once the menu opens.
-        Task.Run(() => SoundBank.Music);
+        // The menu's music takes a while to mix; the menu opens without it and starts it once it is mixed.
+        SoundBank.MixMusicAhead();
         Slide = new World.SlideAssets(cache, meshes);
         // Every scene with the park in it shows the same meshes: make them on several threads at once while the
         // portraits load, rather than one after another in the first scene's build.
