@@ -71,9 +71,6 @@ public sealed class MeshCache
         return meshes;
     }
 
-    /// <summary>One mesh under the key.</summary>
-    public Mesh Get(string key, Func<Mesh> make) => Get(key, () => new Mesh?[] { make() })[0] ?? make();
-
     /// <summary>
     /// The payload for a set: the count, then per mesh its name, its array lengths and the arrays themselves
     /// (positions, normals, texture coordinates, colours, triangle indices), or -1 for an empty entry.
