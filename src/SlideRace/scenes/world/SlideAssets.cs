@@ -22,20 +22,23 @@ public sealed class SlideAssets
         Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
         var scenery = cache.Get("scenery", () =>
         {
-            var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
-            // The dome wraps the picture round twice.
-            sky.Repeat = true;
-            var made = new Picture[SceneryTextures.Count];
-            made[SceneryTextures.Water] = EnvironmentTextures.Water();
-            made[SceneryTextures.Sky] = sky;
-            made[SceneryTextures.Sand] = EnvironmentTextures.Sand();
-            made[SceneryTextures.Grass] = EnvironmentTextures.Grass();
-            made[SceneryTextures.Tiles] = EnvironmentTextures.Tiles();
-            made[SceneryTextures.Wood] = EnvironmentTextures.Wood();
-            made[SceneryTextures.CoinFace] = EnvironmentTextures.CoinFace();
-            made[SceneryTextures.BoostIcon] = EnvironmentTextures.BoostIcon();
-            made[SceneryTextures.HurdleStripes] = EnvironmentTextures.HurdleStripes();
-            return made;
+            var painters = new Func<Picture>[SceneryTextures.Count];
+            painters[SceneryTextures.Water] = () => EnvironmentTextures.Water();
+            painters[SceneryTextures.Sky] = () =>
+            {
+                var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
+                // The dome wraps the picture round twice.
+                sky.Repeat = true;
+                return sky;
+            };
+            painters[SceneryTextures.Sand] = () => EnvironmentTextures.Sand();
+            painters[SceneryTextures.Grass] = () => EnvironmentTextures.Grass();
+            painters[SceneryTextures.Tiles] = () => EnvironmentTextures.Tiles();
+            painters[SceneryTextures.Wood] = () => EnvironmentTextures.Wood();
+            painters[SceneryTextures.CoinFace] = () => EnvironmentTextures.CoinFace();
+            painters[SceneryTextures.BoostIcon] = () => EnvironmentTextures.BoostIcon();
+            painters[SceneryTextures.HurdleStripes] = () => EnvironmentTextures.HurdleStripes();
+            return Painting.SideBySide(painters);
         });
         WaterTexture = scenery[SceneryTextures.Water];
         SkyTexture = scenery[SceneryTextures.Sky];
