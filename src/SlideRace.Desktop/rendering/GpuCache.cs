@@ -176,10 +176,12 @@ internal sealed class GpuCache : IDisposable
         if (releasedBytes >= CompactAfterBytes)
         {
             // A new scene's big meshes went to the GPU: give their arrays back to the system now, in the loading
-            // moment, rather than carry them until the collector gets round to it.
+            // moment, rather than carry them until the collector gets round to it. The aggressive kind also hands
+            // back the collector's spare regions, which it would otherwise keep for a gen0 budget sized by the
+            // processor's cache (tens of MB here); a race allocates nothing once it runs, so they are not missed.
             releasedBytes = 0;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
         }
     }
