@@ -257,14 +257,19 @@ internal sealed class GpuMesh
         if (chunk.Colors != null) chunk.Colors.CopyTo(m.ColorsAs<byte>());
         chunk.Indices.CopyTo(m.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        // The GPU holds its own copy; keeping the CPU arrays would only double the memory. The indices stay:
-        // raylib draws indexed only while the mesh still points at them.
+        // The GPU holds its own copy; keeping the CPU arrays would only double the memory. raylib draws indexed
+        // only while the mesh points at indices, but never reads them again: every chunk points at one placeholder.
         FreeCpu(ref m.Vertices);
         FreeCpu(ref m.Normals);
         FreeCpu(ref m.TexCoords);
         FreeCpu(ref m.Colors);
+        FreeCpu(ref m.Indices);
+        m.Indices = IndexedMark;
         return m;
     }
+
+    // Never freed: a released chunk lets go of it before raylib frees what the chunk points at.
+    static readonly unsafe ushort* IndexedMark = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(6);
 
     static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
     {
@@ -294,9 +299,14 @@ internal sealed class GpuMesh
         return normals;
     }
 
-    public void Release()
+    public unsafe void Release()
     {
-        foreach (var chunk in Chunks) Raylib_cs.Raylib.UnloadMesh(chunk);
+        foreach (var chunk in Chunks)
+        {
+            var unloaded = chunk;
+            if (unloaded.Indices == IndexedMark) unloaded.Indices = null;
+            Raylib_cs.Raylib.UnloadMesh(unloaded);
+        }
         Chunks = Array.Empty<RMesh>();
         ChunkBounds = Array.Empty<Vector4>();
     }

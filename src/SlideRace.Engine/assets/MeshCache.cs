@@ -29,6 +29,7 @@ public sealed class MeshCache
     readonly string version;
     readonly ILog? log;
     int loaded, made;
+    readonly Dictionary<string, WeakReference<Mesh?[]>> reread = new();
 
     /// <summary>A cache that keeps nothing: every set is made.</summary>
     public static readonly MeshCache None = new(null, "", null);
@@ -60,15 +61,44 @@ public sealed class MeshCache
                 if (stored != null)
                 {
                     Interlocked.Increment(ref loaded);
-                    return stored;
+                    return Sourced(stored, path);
                 }
                 log?.Info($"Cached meshes in {Path.GetFileName(path)} do not hold together; making them again");
             }
         }
         var meshes = make();
         Interlocked.Increment(ref made);
-        if (path != null) CacheFile.TryWrite(path, Kind, version, Serialise(meshes), log);
+        if (path != null && CacheFile.TryWrite(path, Kind, version, Serialise(meshes), log)) Sourced(meshes, path);
         return meshes;
+    }
+
+    // Each mesh of a set on disk can read its arrays back from the file, so it may drop them meanwhile.
+    Mesh?[] Sourced(Mesh?[] meshes, string path)
+    {
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            int index = i;
+            if (meshes[i] != null) meshes[i]!.Source = () => ReadOne(path, index);
+        }
+        return meshes;
+    }
+
+    Mesh? ReadOne(string path, int index)
+    {
+        Mesh?[]? stored;
+        // The meshes of a set tend to come back together (a theme's cells as it is first shown): the set read for
+        // the first serves the others while it is still in memory.
+        lock (reread)
+        {
+            if (!reread.TryGetValue(path, out var kept) || !kept.TryGetTarget(out stored))
+            {
+                var payload = CacheFile.TryRead(path, Kind, version, log, MaxFileBytes);
+                stored = payload is ArraySegment<byte> bytes ? Parse(bytes) : null;
+                if (stored == null) log?.Info($"Meshes of {Path.GetFileName(path)} could not be read again");
+                else reread[path] = new WeakReference<Mesh?[]>(stored);
+            }
+        }
+        return stored != null && index < stored.Length ? stored[index] : null;
     }
 
     /// <summary>

@@ -131,6 +131,29 @@ public sealed class MeshCacheTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void AReleasedMeshReadsItsArraysBackFromItsFileUnlessTheFileIsGone()
+    {
+        var made = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
+        var read = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
+        var expected = Make();
+        foreach (var mesh in new[] { made[2], read[0], read[2] }) mesh.ReleaseGeometry();
+
+        Assert.True(made[2].RestoreGeometry());
+        Assert.True(read[0].RestoreGeometry());
+        AssertSame(new[] { expected[0], expected[2] }, new[] { read[0], made[2] });
+        Assert.False(read[0].GeometryReleased);
+
+        var other = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
+        other[2].ReleaseGeometry();
+        File.Delete(FileOf("set"));
+        Assert.False(other[2].RestoreGeometry());
+        Assert.True(other[2].GeometryReleased);
+        var unkept = MeshCache.None.Get("set", Make)[0];
+        unkept.ReleaseGeometry();
+        Assert.False(unkept.RestoreGeometry());
+    }
+
     static void Flip(string path)
     {
         byte[] bytes = File.ReadAllBytes(path);

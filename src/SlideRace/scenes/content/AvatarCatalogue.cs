@@ -18,6 +18,8 @@ public static class AvatarCatalogue
             .Append(() => AvatarPortraits.MakeDefault())
             .Append(() => AvatarPortraits.MakeBot())
             .ToArray()));
+        // Painted once a run and never changed: the renderer's copy is enough once they are on the GPU.
+        foreach (var picture in all) picture.ReleaseAfterUpload = true;
         var pictures = all[..^2];
         var list = new AvatarsList { collectionName = "Riders" };
         for (int i = 0; i < pictures.Length; i++)

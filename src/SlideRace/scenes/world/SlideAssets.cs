@@ -40,6 +40,8 @@ public sealed class SlideAssets
             painters[SceneryTextures.HurdleStripes] = () => EnvironmentTextures.HurdleStripes();
             return Painting.SideBySide(painters);
         });
+        // Painted once a run and never changed: the renderer's copy is enough once they are on the GPU.
+        foreach (var picture in Slidetex.Concat(scenery)) picture.ReleaseAfterUpload = true;
         WaterTexture = scenery[SceneryTextures.Water];
         SkyTexture = scenery[SceneryTextures.Sky];
         Sand = scenery[SceneryTextures.Sand];
@@ -153,8 +155,17 @@ public sealed class SlideAssets
     /// <summary>Where the world's meshes are kept between runs.</summary>
     public MeshCache MeshCache { get; }
 
-    /// <summary>Meshes made under the key once per run, read from the mesh cache when an earlier run made them.</summary>
-    public Mesh[] Meshes(string key, Func<Mesh[]> make) => Get(key, () => MeshCache.Get(key, () => make()));
+    /// <summary>
+    /// Meshes made under the key once per run, read from the mesh cache when an earlier run made them. Nothing reads
+    /// a world mesh once it is built, so the renderer may drop its arrays once it holds its own copy.
+    /// </summary>
+    public Mesh[] Meshes(string key, Func<Mesh[]> make) => Get(key, () =>
+    {
+        var meshes = MeshCache.Get(key, () => make());
+        foreach (var mesh in meshes)
+            if (mesh != null) mesh.ReleaseAfterUpload = true;
+        return meshes;
+    });
 
     /// <summary>One mesh made under the key once per run, read from the mesh cache when an earlier run made it.</summary>
     public Mesh Mesh(string key, Func<Mesh> make) => Meshes(key, () => new[] { make() })[0];
