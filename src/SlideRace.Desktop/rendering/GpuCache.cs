@@ -243,9 +243,10 @@ internal sealed class GpuCache : IDisposable
         Mark(host.SceneRoots);
         Mark(host.PersistentRoots);
         doomed.Clear();
-        // A mesh whose arrays were dropped, or a picture whose pixels were, lives on only here, so it stays as long as the cache.
+        // A mesh whose arrays were dropped, or a picture whose pixels were, lives on only here, so it stays as long as
+        // the cache, unless the mesh cache can give the arrays back: then a hidden mesh leaves the GPU too.
         foreach (var pair in meshes)
-            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.GeometryReleased) doomed.Add(pair.Key);
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && (!pair.Key.GeometryReleased || pair.Key.Source != null)) doomed.Add(pair.Key);
         foreach (var pair in textures)
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.PixelsReleased) doomed.Add(pair.Key);
         // What the first frame did not draw is cut again when it is first drawn: the head start is not kept.
@@ -270,7 +271,9 @@ internal sealed class GpuCache : IDisposable
             var mr = go.GetComponent<MeshRenderer>();
             if (mr != null)
             {
-                if (mr.Mesh != null) referenced.Add(mr.Mesh);
+                // A mesh that can be read again counts only where it can be seen.
+                if (mr.Mesh != null && (mr.Mesh.Source == null || go.ActiveInHierarchy)) referenced.Add(mr.Mesh);
+                if (mr.FarMesh != null && (mr.FarMesh.Source == null || go.ActiveInHierarchy)) referenced.Add(mr.FarMesh);
                 if (mr.Material?.MainTexture != null) referenced.Add(mr.Material.MainTexture);
                 if (mr.Material?.Overlay?.MainTexture != null) referenced.Add(mr.Material.Overlay.MainTexture);
             }
