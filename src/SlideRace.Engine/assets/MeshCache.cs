@@ -30,6 +30,7 @@ public sealed class MeshCache
     readonly ILog? log;
     int loaded, made;
     readonly Dictionary<string, WeakReference<Mesh?[]>> reread = new();
+    readonly List<Task> writes = new();
 
     /// <summary>A cache that keeps nothing: every set is made.</summary>
     public static readonly MeshCache None = new(null, "", null);
@@ -68,8 +69,30 @@ public sealed class MeshCache
         }
         var meshes = make();
         Interlocked.Increment(ref made);
-        if (path != null && CacheFile.TryWrite(path, Kind, version, Serialise(meshes), log)) Sourced(meshes, path);
+        if (path != null)
+        {
+            // Written on a worker, so a first run does not wait for the disk. The arrays are copied here, before a
+            // renderer can drop them, and the meshes can read them back only once the file is whole.
+            byte[] payload = Serialise(meshes);
+            var writing = Task.Run(() =>
+            {
+                if (CacheFile.TryWrite(path, Kind, version, payload, log)) Sourced(meshes, path);
+            });
+            lock (writes) writes.Add(writing);
+        }
         return meshes;
+    }
+
+    /// <summary>Waits until the sets made so far are on disk (or failed to get there), at most the given time.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (writes)
+        {
+            pending = writes.ToArray();
+            writes.Clear();
+        }
+        return Task.WaitAll(pending, timeout);
     }
 
     // Each mesh of a set on disk can read its arrays back from the file, so it may drop them meanwhile.

@@ -55,7 +55,9 @@ public sealed class MeshCacheTests : IDisposable
     [Fact]
     public void TheSecondRunReadsWhatTheFirstMadeToTheBit()
     {
-        var first = new MeshCache(folder, "v1", new MemoryLog()).Get("park.trees", Make);
+        var firstRun = new MeshCache(folder, "v1", new MemoryLog());
+        var first = firstRun.Get("park.trees", Make);
+        Assert.True(firstRun.WaitForWrites(TimeSpan.FromSeconds(10)));
         var cache = new MeshCache(folder, "v1", new MemoryLog());
         var second = cache.Get("park.trees", Make);
 
@@ -76,7 +78,7 @@ public sealed class MeshCacheTests : IDisposable
     [MemberData(nameof(Damage))]
     public void ADamagedOutdatedOrImplausibleFileIsMadeAgainAndRewritten(string damage)
     {
-        new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
+        Store();
         string path = FileOf("set");
         string version = "v1";
         switch (damage)
@@ -92,7 +94,9 @@ public sealed class MeshCacheTests : IDisposable
         }
 
         var log = new MemoryLog();
-        var again = new MeshCache(folder, version, log).Get("set", Make);
+        var rewriting = new MeshCache(folder, version, log);
+        var again = rewriting.Get("set", Make);
+        rewriting.WaitForWrites(TimeSpan.FromSeconds(10));
 
         Assert.Equal(2, makes);
         Assert.Equal("quad", again[0].Name);
@@ -111,7 +115,9 @@ public sealed class MeshCacheTests : IDisposable
         using (var file = File.Create(FileOf("set"))) file.SetLength(MeshCache.MaxFileBytes + 1);
 
         var log = new MemoryLog();
-        new MeshCache(folder, "v1", log).Get("set", Make);
+        var cache = new MeshCache(folder, "v1", log);
+        cache.Get("set", Make);
+        cache.WaitForWrites(TimeSpan.FromSeconds(10));
 
         Assert.Equal(1, makes);
         Assert.Contains(log.Lines, l => l.Text.Contains("larger than it can be"));
@@ -123,9 +129,11 @@ public sealed class MeshCacheTests : IDisposable
         // A file where the folder should be: nothing can be written there.
         File.WriteAllText(folder, "not a folder");
         var log = new MemoryLog();
-        new MeshCache(folder, "v1", log).Get("set", Make);
-        new MeshCache(folder, "v1", log).Get("set", Make);
-        MeshCache.None.Get("set", Make);
+        foreach (var cache in new[] { new MeshCache(folder, "v1", log), new MeshCache(folder, "v1", log), MeshCache.None })
+        {
+            cache.Get("set", Make);
+            Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(10)));
+        }
 
         Assert.Equal(3, makes);
         Assert.Empty(log.Errors);
@@ -134,7 +142,9 @@ public sealed class MeshCacheTests : IDisposable
     [Fact]
     public void AReleasedMeshReadsItsArraysBackFromItsFileUnlessTheFileIsGone()
     {
-        var made = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
+        var first = new MeshCache(folder, "v1", new MemoryLog());
+        var made = first.Get("set", Make);
+        first.WaitForWrites(TimeSpan.FromSeconds(10));
         var read = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
         var expected = Make();
         foreach (var mesh in new[] { made[2], read[0], read[2] }) mesh.ReleaseGeometry();
@@ -152,6 +162,13 @@ public sealed class MeshCacheTests : IDisposable
         var unkept = MeshCache.None.Get("set", Make)[0];
         unkept.ReleaseGeometry();
         Assert.False(unkept.RestoreGeometry());
+    }
+
+    void Store()
+    {
+        var cache = new MeshCache(folder, "v1", new MemoryLog());
+        cache.Get("set", Make);
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(10)));
     }
 
     static void Flip(string path)

@@ -16,7 +16,9 @@ public sealed class WorldMeshCacheTests : IDisposable
     public void AWorldReadFromTheMeshCacheIsTheWorldMadeFreshMeshForMesh()
     {
         // The first run makes the meshes and stores them; the second reads every one of them back.
-        var made = Renderers(new SlideAssets(meshes: new MeshCache(folder, "v1", new MemoryLog())));
+        var firstRun = new MeshCache(folder, "v1", new MemoryLog());
+        var made = Renderers(new SlideAssets(meshes: firstRun));
+        Assert.True(firstRun.WaitForWrites(TimeSpan.FromSeconds(30)));
         var cache = new MeshCache(folder, "v1", new MemoryLog());
         var read = Renderers(new SlideAssets(meshes: cache));
 
