@@ -84,7 +84,6 @@ public sealed partial class DesktopApp
 
     int Run()
     {
-        NativeHeap.KeepBigBlocksApart();
         string settingsFolder = FormerSettings.MoveOnce(log);
         // The settings file opens while the window does, so the splash is up sooner.
         var opening = Task.Run(() => new SqliteSettingsStore(settingsFolder, log));
