@@ -60,6 +60,7 @@ internal sealed class GpuCache : IDisposable
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
 
+
     public GpuMesh GetMesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
@@ -108,6 +109,8 @@ internal sealed class GpuCache : IDisposable
     void Upload(GpuMesh gpu, Mesh mesh)
     {
         MeshUploads++;
+        // Dropped unshown (see ReleaseHidden) and shown now: its arrays come back from the mesh cache.
+        if (mesh.GeometryReleased && gpu.IsEmpty) mesh.RestoreGeometry();
         if (mesh.GeometryReleased)
         {
             // Changed after its arrays were dropped: there is nothing left to upload, so the old copy stays.
@@ -146,6 +149,12 @@ internal sealed class GpuCache : IDisposable
         TextureUploads++;
         gpu.Version = p.Version;
         gpu.Repeat = p.Repeat;
+        if (p.PixelsReleased)
+        {
+            // Changed after its pixels were dropped: there is nothing left to upload, so the old copy stays.
+            log.Error($"picture '{p.Name}' changed after its pixels were released; it keeps its last look");
+            return;
+        }
         if (p.Pixels == null || p.Pixels.Length < p.Width * p.Height * 4 || p.Width <= 0 || p.Height <= 0)
         {
             log.Error($"picture '{p.Name}' has no usable pixels");
@@ -154,6 +163,11 @@ internal sealed class GpuCache : IDisposable
         if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
         // Mipmaps keep slide stripes and shrunken portraits from shimmering.
         gpu.Texture = MippedTexture.Load(p.Pixels, p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8, p.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (p.ReleaseAfterUpload && gpu.Texture.Id != 0)
+        {
+            releasedBytes += p.Pixels.Length;
+            p.ReleasePixels();
+        }
     }
 
     /// <summary>Counts the frame and now and then frees what the scene no longer points at.</summary>
@@ -166,6 +180,7 @@ internal sealed class GpuCache : IDisposable
         if (trimPending && ticks >= TrimAfterTicks)
         {
             trimPending = false;
+            ReleaseHidden(host);
             NativeHeap.Trim();
         }
         if (realSeconds >= nextSweep)
@@ -176,12 +191,50 @@ internal sealed class GpuCache : IDisposable
         if (releasedBytes >= CompactAfterBytes)
         {
             // A new scene's big meshes went to the GPU: give their arrays back to the system now, in the loading
-            // moment, rather than carry them until the collector gets round to it.
+            // moment, rather than carry them until the collector gets round to it. The aggressive kind also hands
+            // back the collector's spare regions, which it would otherwise keep for a gen0 budget sized by the
+            // processor's cache (tens of MB here); a race allocates nothing once it runs, so they are not missed.
             releasedBytes = 0;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
         }
+    }
+
+    /// <summary>
+    /// Drops the arrays of the big meshes under hidden objects that the GPU does not hold (the scenery themes and
+    /// levels not raced now): they can be read again from the mesh cache when they are shown, which happens as a
+    /// scene starts (a race shows its theme and level at once), not while it runs.
+    /// </summary>
+    void ReleaseHidden(GameHost host)
+    {
+        ReleaseHidden(host.SceneRoots);
+        ReleaseHidden(host.PersistentRoots);
+    }
+
+    void ReleaseHidden(IReadOnlyList<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) walk.Push(roots[i]);
+        while (walk.Count > 0)
+        {
+            var go = walk.Pop();
+            if (go == null || go.IsDestroyed) continue;
+            if (!go.ActiveInHierarchy && go.GetComponent<MeshRenderer>() is MeshRenderer mr)
+            {
+                ReleaseHidden(mr.Mesh);
+                ReleaseHidden(mr.FarMesh);
+            }
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) walk.Push(children[i].GameObject);
+        }
+    }
+
+    void ReleaseHidden(Mesh mesh)
+    {
+        if (mesh == null || !mesh.ReleaseAfterUpload || mesh.GeometryReleased || mesh.Source == null) return;
+        if (meshes.ContainsKey(mesh) || prepared.ContainsKey(mesh)) return;
+        releasedBytes += (long)mesh.Vertices.Length * 48;
+        mesh.ReleaseGeometry();
     }
 
     void Sweep(GameHost host)
@@ -190,11 +243,12 @@ internal sealed class GpuCache : IDisposable
         Mark(host.SceneRoots);
         Mark(host.PersistentRoots);
         doomed.Clear();
-        // A mesh whose arrays were dropped lives on only here, so it stays as long as the cache.
+        // A mesh whose arrays were dropped, or a picture whose pixels were, lives on only here, so it stays as long as
+        // the cache, unless the mesh cache can give the arrays back: then a hidden mesh leaves the GPU too.
         foreach (var pair in meshes)
-            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.GeometryReleased) doomed.Add(pair.Key);
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && (!pair.Key.GeometryReleased || pair.Key.Source != null)) doomed.Add(pair.Key);
         foreach (var pair in textures)
-            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key)) doomed.Add(pair.Key);
+            if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.PixelsReleased) doomed.Add(pair.Key);
         // What the first frame did not draw is cut again when it is first drawn: the head start is not kept.
         foreach (var early in prepared.Values) releasedBytes += (long)early.VertexCount * 48;
         prepared.Clear();
@@ -217,7 +271,9 @@ internal sealed class GpuCache : IDisposable
             var mr = go.GetComponent<MeshRenderer>();
             if (mr != null)
             {
-                if (mr.Mesh != null) referenced.Add(mr.Mesh);
+                // A mesh that can be read again counts only where it can be seen.
+                if (mr.Mesh != null && (mr.Mesh.Source == null || go.ActiveInHierarchy)) referenced.Add(mr.Mesh);
+                if (mr.FarMesh != null && (mr.FarMesh.Source == null || go.ActiveInHierarchy)) referenced.Add(mr.FarMesh);
                 if (mr.Material?.MainTexture != null) referenced.Add(mr.Material.MainTexture);
                 if (mr.Material?.Overlay?.MainTexture != null) referenced.Add(mr.Material.Overlay.MainTexture);
             }

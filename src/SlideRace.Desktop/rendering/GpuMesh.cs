@@ -80,7 +80,7 @@ internal sealed class GpuMesh
         var triangles = order.ToArray();
         var ranges = new List<(int Start, int Count)>();
         if (triangles.Length <= ClusterTriangles) ranges.Add((0, triangles.Length));
-        else Cluster(verts, tris, triangles, 0, triangles.Length, new float[triangles.Length], ranges);
+        else Cluster(verts, tris, triangles, 0, triangles.Length, new long[triangles.Length], ranges);
 
         var chunks = new List<PreparedMesh.Chunk>();
         var bounds = new List<Vector4>();
@@ -126,13 +126,8 @@ internal sealed class GpuMesh
     }
 
     /// <summary>Splits the triangles at the median of their centres along the widest axis until the pieces are small.</summary>
-    static void Cluster(Vector3[] verts, int[] tris, int[] triangles, int start, int count, float[] keys, List<(int, int)> ranges)
+    static void Cluster(Vector3[] verts, int[] tris, int[] triangles, int start, int count, long[] keys, List<(int, int)> ranges)
     {
-        if (count <= ClusterTriangles)
-        {
-            ranges.Add((start, count));
-            return;
-        }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int k = start; k < start + count; k++)
@@ -143,15 +138,58 @@ internal sealed class GpuMesh
         }
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        // The centre's coordinate in the high half, as an integer that orders as the float does, the triangle in the
+        // low half: every key differs, so the halves are exactly those of a sort.
         for (int k = start; k < start + count; k++)
         {
             var c = Centre(verts, tris, triangles[k]);
-            keys[k] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+            int bits = BitConverter.SingleToInt32Bits(axis == 0 ? c.X : axis == 1 ? c.Y : c.Z);
+            bits ^= (bits >> 31) & int.MaxValue;
+            keys[k] = ((long)bits << 32) | (uint)triangles[k];
         }
-        Array.Sort(keys, triangles, start, count);
         int half = count / 2;
-        Cluster(verts, tris, triangles, start, half, keys, ranges);
-        Cluster(verts, tris, triangles, start + half, count - half, keys, ranges);
+        SelectNth(keys, start, start + count - 1, start + half);
+        Split(verts, tris, triangles, start, half, keys, ranges);
+        Split(verts, tris, triangles, start + half, count - half, keys, ranges);
+    }
+
+    static void Split(Vector3[] verts, int[] tris, int[] triangles, int start, int count, long[] keys, List<(int, int)> ranges)
+    {
+        if (count > ClusterTriangles)
+        {
+            for (int k = start; k < start + count; k++) triangles[k] = (int)keys[k];
+            Cluster(verts, tris, triangles, start, count, keys, ranges);
+            return;
+        }
+        // A final piece keeps its triangles in the order along the last split's axis, as a whole sort leaves them.
+        Array.Sort(keys, start, count);
+        for (int k = start; k < start + count; k++) triangles[k] = (int)keys[k];
+        ranges.Add((start, count));
+    }
+
+    /// <summary>Reorders the range so the n-th key is in its sorted place, smaller ones before it and larger after (Hoare's selection).</summary>
+    static void SelectNth(long[] keys, int lo, int hi, int n)
+    {
+        while (hi > lo)
+        {
+            long a = keys[lo], b = keys[lo + (hi - lo) / 2], c = keys[hi];
+            long pivot = Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (n <= j) hi = j;
+            else if (n >= i) lo = i;
+            else return;
+        }
     }
 
     static Vector3 Centre(Vector3[] verts, int[] tris, int t) => (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) * (1f / 3f);
@@ -219,14 +257,19 @@ internal sealed class GpuMesh
         if (chunk.Colors != null) chunk.Colors.CopyTo(m.ColorsAs<byte>());
         chunk.Indices.CopyTo(m.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        // The GPU holds its own copy; keeping the CPU arrays would only double the memory. The indices stay:
-        // raylib draws indexed only while the mesh still points at them.
+        // The GPU holds its own copy; keeping the CPU arrays would only double the memory. raylib draws indexed
+        // only while the mesh points at indices, but never reads them again: every chunk points at one placeholder.
         FreeCpu(ref m.Vertices);
         FreeCpu(ref m.Normals);
         FreeCpu(ref m.TexCoords);
         FreeCpu(ref m.Colors);
+        FreeCpu(ref m.Indices);
+        m.Indices = IndexedMark;
         return m;
     }
+
+    // Never freed: a released chunk lets go of it before raylib frees what the chunk points at.
+    static readonly unsafe ushort* IndexedMark = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(6);
 
     static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
     {
@@ -256,9 +299,14 @@ internal sealed class GpuMesh
         return normals;
     }
 
-    public void Release()
+    public unsafe void Release()
     {
-        foreach (var chunk in Chunks) Raylib_cs.Raylib.UnloadMesh(chunk);
+        foreach (var chunk in Chunks)
+        {
+            var unloaded = chunk;
+            if (unloaded.Indices == IndexedMark) unloaded.Indices = null;
+            Raylib_cs.Raylib.UnloadMesh(unloaded);
+        }
         Chunks = Array.Empty<RMesh>();
         ChunkBounds = Array.Empty<Vector4>();
     }

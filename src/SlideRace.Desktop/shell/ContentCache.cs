@@ -21,6 +21,17 @@ internal static class ContentCache
     }
 
     /// <summary>
+    /// The generated-mesh cache, keyed by the builds of the game and the engine (the generators and the shapes they
+    /// use), so a changed generator never reads an older file.
+    /// </summary>
+    public static MeshCache Meshes(ILog log)
+    {
+        if (Disabled) return MeshCache.None;
+        string version = BuildOf(typeof(SlideRaceGame).Assembly) + "|" + BuildOf(typeof(Mesh).Assembly);
+        return new MeshCache(Path.Combine(GameFolders.Folders.CacheFolder(), "meshes"), version, log);
+    }
+
+    /// <summary>
     /// The glyph atlas's file and content version: this program's build, the size and the faces it is made from
     /// (each by its name, length and time of writing); no path when nothing is kept.
     /// </summary>

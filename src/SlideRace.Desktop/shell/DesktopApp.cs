@@ -30,6 +30,7 @@ public sealed partial class DesktopApp
     bool softwareGl;
     volatile bool signalled;
     ExitWrites exit;
+    MeshCache meshCache;
 
     DesktopApp(CommandLine options, FileLog log)
     {
@@ -102,7 +103,8 @@ public sealed partial class DesktopApp
         }
         // The game's pictures and meshes are made on other threads from here on: started sooner, they slow the window.
         var pictures = ContentCache.Pictures(log);
-        var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures);
+        meshCache = ContentCache.Meshes(log);
+        var assets = options.Demo || !windowOpen ? null : Scenes.GameAssets.Prepare(pictures, meshCache);
         using var settings = opening.GetAwaiter().GetResult();
         // The game loop: init, the frames, de-init.
         try
@@ -254,6 +256,8 @@ public sealed partial class DesktopApp
         Try("the input", () => input?.Dispose());
         Try("the window's place and the settings", exit.Run);
         if (Raylib.IsWindowReady()) Try("the window", Raylib.CloseWindow);
+        // A first run that ends at once still leaves whole mesh files behind, not half-written ones.
+        Try("the mesh cache", () => meshCache?.WaitForWrites(TimeSpan.FromSeconds(2)));
         log.Flush();
     }
 

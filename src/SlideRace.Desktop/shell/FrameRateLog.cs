@@ -33,7 +33,7 @@ internal sealed class FrameRateLog
         stats.Add((float)(realSeconds * 1000.0));
         if (seconds < PeriodSeconds) return;
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Drawing {frames / seconds:0.0} frames a second, {ticks / (double)frames:0.00} ticks a frame ({ticks / seconds:0.0} ticks a second); {Drawn()}; memory {Environment.WorkingSet >> 20} MB resident, {GC.GetTotalMemory(false) >> 20} MB managed"));
+            $"Drawing {frames / seconds:0.0} frames a second, {ticks / (double)frames:0.00} ticks a frame ({ticks / seconds:0.0} ticks a second); {Drawn()}; memory {Environment.WorkingSet >> 20} MB resident, {GC.GetTotalMemory(false) >> 20} MB managed ({GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed)"));
         stats.Reset();
         seconds = 0;
         frames = 0;

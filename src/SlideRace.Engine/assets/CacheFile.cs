@@ -41,11 +41,18 @@ public static class CacheFile
     }
 
     /// <summary>The payload stored at the path, or null (logged unless the file is simply not there yet).</summary>
-    public static ArraySegment<byte>? TryRead(string path, uint kind, string? contentVersion, ILog? log)
+    /// <param name="maxBytes">A longer file is not read, whatever it says it holds.</param>
+    public static ArraySegment<byte>? TryRead(string path, uint kind, string? contentVersion, ILog? log, long maxBytes = 256L << 20)
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            var file = new FileInfo(path);
+            if (!file.Exists) return null;
+            if (file.Length > maxBytes)
+            {
+                log?.Info($"Cached {file.Name} is larger than it can be; making it again");
+                return null;
+            }
             var payload = Unwrap(File.ReadAllBytes(path), kind, contentVersion);
             if (payload == null) log?.Info($"Cached {Path.GetFileName(path)} is damaged or out of date; making it again");
             return payload;

@@ -44,6 +44,27 @@ public sealed class Mesh
         Triangles = Array.Empty<int>();
     }
 
+    /// <summary>
+    /// Reads this mesh's arrays again from where they were kept (the mesh cache's file), or null when nothing
+    /// can: such a mesh may drop its arrays before it is ever drawn and get them back when it is.
+    /// </summary>
+    public Func<Mesh?>? Source { get; set; }
+
+    /// <summary>Brings back the arrays of a released mesh from its <see cref="Source"/>; false if it has none or it failed.</summary>
+    public bool RestoreGeometry()
+    {
+        if (!GeometryReleased) return true;
+        var stored = Source?.Invoke();
+        if (stored == null || stored.GeometryReleased) return false;
+        Vertices = stored.Vertices;
+        Normals = stored.Normals;
+        UVs = stored.UVs;
+        Colors = stored.Colors;
+        Triangles = stored.Triangles;
+        GeometryReleased = false;
+        return true;
+    }
+
     /// <summary>Local bounds of the vertices.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {

@@ -29,6 +29,23 @@ public sealed class Picture
     /// <summary>Whether the texture repeats when sampled outside 0..1 (slide textures do).</summary>
     public bool Repeat { get; set; }
 
+    /// <summary>
+    /// Says nothing reads the pixels once the picture is painted, so a renderer may drop them after its upload and
+    /// keep only its own copy (the painted textures and portraits, made once a run and never changed).
+    /// </summary>
+    public bool ReleaseAfterUpload { get; set; }
+
+    /// <summary>True once the pixels were dropped; the size stays, and new pixels (<see cref="Replace"/>) bring them back.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Drops the pixels, keeping the size.</summary>
+    public void ReleasePixels()
+    {
+        if (PixelsReleased) return;
+        PixelsReleased = true;
+        Pixels = Array.Empty<byte>();
+    }
+
     /// <summary>Replaces size and pixels, as a loader that takes the image's own size does.</summary>
     public void Replace(int width, int height, byte[]? rgba)
     {
@@ -37,6 +54,7 @@ public sealed class Picture
         Width = width;
         Height = height;
         Pixels = rgba;
+        PixelsReleased = false;
         Version++;
     }
 
@@ -45,7 +63,7 @@ public sealed class Picture
 
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || PixelsReleased) return;
         int i = (y * Width + x) * 4;
         Pixels[i] = ToByte(c.R);
         Pixels[i + 1] = ToByte(c.G);
@@ -53,8 +71,10 @@ public sealed class Picture
         Pixels[i + 3] = ToByte(c.A);
     }
 
+    /// <summary>The pixel's colour; clear once the pixels were released.</summary>
     public Color GetPixel(int x, int y)
     {
+        if (PixelsReleased) return Color.Clear;
         int i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }

@@ -12,14 +12,14 @@ public sealed class GameAssets
 {
     readonly Task world;
 
-    public GameAssets(PictureCache cache = null)
+    public GameAssets(PictureCache cache = null, MeshCache meshes = null)
     {
         cache ??= PictureCache.None;
         // The portraits and the world's textures do not depend on each other: paint (or load) them side by side.
         var avatars = Task.Run(() => AvatarCatalogue.Create(cache));
-        // The menu's music takes a while to mix; it is wanted only once the menu opens.
-        Task.Run(() => SoundBank.Music);
-        Slide = new World.SlideAssets(cache);
+        // The menu's music takes a while to mix; the menu opens without it and starts it once it is mixed.
+        SoundBank.MixMusicAhead();
+        Slide = new World.SlideAssets(cache, meshes);
         // Every scene with the park in it shows the same meshes: make them on several threads at once while the
         // portraits load, rather than one after another in the first scene's build.
         world = World.SlideWorldBuilder.Prepare(Slide);
@@ -27,7 +27,7 @@ public sealed class GameAssets
     }
 
     /// <summary>Starts making the assets on a worker thread, so a program can open its window meanwhile.</summary>
-    public static Task<GameAssets> Prepare(PictureCache cache) => Task.Run(() => new GameAssets(cache));
+    public static Task<GameAssets> Prepare(PictureCache cache, MeshCache meshes = null) => Task.Run(() => new GameAssets(cache, meshes));
 
     public AvatarsList Avatars { get; }
     public World.SlideAssets Slide { get; }

@@ -18,16 +18,22 @@ public sealed class StartUpCacheWindowTests : IClassFixture<WindowDisplay>
         string first = RunOnce(program);
         Assert.True(File.Exists(atlas), first);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(program.CacheFolder, "pictures")));
+        string slide = Path.Combine(program.CacheFolder, "meshes", "slide.pieces.meshes");
+        Assert.True(File.Exists(slide), first);
 
         string second = RunOnce(program);
         Assert.DoesNotContain("making it again", second);
         Assert.DoesNotContain("painting them again", second);
 
-        var bytes = File.ReadAllBytes(atlas);
-        bytes[bytes.Length / 3] ^= 0x5A;
-        File.WriteAllBytes(atlas, bytes);
+        foreach (string file in new[] { atlas, slide })
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[bytes.Length / 3] ^= 0x5A;
+            File.WriteAllBytes(file, bytes);
+        }
         string third = RunOnce(program);
         Assert.Contains("glyph-atlas.bin is damaged or out of date; making it again", third);
+        Assert.Contains("slide.pieces.meshes is damaged or out of date; making it again", third);
         Assert.DoesNotContain("making it again", RunOnce(program));
     }
 

@@ -1,6 +1,7 @@
 using SlideRace.Engine;
 using SlideRace.Menu;
 using SlideRace.Scenes;
+using SlideRace.Scenes.Content;
 using SlideRace.State;
 
 namespace SlideRace.Tests.Menu;
@@ -63,6 +64,26 @@ public sealed class MusicChoiceTests
         t.Add(MusicPlayer.Create());
 
         Assert.Equal(volume, t.Host.Audio.Volume);
+    }
+
+    [Fact]
+    public void AMenuOpenedBeforeTheMusicIsMixedStartsItOnceItIs()
+    {
+        var mixing = new TaskCompletionSource<AudioClip>();
+        var t = new TestHost(seed: 5, new MemorySettingsStore());
+        var music = new GameObject("Music");
+        var source = music.AddComponent(new AudioSource());
+        music.AddComponent(new MusicPlayer { Mixing = mixing.Task });
+        t.Add(music);
+        t.StepFrames(3);
+        Assert.DoesNotContain("music", t.Host.Audio.History);
+
+        mixing.SetResult(SoundBank.Music);
+        t.Step();
+
+        Assert.Equal(new[] { "music" }, t.Host.Audio.History);
+        Assert.Same(SoundBank.Music, source.Clip);
+        Assert.True(source.Loop);
     }
 
     static TestHost Launch(ISettingsStore settings)

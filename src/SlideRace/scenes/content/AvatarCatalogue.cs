@@ -13,7 +13,13 @@ public static class AvatarCatalogue
     public static AvatarsList Create(PictureCache cache = null)
     {
         // The catalogue, then the default and the bot portraits, painted once and kept together.
-        var all = (cache ?? PictureCache.None).Get("avatars", () => AvatarPortraits.MakeCatalogue().Append(AvatarPortraits.MakeDefault()).Append(AvatarPortraits.MakeBot()).ToArray());
+        var all = (cache ?? PictureCache.None).Get("avatars", () => Painting.SideBySide(AvatarPortraits.Looks
+            .Select(look => (Func<Picture>)(() => AvatarPortraits.Make(look)))
+            .Append(() => AvatarPortraits.MakeDefault())
+            .Append(() => AvatarPortraits.MakeBot())
+            .ToArray()));
+        // Painted once a run and never changed: the renderer's copy is enough once they are on the GPU.
+        foreach (var picture in all) picture.ReleaseAfterUpload = true;
         var pictures = all[..^2];
         var list = new AvatarsList { collectionName = "Riders" };
         for (int i = 0; i < pictures.Length; i++)

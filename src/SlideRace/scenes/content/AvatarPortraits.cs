@@ -65,7 +65,7 @@ public static partial class AvatarPortraits
     };
 
     /// <summary>All catalogue portraits: Avatar_Male1, Avatar_Female1, Avatar_Male2, Avatar_Female2, Avatar_5 to Avatar_8.</summary>
-    public static Picture[] MakeCatalogue(int size = 256) => Looks.Select(l => Make(l, size)).ToArray();
+    public static Picture[] MakeCatalogue(int size = 256) => Painting.SideBySide(Looks.Select(l => (Func<Picture>)(() => Make(l, size))).ToArray());
 
     /// <summary>Draws one character's portrait, named after the look.</summary>
     public static Picture Make(AvatarLook look, int size = 256)

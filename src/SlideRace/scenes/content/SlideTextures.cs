@@ -16,17 +16,17 @@ public static class SlideTextures
     public static Picture[] MakeAll(int size = 256)
     {
         if (size < 16) throw new ArgumentOutOfRangeException(nameof(size), "slide textures need at least 16 pixels");
-        return new[]
+        return Painting.SideBySide(new Func<Picture>[]
         {
-            Make(SlideTextureIndex.CandyStripes, size, CandyStripes),
-            Make(SlideTextureIndex.BlueWaves, size, BlueWaves),
-            Make(SlideTextureIndex.BlueRipples, size, BlueRipples),
-            Make(SlideTextureIndex.SunTiles, size, SunTiles),
-            Make(SlideTextureIndex.SunDots, size, SunDots),
-            Make(SlideTextureIndex.JungleZigzag, size, JungleZigzag),
-            Make(SlideTextureIndex.JungleRim, size, JungleRim),
-            Make(SlideTextureIndex.TurquoiseFoam, size, TurquoiseFoam),
-        };
+            () => Make(SlideTextureIndex.CandyStripes, size, CandyStripes),
+            () => Make(SlideTextureIndex.BlueWaves, size, BlueWaves),
+            () => Make(SlideTextureIndex.BlueRipples, size, BlueRipples),
+            () => Make(SlideTextureIndex.SunTiles, size, SunTiles),
+            () => Make(SlideTextureIndex.SunDots, size, SunDots),
+            () => Make(SlideTextureIndex.JungleZigzag, size, JungleZigzag),
+            () => Make(SlideTextureIndex.JungleRim, size, JungleRim),
+            () => Make(SlideTextureIndex.TurquoiseFoam, size, TurquoiseFoam),
+        });
     }
 
     static Picture Make(int index, int size, Func<float, float, Color> shade) =>

@@ -56,6 +56,23 @@ public static class SoundBank
     /// <summary>Cheerful background loop of <see cref="MusicBars"/> bars at <see cref="MusicBpm"/>; its end runs straight into its start.</summary>
     public static AudioClip Music => music.Value;
 
+    static Task<AudioClip> musicAhead;
+
+    /// <summary>Starts mixing the music on a worker thread, once; the task ends with it mixed.</summary>
+    public static Task<AudioClip> MixMusicAhead()
+    {
+        lock (music) return musicAhead ??= Task.Run(() => music.Value);
+    }
+
+    /// <summary>The music being mixed on a worker, or null if nobody started it (<see cref="MixMusicAhead"/>).</summary>
+    public static Task<AudioClip> MusicAhead
+    {
+        get
+        {
+            lock (music) return musicAhead;
+        }
+    }
+
     /// <summary>Soft low double thud for a tap on a locked level.</summary>
     public static AudioClip Locked => locked.Value;
 

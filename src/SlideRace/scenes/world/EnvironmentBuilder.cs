@@ -39,10 +39,10 @@ public static class EnvironmentBuilder
         var sky = new GameObject("Sky");
         sky.Transform.Position = course.Centre;
         var dome = new GameObject("SkyDome");
-        dome.AddComponent(new MeshRenderer { Mesh = assets.Get("env.dome", MakeDome), Material = assets.Sky, Backdrop = true });
+        dome.AddComponent(new MeshRenderer { Mesh = assets.Mesh("env.dome", MakeDome), Material = assets.Sky, Backdrop = true });
         sky.Children.Add(dome);
         var clouds = new GameObject("Clouds");
-        clouds.AddComponent(new MeshRenderer { Mesh = assets.Get("env.clouds", MakeClouds), Material = assets.Clouds, Backdrop = true });
+        clouds.AddComponent(new MeshRenderer { Mesh = assets.Mesh("env.clouds", MakeClouds), Material = assets.Clouds, Backdrop = true });
         // A very slow turn lets the clouds drift across the sky.
         clouds.AddComponent(new Spinner { DegreesPerSecond = 0.6f });
         sky.Children.Add(clouds);
@@ -63,7 +63,12 @@ public static class EnvironmentBuilder
 
     /// <summary>The three themes, made once per run (their meshes with them, as they are first asked for).</summary>
     public static ITheme[] Themes(SlideCourse course, SlideAssets assets) =>
-        assets.Get("env.themes", () => new ITheme[] { new BeachTheme(course), new ParkTheme(course), new LakeTheme(course) });
+        assets.Get("env.themes", () => new ITheme[]
+        {
+            new BeachTheme(course) { DiskCache = assets.MeshCache },
+            new ParkTheme(course) { DiskCache = assets.MeshCache },
+            new LakeTheme(course) { DiskCache = assets.MeshCache },
+        });
 
     /// <summary>An inside-out dome: the texture's top at the zenith, its bottom row at the horizon and below it.</summary>
     static Mesh MakeDome()

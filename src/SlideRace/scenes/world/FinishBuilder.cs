@@ -26,7 +26,7 @@ public static class FinishBuilder
         root.Children.Add(destination);
 
         var arch = new GameObject("FinishArch");
-        arch.AddComponent(new MeshRenderer { Mesh = assets.Get("finish.arch", MakeArch), Material = assets.Glossy });
+        arch.AddComponent(new MeshRenderer { Mesh = assets.Mesh("finish.arch", MakeArch), Material = assets.Glossy });
         root.Children.Add(arch);
         return new Parts(root, destination);
     }

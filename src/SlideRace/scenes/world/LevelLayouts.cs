@@ -18,9 +18,9 @@ public static class LevelLayouts
 
     public static GameObject[] Build(SlideCourse course, SlideAssets assets, IReadOnlyList<LevelLayout> layouts)
     {
-        var coinMesh = assets.Get("level.coin", MakeCoin);
-        var padMesh = assets.Get("level.pad", MakePad);
-        var iconMesh = assets.Get("level.icon", () => Primitives.Quad(new Vector2(1.5f, 1.5f)));
+        var coinMesh = assets.Mesh("level.coin", MakeCoin);
+        var padMesh = assets.Mesh("level.pad", MakePad);
+        var iconMesh = assets.Mesh("level.icon", () => Primitives.Quad(new Vector2(1.5f, 1.5f)));
         var levels = new GameObject[layouts.Count];
         for (int l = 0; l < layouts.Count; l++)
         {
@@ -46,7 +46,7 @@ public static class LevelLayouts
                 hurdle.Transform.Rotation = course.RotationAt(h.P);
                 hurdle.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, HurdleHeight * 0.5f, 0), Size = new Vector3(h.Width, HurdleHeight, HurdleDepth) });
                 float w = h.Width;
-                hurdle.AddComponent(new MeshRenderer { Mesh = assets.Get("level.hurdle." + w.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), () => MakeHurdle(w)), Material = assets.Hurdle });
+                hurdle.AddComponent(new MeshRenderer { Mesh = assets.Mesh("level.hurdle." + w.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), () => MakeHurdle(w)), Material = assets.Hurdle });
                 group.Children.Add(hurdle);
             }
             for (int i = 0; i < layout.Boosts.Count; i++)

@@ -36,11 +36,11 @@ public static class PoolBuilder
         root.Transform.Position = course.PoolPosition;
         root.Transform.Rotation = course.PoolRotation;
 
-        root.Children.Add(Renderer("PoolDeck", assets.Get("pool.deck", MakeDeck), assets.DeckTiles));
-        root.Children.Add(Renderer("PoolWater", assets.Get("pool.water", () => Primitives.Plane(new Vector2(2 * WaterHalfWidth, 2 * WaterHalfLength), 8, 12)), assets.PoolWater, WaterY));
-        root.Children.Add(Renderer("PoolFurniture", assets.Get("pool.furniture", MakeFurniture), assets.Painted));
+        root.Children.Add(Renderer("PoolDeck", assets.Mesh("pool.deck", MakeDeck), assets.DeckTiles));
+        root.Children.Add(Renderer("PoolWater", assets.Mesh("pool.water", () => Primitives.Plane(new Vector2(2 * WaterHalfWidth, 2 * WaterHalfLength), 8, 12)), assets.PoolWater, WaterY));
+        root.Children.Add(Renderer("PoolFurniture", assets.Mesh("pool.furniture", MakeFurniture), assets.Painted));
         var toys = new GameObject("PoolToys");
-        var toyMesh = assets.Get("pool.toys", MakeToys);
+        var toyMesh = assets.Mesh("pool.toys", MakeToys);
         toys.AddComponent(new MeshRenderer { Mesh = toyMesh, Material = assets.Glossy });
         root.Children.Add(toys);
 

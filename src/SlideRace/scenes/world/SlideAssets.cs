@@ -7,34 +7,41 @@ namespace SlideRace.Scenes.World;
 
 /// <summary>
 /// The world's shared assets, made once per run: the two slide materials and eight slide textures the race controller
-/// swaps between, the scenery textures and materials, and a cache of the meshes every build of the world reuses.
+/// swaps between, the scenery textures and materials, and a cache of the meshes every build of the world reuses
+/// (kept on disk between runs too, when a mesh cache is handed in).
 /// </summary>
 public sealed class SlideAssets
 {
     readonly Dictionary<string, object> cache = new();
     readonly object gate = new();
 
-    public SlideAssets(PictureCache cache = null)
+    public SlideAssets(PictureCache cache = null, MeshCache meshes = null)
     {
         cache ??= PictureCache.None;
+        MeshCache = meshes ?? MeshCache.None;
         Slidetex = cache.Get("slide", () => SlideTextures.MakeAll());
         var scenery = cache.Get("scenery", () =>
         {
-            var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
-            // The dome wraps the picture round twice.
-            sky.Repeat = true;
-            var made = new Picture[SceneryTextures.Count];
-            made[SceneryTextures.Water] = EnvironmentTextures.Water();
-            made[SceneryTextures.Sky] = sky;
-            made[SceneryTextures.Sand] = EnvironmentTextures.Sand();
-            made[SceneryTextures.Grass] = EnvironmentTextures.Grass();
-            made[SceneryTextures.Tiles] = EnvironmentTextures.Tiles();
-            made[SceneryTextures.Wood] = EnvironmentTextures.Wood();
-            made[SceneryTextures.CoinFace] = EnvironmentTextures.CoinFace();
-            made[SceneryTextures.BoostIcon] = EnvironmentTextures.BoostIcon();
-            made[SceneryTextures.HurdleStripes] = EnvironmentTextures.HurdleStripes();
-            return made;
+            var painters = new Func<Picture>[SceneryTextures.Count];
+            painters[SceneryTextures.Water] = () => EnvironmentTextures.Water();
+            painters[SceneryTextures.Sky] = () =>
+            {
+                var sky = EnvironmentTextures.Sky(512, 256, Color.FromHex(0x2E8BEA), Color.FromHex(0xCFEFFF));
+                // The dome wraps the picture round twice.
+                sky.Repeat = true;
+                return sky;
+            };
+            painters[SceneryTextures.Sand] = () => EnvironmentTextures.Sand();
+            painters[SceneryTextures.Grass] = () => EnvironmentTextures.Grass();
+            painters[SceneryTextures.Tiles] = () => EnvironmentTextures.Tiles();
+            painters[SceneryTextures.Wood] = () => EnvironmentTextures.Wood();
+            painters[SceneryTextures.CoinFace] = () => EnvironmentTextures.CoinFace();
+            painters[SceneryTextures.BoostIcon] = () => EnvironmentTextures.BoostIcon();
+            painters[SceneryTextures.HurdleStripes] = () => EnvironmentTextures.HurdleStripes();
+            return Painting.SideBySide(painters);
         });
+        // Painted once a run and never changed: the renderer's copy is enough once they are on the GPU.
+        foreach (var picture in Slidetex.Concat(scenery)) picture.ReleaseAfterUpload = true;
         WaterTexture = scenery[SceneryTextures.Water];
         SkyTexture = scenery[SceneryTextures.Sky];
         Sand = scenery[SceneryTextures.Sand];
@@ -144,6 +151,24 @@ public sealed class SlideAssets
     public Material Hurdle { get; }
     public Material BoostPad { get; }
     public Material BoostSign { get; }
+
+    /// <summary>Where the world's meshes are kept between runs.</summary>
+    public MeshCache MeshCache { get; }
+
+    /// <summary>
+    /// Meshes made under the key once per run, read from the mesh cache when an earlier run made them. Nothing reads
+    /// a world mesh once it is built, so the renderer may drop its arrays once it holds its own copy.
+    /// </summary>
+    public Mesh[] Meshes(string key, Func<Mesh[]> make) => Get(key, () =>
+    {
+        var meshes = MeshCache.Get(key, () => make());
+        foreach (var mesh in meshes)
+            if (mesh != null) mesh.ReleaseAfterUpload = true;
+        return meshes;
+    });
+
+    /// <summary>One mesh made under the key once per run, read from the mesh cache when an earlier run made it.</summary>
+    public Mesh Mesh(string key, Func<Mesh> make) => Meshes(key, () => new[] { make() })[0];
 
     /// <summary>What was made under the key, made by the factory the first time (world meshes are the same every build).</summary>
     public T Get<T>(string key, Func<T> factory) where T : class

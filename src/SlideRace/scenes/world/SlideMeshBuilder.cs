@@ -42,7 +42,18 @@ public static class SlideMeshBuilder
     /// The two meshes of each piece: inner surface, outer shell and lip; the coarse inner surface and shell drawn
     /// from afar; and the spill off the mouth.
     /// </summary>
-    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] FarInner, Mesh[] FarOuter, Mesh Spill, Mesh Foam);
+    public sealed record Pieces(Mesh[] Inner, Mesh[] Outer, Mesh[] FarInner, Mesh[] FarOuter, Mesh Spill, Mesh Foam)
+    {
+        /// <summary>All the meshes in one list: the four kinds piece by piece, then the spill and the foam.</summary>
+        public Mesh[] ToMeshes() => Inner.Concat(Outer).Concat(FarInner).Concat(FarOuter).Append(Spill).Append(Foam).ToArray();
+
+        /// <summary>The pieces of a list that <see cref="ToMeshes"/> made.</summary>
+        public static Pieces FromMeshes(Mesh[] meshes)
+        {
+            int n = (meshes.Length - 2) / 4;
+            return new Pieces(meshes[..n], meshes[n..(2 * n)], meshes[(2 * n)..(3 * n)], meshes[(3 * n)..(4 * n)], meshes[^2], meshes[^1]);
+        }
+    }
 
     /// <summary>The stretch of the inner surface's texture u that the running water covers, edge to edge.</summary>
     public static Vector2 FilmBand { get; } = BandOf(UShape(HalfWidth, CornerRadius, 0f, inward: true, 8), FilmHalfWidth);
@@ -50,7 +61,7 @@ public static class SlideMeshBuilder
     /// <summary>Builds the trough under a root "Slide" with one child per piece and mesh.</summary>
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var pieces = assets.Get("slide.pieces", () => MakePieces(course));
+        var pieces = Pieces.FromMeshes(assets.Meshes("slide.pieces", () => MakePieces(course).ToMeshes()));
         var root = new GameObject("Slide");
         for (int i = 0; i < pieces.Inner.Length; i++)
         {

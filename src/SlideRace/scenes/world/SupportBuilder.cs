@@ -50,8 +50,8 @@ public static class SupportBuilder
 
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var meshes = assets.Get("slide.supports", () => MakeMeshes(course, far: false));
-        var farMeshes = assets.Get("slide.supports.far", () => MakeMeshes(course, far: true));
+        var meshes = assets.Meshes("slide.supports", () => MakeMeshes(course, far: false));
+        var farMeshes = assets.Meshes("slide.supports.far", () => MakeMeshes(course, far: true));
         var root = new GameObject("Supports");
         for (int i = 0; i < meshes.Length; i++)
         {

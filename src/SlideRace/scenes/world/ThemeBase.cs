@@ -17,6 +17,8 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
     protected ThemeBase(SlideCourse course) => Course = course;
 
     protected SlideCourse Course { get; }
+    /// <summary>Where the theme's meshes are kept between runs.</summary>
+    public MeshCache DiskCache { get; init; } = MeshCache.None;
     public abstract string Name { get; }
     public abstract float Height(float x, float z);
 
@@ -38,11 +40,27 @@ public abstract class ThemeBase : EnvironmentBuilder.ITheme
 
     public abstract GameObject Props(SlideAssets assets);
 
-    /// <summary>Made once per theme, then reused by every build; different keys may be made on different threads at once.</summary>
-    protected Mesh[] Cached(string key, Func<Mesh[]> factory) => Once(made, key, factory);
+    /// <summary>
+    /// Made once per theme, or read from the disk cache, then reused by every build; different keys may be made on
+    /// different threads at once.
+    /// </summary>
+    protected Mesh[] Cached(string key, Func<Mesh[]> factory) => Once(made, key, () => DiskCache.Get(DiskKey(key), () => factory()));
 
     /// <summary>Cells of near and far meshes, made once per theme (like <see cref="Cached"/>).</summary>
-    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory) => Once(madeCells, key, factory);
+    protected (Mesh Near, Mesh Far)[] CachedCells(string key, Func<(Mesh Near, Mesh Far)[]> factory) =>
+        Once(madeCells, key, () => Unpair(DiskCache.Get(DiskKey(key) + ".cells", () => Pair(factory()))));
+
+    string DiskKey(string key) => "theme." + Name + "." + key;
+
+    // Near and far meshes in turn; a cell without a far shape leaves its place empty.
+    static Mesh[] Pair((Mesh Near, Mesh Far)[] cells) => cells.SelectMany(c => new[] { c.Near, c.Far }).ToArray();
+
+    static (Mesh Near, Mesh Far)[] Unpair(Mesh[] meshes)
+    {
+        var cells = new (Mesh, Mesh)[meshes.Length / 2];
+        for (int i = 0; i < cells.Length; i++) cells[i] = (meshes[2 * i], meshes[2 * i + 1]);
+        return cells;
+    }
 
     // Lazy<T> asks the trimmer to keep a parameterless constructor for its other constructors; this one never needs it.
     T Once<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(Dictionary<string, Lazy<T>> cache, string key, Func<T> factory)

@@ -31,8 +31,8 @@ public static class TowerBuilder
 
     public static GameObject Build(SlideCourse course, SlideAssets assets)
     {
-        var meshes = assets.Get("tower.meshes", () => MakeMeshes(course, far: false));
-        var farMeshes = assets.Get("tower.meshes.far", () => MakeMeshes(course, far: true));
+        var meshes = assets.Meshes("tower.meshes", () => MakeMeshes(course, far: false));
+        var farMeshes = assets.Meshes("tower.meshes.far", () => MakeMeshes(course, far: true));
         var root = new GameObject("StartTower");
         root.AddComponent(new MeshRenderer { Mesh = meshes[0], Material = assets.Painted, FarMesh = farMeshes[0], FarDistance = FarTower });
         // The canopy's underside is seen from the shaded platform; unlit keeps its colours bright.
