@@ -43,8 +43,18 @@ internal static class ShaderSource
         }
         """;
 
+    // A surface without a picture of its own samples no texture: a white one times the colour gave the colour, and
+    // on a software GL the fetch was most of a matte surface's cost.
+    const string BaseColour = """
+        #ifdef PLAIN
+        #define BASE (colDiffuse * fragColor)
+        #else
+        #define BASE (texture(texture0, fragUV) * colDiffuse * fragColor)
+        #endif
+
+        """;
+
     const string Header = """
-        #version 330
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -101,7 +111,6 @@ internal static class ShaderSource
         """;
 
     public const string Unlit = """
-        #version 330
         in vec2 fragUV;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -109,14 +118,14 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragUV) * colDiffuse * fragColor;
+            finalColor = BASE;
         }
         """;
 
     public const string Lit = Header + """
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = BASE;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 color = Diffuse(base.rgb, n, dot(n, toLight));
@@ -127,7 +136,7 @@ internal static class ShaderSource
     public const string Gloss = Header + """
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = BASE;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
@@ -141,7 +150,7 @@ internal static class ShaderSource
     public const string Water = Header + """
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = BASE;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
@@ -166,7 +175,7 @@ internal static class ShaderSource
         uniform vec4 uvTransform;
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = BASE;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
@@ -187,7 +196,8 @@ internal static class ShaderSource
         }
         """;
 
-    public static string Fragment(SurfaceKind kind) => kind switch
+    /// <summary>The fragment program of a kind of surface; a plain one has no picture and samples no texture.</summary>
+    public static string Fragment(SurfaceKind kind, bool plain = false) => "#version 330\n" + (plain ? "#define PLAIN\n" : "") + BaseColour + kind switch
     {
         SurfaceKind.Unlit => Unlit,
         SurfaceKind.Gloss => Gloss,
