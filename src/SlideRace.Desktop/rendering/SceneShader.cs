@@ -12,7 +12,7 @@ internal sealed class SceneShader : IDisposable
     public SceneShader(SurfaceKind kind, bool plain = false)
     {
         Kind = kind;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(kind, plain));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSource.VertexOf(kind), ShaderSource.Fragment(kind, plain));
         locUv = Raylib.GetShaderLocation(Shader, "uvTransform");
         locToLight = Raylib.GetShaderLocation(Shader, "toLight");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");

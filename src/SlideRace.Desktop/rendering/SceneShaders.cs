@@ -45,7 +45,8 @@ internal sealed class SceneShaders : IDisposable
         ShadingKind.Unlit => SurfaceKind.Unlit,
         ShadingKind.Water => SurfaceKind.Water,
         _ when material.Overlay != null => SurfaceKind.Floor,
-        _ => material.Gloss > MatteGloss ? SurfaceKind.Gloss : SurfaceKind.Lit,
+        // A two-sided matte surface is lit per pixel, where the side facing the camera is known: no highlight at gloss 0.
+        _ => material.Gloss > MatteGloss || material.DoubleSided ? SurfaceKind.Gloss : SurfaceKind.Lit,
     };
 
     /// <summary>Sets the frame's light, camera and fog on every program.</summary>

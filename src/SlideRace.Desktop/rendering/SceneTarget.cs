@@ -31,7 +31,7 @@ internal sealed class SceneTarget : IDisposable
     public bool IsReady => target.Id != 0;
 
     /// <summary>Ends drawing into the target and stretches the drawn corner over the window.</summary>
-    public void End(int windowWidth, int windowHeight)
+    public void End(int windowWidth, int windowHeight, UiShader programs)
     {
         Raylib.EndTextureMode();
         // Render targets are stored bottom row first: a negative height reads the corner upright.
@@ -39,10 +39,10 @@ internal sealed class SceneTarget : IDisposable
         var dest = new Rectangle(0, 0, windowWidth, windowHeight);
         Rlgl.DisableDepthTest();
         // The picture covers the window: blending it over the old contents would only cost a read per pixel.
-        Rlgl.DrawRenderBatchActive();
+        programs.BeginCopy();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        programs.EndCopy(toInterface: false);
         Rlgl.EnableColorBlend();
     }
 

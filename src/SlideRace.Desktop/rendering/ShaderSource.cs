@@ -54,6 +54,44 @@ internal static class ShaderSource
 
         """;
 
+    /// <summary>
+    /// A matte surface's light and fog distance worked out at its vertices: light from a fixed direction over a flat
+    /// face is the same at every pixel, and across a curved one it changes smoothly, so each pixel only samples and
+    /// tints. Fog starts hundreds of metres out, where triangles are small enough for the distance to interpolate.
+    /// </summary>
+    public const string VertexLit = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragDistance;
+        void main()
+        {
+            vec3 position = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // Half-Lambert, squared, as the pixel programs' Diffuse.
+            float wrap = dot(n, toLight) * 0.5 + 0.5;
+            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * (wrap * wrap);
+            fragDistance = length(viewPos - position);
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string Header = """
         in vec3 fragPos;
         in vec2 fragUV;
@@ -122,14 +160,21 @@ internal static class ShaderSource
         }
         """;
 
-    public const string Lit = Header + """
+    /// <summary>A matte surface, lit at its vertices (<see cref="VertexLit"/>).</summary>
+    public const string Lit = """
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragDistance;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
         void main()
         {
             vec4 base = BASE;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 color = Diffuse(base.rgb, n, dot(n, toLight));
-            finalColor = vec4(Fog(color, length(viewPos - fragPos)), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, clamp((fragDistance - fogRange.x) * fogRange.y, 0.0, 1.0)), base.a);
         }
         """;
 
@@ -195,6 +240,9 @@ internal static class ShaderSource
             finalColor = vec4(Fog(color, dist), base.a);
         }
         """;
+
+    /// <summary>The vertex program of a kind of surface.</summary>
+    public static string VertexOf(SurfaceKind kind) => kind == SurfaceKind.Lit ? VertexLit : Vertex;
 
     /// <summary>The fragment program of a kind of surface; a plain one has no picture and samples no texture.</summary>
     public static string Fragment(SurfaceKind kind, bool plain = false) => "#version 330\n" + (plain ? "#define PLAIN\n" : "") + BaseColour + kind switch
