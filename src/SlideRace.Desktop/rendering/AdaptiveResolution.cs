@@ -7,9 +7,10 @@ namespace SlideRace.Desktop;
 /// <summary>
 /// Times the drawing of frames and picks the 3D scene's resolution to hold 60 frames a second. A software GL is
 /// timed from the start: it is made to finish a frame before the clock is read, so the time is the real cost and
-/// not the wait for the next frame. Only one frame in <see cref="SampleEvery"/> is made to finish: the wait keeps
-/// the main thread from preparing the next frame while the rasteriser threads draw this one. A hardware GL is left
-/// at full resolution unless its frames run long.
+/// not the wait for the next frame. Only one frame in <see cref="SampleEvery"/> is made to finish (one in
+/// <see cref="SampleEveryAtFloor"/> while the scene is at its smallest and still over budget): the wait keeps the main
+/// thread from preparing the next frame while the rasteriser threads draw this one. A hardware GL is left at full
+/// resolution unless its frames run long.
 /// </summary>
 internal sealed class AdaptiveResolution
 {
@@ -20,6 +21,12 @@ internal sealed class AdaptiveResolution
     const double SlowSeconds = 2.0;
     /// <summary>Frames between two timed ones: enough samples for a decision every quarter second at 60 frames.</summary>
     public const int SampleEvery = 4;
+    /// <summary>
+    /// Frames between two timed ones while the scene is at its smallest and over budget: no step down is left, and a
+    /// step up needs frames far under budget, so a timing now and then is enough to see it coming, and the other
+    /// frames' drawing overlaps the next frame's preparation.
+    /// </summary>
+    public const int SampleEveryAtFloor = 16;
 
     readonly ILog log;
     readonly RenderScale scale = new(BudgetMs);
@@ -43,7 +50,8 @@ internal sealed class AdaptiveResolution
             WatchForSlowFrames(realSeconds);
             return;
         }
-        if (++untimed < SampleEvery) return;
+        bool pinned = scale.Value <= RenderScale.Min && scale.AverageMs > BudgetMs;
+        if (++untimed < (pinned ? SampleEveryAtFloor : SampleEvery)) return;
         untimed = 0;
         if (!GlDriver.Finish()) return;
         float ms = (float)((Stopwatch.GetTimestamp() - startedTimestamp) * 1000.0 / Stopwatch.Frequency);

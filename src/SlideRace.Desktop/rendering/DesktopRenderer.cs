@@ -40,7 +40,7 @@ public sealed class DesktopRenderer : IDisposable
         painter = new Painter2D();
         text = new TextPainter(fonts);
         scene = new SceneRenderer(gpu, shaders, text, painter);
-        ui = new UiRenderer(gpu, painter, text);
+        ui = new UiRenderer(gpu, painter, text, uiShader);
         ads = new AdRenderer(painter, text);
         resolution = new AdaptiveResolution(this.log, softwareGl);
     }
@@ -95,7 +95,7 @@ public sealed class DesktopRenderer : IDisposable
         {
             try
             {
-                target.End(width, height);
+                target.End(width, height, uiShader);
             }
             catch (Exception ex)
             {

@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 World;
         public float Key;
+        // The one piece of the mesh this item draws.
+        public int Chunk;
     }
 
     struct TextItem
@@ -65,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         defaultShader = material.Shader;
     }
 
-    /// <summary>Objects drawn last frame, for the log and tests.</summary>
+    /// <summary>Objects drawn last frame (a big mesh once for each of its pieces in view), for the log and tests.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
     /// <summary>Pieces of big meshes skipped by culling last frame.</summary>
@@ -208,15 +210,46 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         var mat = mr.Material;
-        // Opaque things go near to far so software GL's early depth test skips hidden pixels; see-through ones are re-keyed far to near.
-        var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Key = Vector3.DistanceSquared(centre, camPos) };
-        if (mat.Shading == ShadingKind.Water || mat.Color.A < 0.995f) transparent.Add(item);
-        else
+        bool seeThrough = mat.Shading == ShadingKind.Water || mat.Color.A < 0.995f;
+        var chunks = gm.Chunks;
+        if (chunks.Length == 1)
         {
-            // The sky's centre is near the camera, so by distance it came first and was shaded under the whole picture.
-            if (mr.Backdrop) item.Key = float.MaxValue;
-            opaque.Add(item);
+            Add(mr, gm, world, 0, centre, radius, seeThrough);
+            return;
         }
+        // A big mesh's pieces are sorted on their own: by its centre, the floor under the camera came after the
+        // ground it hides, which was shaded only to be painted over.
+        float scale = MaxScale(world);
+        var bounds = gm.ChunkBounds;
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            var b = bounds[c];
+            var chunkCentre = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), world);
+            float chunkRadius = b.W * scale + 0.01f;
+            if (!InView(chunkCentre, chunkRadius))
+            {
+                CulledChunks++;
+                continue;
+            }
+            Add(mr, gm, world, c, chunkCentre, chunkRadius, seeThrough);
+        }
+    }
+
+    void Add(MeshRenderer mr, GpuMesh gm, in Matrix4x4 world, int chunk, Vector3 centre, float radius, bool seeThrough)
+    {
+        var item = new DrawItem { Renderer = mr, Mesh = gm, World = world, Chunk = chunk };
+        if (seeThrough)
+        {
+            // See-through things are drawn far to near, by their centres.
+            item.Key = Vector3.DistanceSquared(centre, camPos);
+            transparent.Add(item);
+            return;
+        }
+        // Opaque things go near to far, by the nearest point of their bounds, so software GL's early depth test
+        // skips the pixels they hide. The sky's centre is near the camera, so by distance it came first and was
+        // shaded under the whole picture: it goes last.
+        item.Key = mr.Backdrop ? float.MaxValue : MathF.Max(0f, Vector3.Distance(centre, camPos) - radius);
+        opaque.Add(item);
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -252,7 +285,7 @@ internal sealed class SceneRenderer : IDisposable
         if (mat != last)
         {
             last = mat;
-            var program = shaders[SceneShaders.KindOf(mat)];
+            var program = shaders.For(mat);
             // Only an overlay's program reads the second texture; left bound, DrawMesh would bind it for every mesh.
             material.Maps[1].Texture = default;
             if (program.IsValid)
@@ -279,27 +312,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = Painter2D.ToRay(mat.Color);
-        var glWorld = ToGl(item.World);
-        var chunks = item.Mesh.Chunks;
-        if (chunks.Length == 1)
-        {
-            DrawnVertices += chunks[0].VertexCount; DrawCalls++;
-            Raylib.DrawMesh(chunks[0], material, glWorld);
-            return;
-        }
-        float scale = MaxScale(item.World);
-        var bounds = item.Mesh.ChunkBounds;
-        for (int c = 0; c < chunks.Length; c++)
-        {
-            var b = bounds[c];
-            if (!InView(Vector3.Transform(new Vector3(b.X, b.Y, b.Z), item.World), b.W * scale + 0.01f))
-            {
-                CulledChunks++;
-                continue;
-            }
-            DrawnVertices += chunks[c].VertexCount; DrawCalls++;
-            Raylib.DrawMesh(chunks[c], material, glWorld);
-        }
+        var chunk = item.Mesh.Chunks[item.Chunk];
+        DrawnVertices += chunk.VertexCount;
+        DrawCalls++;
+        Raylib.DrawMesh(chunk, material, ToGl(item.World));
     }
 
     static float Wrap(double v) => (float)(v - Math.Floor(v));

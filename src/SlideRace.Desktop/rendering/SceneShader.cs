@@ -9,10 +9,10 @@ internal sealed class SceneShader : IDisposable
     readonly int locUv, locToLight, locLightColor, locSky, locGround, locViewPos, locFogColor, locFogRange, locGloss, locTime;
     readonly int locOverlayUv, locOverlayColor, locOverlayGloss, locOverlayBand;
 
-    public SceneShader(SurfaceKind kind)
+    public SceneShader(SurfaceKind kind, bool plain = false)
     {
         Kind = kind;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(kind));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSource.VertexOf(kind), ShaderSource.Fragment(kind, plain));
         locUv = Raylib.GetShaderLocation(Shader, "uvTransform");
         locToLight = Raylib.GetShaderLocation(Shader, "toLight");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");

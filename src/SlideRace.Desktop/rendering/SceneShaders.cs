@@ -3,7 +3,10 @@ using SlideRace.Engine;
 
 namespace SlideRace.Desktop;
 
-/// <summary>The scene's programs, one per kind of surface, built once when the renderer starts.</summary>
+/// <summary>
+/// The scene's programs, one per kind of surface and, but for the floor, a plain one for surfaces without a picture,
+/// built once when the renderer starts.
+/// </summary>
 internal sealed class SceneShaders : IDisposable
 {
     // Below this a highlight would not show, so the surface takes the cheaper matte program.
@@ -14,13 +17,26 @@ internal sealed class SceneShaders : IDisposable
     public SceneShaders(ILog log)
     {
         var kinds = Enum.GetValues<SurfaceKind>();
-        programs = new SceneShader[kinds.Length];
+        programs = new SceneShader[kinds.Length * 2];
         foreach (var kind in kinds)
         {
-            var program = new SceneShader(kind);
-            if (!program.IsValid) log.Error($"the {kind.ToString().ToLowerInvariant()} scene shader failed to build; those surfaces draw with raylib's default shader");
-            programs[(int)kind] = program;
+            for (int plain = 0; plain < 2; plain++)
+            {
+                if (plain == 1 && kind == SurfaceKind.Floor) continue;
+                var program = new SceneShader(kind, plain == 1);
+                if (!program.IsValid) log.Error($"the {(plain == 1 ? "plain " : "")}{kind.ToString().ToLowerInvariant()} scene shader failed to build; those surfaces draw with raylib's default shader");
+                programs[(int)kind * 2 + plain] = program;
+            }
         }
+    }
+
+    /// <summary>The program a material draws with.</summary>
+    public SceneShader For(Material material)
+    {
+        var kind = KindOf(material);
+        // The floor always has its picture; without one it is drawn plain white, as the white texture gave.
+        bool plain = material.MainTexture == null && kind != SurfaceKind.Floor;
+        return programs[(int)kind * 2 + (plain ? 1 : 0)];
     }
 
     /// <summary>The kind of surface a material draws as.</summary>
@@ -29,20 +45,19 @@ internal sealed class SceneShaders : IDisposable
         ShadingKind.Unlit => SurfaceKind.Unlit,
         ShadingKind.Water => SurfaceKind.Water,
         _ when material.Overlay != null => SurfaceKind.Floor,
-        _ => material.Gloss > MatteGloss ? SurfaceKind.Gloss : SurfaceKind.Lit,
+        // A two-sided matte surface is lit per pixel, where the side facing the camera is known: no highlight at gloss 0.
+        _ => material.Gloss > MatteGloss || material.DoubleSided ? SurfaceKind.Gloss : SurfaceKind.Lit,
     };
-
-    public SceneShader this[SurfaceKind kind] => programs[(int)kind];
 
     /// <summary>Sets the frame's light, camera and fog on every program.</summary>
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange, float time)
     {
         foreach (var program in programs)
-            if (program.IsValid) program.SetFrame(lightDir, lightColor, ambient, viewPos, fogColor, fogRange, time);
+            if (program != null && program.IsValid) program.SetFrame(lightDir, lightColor, ambient, viewPos, fogColor, fogRange, time);
     }
 
     public void Dispose()
     {
-        foreach (var program in programs) program.Dispose();
+        foreach (var program in programs) program?.Dispose();
     }
 }

@@ -5,8 +5,8 @@ namespace SlideRace.Desktop;
 
 /// <summary>
 /// An off-screen picture for the 3D scene at a share of the window's resolution, stretched over the window
-/// afterwards; the interface is then drawn at full resolution on top. Allocated at the window's size and drawn
-/// into a corner of it, so a change of scale costs nothing but a new viewport.
+/// afterwards; the interface is then drawn at full resolution on top. Made at the drawn size: a target at the
+/// window's size drawn into a corner was cleared whole every frame, four times the pixels at half scale.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
@@ -16,23 +16,22 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Starts drawing into the target at the given scale of the window's drawing size.</summary>
     public void Begin(int windowWidth, int windowHeight, float scale)
     {
-        if (target.Id == 0 || target.Texture.Width != windowWidth || target.Texture.Height != windowHeight)
-        {
-            Release();
-            target = Raylib.LoadRenderTexture(windowWidth, windowHeight);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        }
         drawWidth = Math.Max(1, (int)MathF.Round(windowWidth * scale));
         drawHeight = Math.Max(1, (int)MathF.Round(windowHeight * scale));
+        if (target.Id == 0 || target.Texture.Width != drawWidth || target.Texture.Height != drawHeight)
+        {
+            Release();
+            target = Raylib.LoadRenderTexture(drawWidth, drawHeight);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(target);
-        Rlgl.Viewport(0, 0, drawWidth, drawHeight);
     }
 
     /// <summary>True when the target could be made (a driver without framebuffer objects draws straight to the window).</summary>
     public bool IsReady => target.Id != 0;
 
     /// <summary>Ends drawing into the target and stretches the drawn corner over the window.</summary>
-    public void End(int windowWidth, int windowHeight)
+    public void End(int windowWidth, int windowHeight, UiShader programs)
     {
         Raylib.EndTextureMode();
         // Render targets are stored bottom row first: a negative height reads the corner upright.
@@ -40,10 +39,10 @@ internal sealed class SceneTarget : IDisposable
         var dest = new Rectangle(0, 0, windowWidth, windowHeight);
         Rlgl.DisableDepthTest();
         // The picture covers the window: blending it over the old contents would only cost a read per pixel.
-        Rlgl.DrawRenderBatchActive();
+        programs.BeginCopy();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        programs.EndCopy(toInterface: false);
         Rlgl.EnableColorBlend();
     }
 

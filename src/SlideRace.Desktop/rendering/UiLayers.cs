@@ -4,12 +4,16 @@ using SlideRace.Engine;
 
 namespace SlideRace.Desktop;
 
+/// <summary>Draws parts <c>from</c> to <c>to</c> (not included) of a canvas, as <see cref="UiSignature"/> numbers them.</summary>
+internal delegate void DrawParts(Canvas canvas, int from, int to);
+
 /// <summary>
-/// Keeps a picture of each interface canvas that holds still, so a frame lays down one texture instead of shading
-/// every shape and letter again. A canvas whose drawing changed since the last frame (a moving name marker, a
-/// pulsing count) is drawn straight to the window; once it has held still for a frame it is drawn once into its
-/// layer and the layer is reused until its signature changes. Layers hold premultiplied colour, so translucent
-/// shapes blend over the scene as they did when drawn directly.
+/// Keeps pictures of the interface canvases' parts that hold still, so a frame lays down a texture instead of shading
+/// every shape and letter again. The parts that changed since the last frame (a pulsing coin, a moving name marker)
+/// are drawn straight to the window, in their place in the canvas's order: the still parts under them come from one
+/// picture, the still parts over them from another. A picture is drawn once its parts have held still for a frame
+/// and is reused until they change. Pictures hold premultiplied colour, so translucent shapes blend over the scene as
+/// they did when drawn directly.
 /// </summary>
 internal sealed class UiLayers : IDisposable
 {
@@ -20,24 +24,36 @@ internal sealed class UiLayers : IDisposable
         // The signature the picture shows; valid only while Drawn.
         public int DrawnSignature;
         public bool Drawn;
-        public long LastFrame;
-        // Frames in a row the canvas changed: one that keeps moving (the name markers) gives its picture back.
+        // Frames in a row the parts changed: a picture whose parts keep moving gives its texture back.
         public int Changing;
     }
 
-    // A canvas not drawn for this many frames gives its layer back.
+    sealed class CanvasLayers
+    {
+        public readonly Layer Under = new() { LastSignature = 1 };
+        public readonly Layer Over = new() { LastSignature = 1 };
+        public int[] Hashes = Array.Empty<int>();
+        public int PartCount = -1;
+        public long LastFrame;
+    }
+
+    // A canvas not drawn for this many frames gives its pictures back.
     const long StaleFrames = 180;
-    // A canvas that changed in this many frames in a row gives its picture back: 2 MB at 540 × 960.
+    // A picture whose parts changed in this many frames in a row gives its texture back: 2 MB at 540 × 960.
     const int MovingFrames = 60;
 
-    readonly Dictionary<Canvas, Layer> layers = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Canvas, CanvasLayers> layers = new(ReferenceEqualityComparer.Instance);
+    readonly UiShader programs;
     readonly List<Canvas> stale = new();
+    readonly List<(float Top, float Bottom)> bands = new();
     long frame;
 
-    /// <summary>Layers made since the start, for the log and tests.</summary>
+    public UiLayers(UiShader programs) => this.programs = programs;
+
+    /// <summary>Pictures made since the start, for the log and tests.</summary>
     public int Redraws { get; private set; }
 
-    /// <summary>Starts a frame of interface drawing; frees the layers of canvases gone from the screen.</summary>
+    /// <summary>Starts a frame of interface drawing; frees the pictures of canvases gone from the screen.</summary>
     public void BeginFrame()
     {
         frame++;
@@ -46,54 +62,92 @@ internal sealed class UiLayers : IDisposable
             if (frame - pair.Value.LastFrame > StaleFrames || pair.Key.GameObject == null || pair.Key.GameObject.IsDestroyed) stale.Add(pair.Key);
         foreach (var canvas in stale)
         {
-            if (layers.Remove(canvas, out var layer)) Release(layer);
+            if (layers.Remove(canvas, out var kept))
+            {
+                Release(kept.Under);
+                Release(kept.Over);
+            }
         }
         stale.Clear();
     }
 
     /// <summary>
-    /// Draws a canvas through its layer when it held still, else straight with <paramref name="draw"/>; the UI shader
-    /// must be the one in use, in the window's 2D mode.
+    /// Draws a canvas: the still parts under the first changed one and over the last through their pictures, the
+    /// rest straight with <paramref name="draw"/>. The UI shader must be the one in use, in the window's 2D mode.
     /// </summary>
-    public void Draw(Canvas canvas, int signature, List<(float Top, float Bottom)> rows, int width, int height, Action<Canvas> draw)
+    public void Draw(Canvas canvas, List<UiPart> parts, List<(float Top, float Bottom)> rows, int width, int height, DrawParts draw)
     {
-        // Nothing on it (a notice board at rest): no picture to keep and nothing to lay down.
-        if (rows.Count == 0)
+        int count = parts.Count;
+        if (!layers.TryGetValue(canvas, out var kept))
         {
-            draw(canvas);
+            kept = new CanvasLayers();
+            layers[canvas] = kept;
+        }
+        kept.LastFrame = frame;
+        if (kept.Hashes.Length < count) Array.Resize(ref kept.Hashes, Math.Max(count, kept.Hashes.Length * 2));
+        // The parts that changed since the last frame, from the first to the last; a new set of parts changed whole.
+        int first = count, last = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (kept.PartCount == count && kept.Hashes[i] == parts[i].Hash) continue;
+            if (first == count) first = i;
+            last = i;
+        }
+        kept.PartCount = count;
+        for (int i = 0; i < count; i++) kept.Hashes[i] = parts[i].Hash;
+
+        Through(kept.Under, canvas, parts, rows, 0, first, width, height, draw);
+        if (last >= first) draw(canvas, first, last + 1);
+        Through(kept.Over, canvas, parts, rows, Math.Max(first, last + 1), count, width, height, draw);
+    }
+
+    /// <summary>Parts <paramref name="from"/> to <paramref name="to"/> through a picture once they held still for a frame.</summary>
+    void Through(Layer layer, Canvas canvas, List<UiPart> parts, List<(float Top, float Bottom)> rows, int from, int to, int width, int height, DrawParts draw)
+    {
+        var signature = new HashCode();
+        signature.Add(from);
+        signature.Add(to);
+        bands.Clear();
+        for (int i = from; i < to; i++)
+        {
+            var part = parts[i];
+            signature.Add(part.Hash);
+            for (int r = 0; r < part.RowCount; r++) bands.Add(rows[part.FirstRow + r]);
+        }
+        int hash = signature.ToHashCode();
+        bool still = hash == layer.LastSignature;
+        layer.LastSignature = hash;
+        if (to <= from) return;
+        // Nothing on them (a notice board at rest): no picture to keep and nothing to lay down.
+        if (bands.Count == 0)
+        {
+            draw(canvas, from, to);
             return;
         }
-        if (!layers.TryGetValue(canvas, out var layer))
-        {
-            layer = new Layer { LastSignature = signature ^ 1 };
-            layers[canvas] = layer;
-        }
-        layer.LastFrame = frame;
-        bool still = signature == layer.LastSignature;
-        layer.LastSignature = signature;
         if (!still)
         {
             layer.Drawn = false;
             if (++layer.Changing == MovingFrames) Release(layer);
-            draw(canvas);
+            draw(canvas, from, to);
             return;
         }
         layer.Changing = 0;
-        if (!layer.Drawn || layer.DrawnSignature != signature || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
+        if (!layer.Drawn || layer.DrawnSignature != hash || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
         {
-            if (!Render(layer, canvas, width, height, draw))
+            if (!Render(layer, canvas, from, to, width, height, draw))
             {
-                draw(canvas);
+                draw(canvas, from, to);
                 return;
             }
             layer.Drawn = true;
-            layer.DrawnSignature = signature;
+            layer.DrawnSignature = hash;
             Redraws++;
         }
-        Composite(layer, rows, width, height);
+        UiSignature.Merge(bands);
+        Composite(layer, bands, width, height);
     }
 
-    static bool Render(Layer layer, Canvas canvas, int width, int height, Action<Canvas> draw)
+    static bool Render(Layer layer, Canvas canvas, int from, int to, int width, int height, DrawParts draw)
     {
         if (layer.Target.Id == 0 || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
         {
@@ -111,7 +165,7 @@ internal sealed class UiLayers : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            draw(canvas);
+            draw(canvas, from, to);
         }
         finally
         {
@@ -142,9 +196,9 @@ internal sealed class UiLayers : IDisposable
     }
 
     /// <summary>Lays the layer's bands over the window: only the rows the canvas draws on.</summary>
-    static void Composite(Layer layer, List<(float Top, float Bottom)> rows, int width, int height)
+    void Composite(Layer layer, List<(float Top, float Bottom)> rows, int width, int height)
     {
-        Rlgl.DrawRenderBatchActive();
+        programs.BeginCopy();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < rows.Count; i++)
         {
@@ -155,7 +209,7 @@ internal sealed class UiLayers : IDisposable
             var source = new Rectangle(0, height - bottom, width, -(bottom - top));
             Raylib.DrawTexturePro(layer.Target.Texture, source, new Rectangle(0, top, width, bottom - top), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        Rlgl.DrawRenderBatchActive();
+        programs.EndCopy(toInterface: true);
         Raylib.EndBlendMode();
     }
 
@@ -168,7 +222,11 @@ internal sealed class UiLayers : IDisposable
 
     public void Dispose()
     {
-        foreach (var layer in layers.Values) Release(layer);
+        foreach (var kept in layers.Values)
+        {
+            Release(kept.Under);
+            Release(kept.Over);
+        }
         layers.Clear();
     }
 }

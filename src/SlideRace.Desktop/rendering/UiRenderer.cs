@@ -27,16 +27,18 @@ internal sealed class UiRenderer : IDisposable
     float pressX, pressY, pressK = 1f;
     UIInputField field;
     bool clipping;
-    readonly UiLayers layers = new();
+    readonly UiLayers layers;
     readonly List<(float Top, float Bottom)> rows = new();
-    readonly Action<Canvas> drawCanvas;
+    readonly List<UiPart> parts = new();
+    readonly DrawParts drawParts;
 
-    public UiRenderer(GpuCache gpu, Painter2D painter, TextPainter text)
+    public UiRenderer(GpuCache gpu, Painter2D painter, TextPainter text, UiShader programs)
     {
+        layers = new UiLayers(programs);
         this.gpu = gpu;
         this.painter = painter;
         this.text = text;
-        drawCanvas = DrawCanvas;
+        drawParts = DrawParts;
     }
 
     /// <summary>Canvas pictures made for the layers so far.</summary>
@@ -57,9 +59,9 @@ internal sealed class UiRenderer : IDisposable
         {
             var canvas = canvases[i];
             if (canvas == null || !canvas.IsActiveAndEnabled) continue;
-            // A canvas that holds still is laid down from its picture instead of shading every shape again.
-            int signature = UiSignature.Of(canvas, realSeconds, height, rows);
-            layers.Draw(canvas, signature, rows, width, height, drawCanvas);
+            // The parts of a canvas that hold still are laid down from pictures instead of shading every shape again.
+            UiSignature.Of(canvas, realSeconds, height, parts, rows);
+            layers.Draw(canvas, parts, rows, width, height, drawParts);
         }
         if (clipping) EndClip();
         if (host.UI.Focus.TryGetRing(out var ring))
@@ -93,13 +95,34 @@ internal sealed class UiRenderer : IDisposable
         text.DrawBlock(label, xf, w, h, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)255), 0, default);
     }
 
-    void DrawCanvas(Canvas canvas)
+    /// <summary>Parts of a canvas as <see cref="UiSignature"/> numbers them: 0 its own drawing, then its children.</summary>
+    void DrawParts(Canvas canvas, int from, int to)
     {
         pressActive = false;
         pressK = 1f;
         field = null;
-        Visit(canvas.GameObject);
+        var root = canvas.GameObject;
+        if (!UiSignature.Splits(root))
+        {
+            // One part: the canvas's own object acts on its children.
+            if (from == 0 && to > 0) Visit(root);
+        }
+        else if (root != null && root.ActiveSelf && !root.IsDestroyed)
+        {
+            if (from == 0) DrawOwn(root);
+            var children = root.Transform.Children;
+            for (int i = Math.Max(from, 1); i < to && i - 1 < children.Count; i++) Visit(children[i - 1].GameObject);
+        }
         if (clipping) EndClip();
+    }
+
+    /// <summary>What a canvas's own object draws: a picture behind its children.</summary>
+    void DrawOwn(GameObject go)
+    {
+        var rect = go.GetComponent<UIRect>();
+        var image = go.GetComponent<UIImage>();
+        if (rect != null && image != null && image.Enabled && rect.ScreenRect.Width > 0)
+            DrawImage(image, rect, Place(rect), rect.ScreenRect.Width, rect.ScreenRect.Height, false, false);
     }
 
     public void Dispose() => layers.Dispose();

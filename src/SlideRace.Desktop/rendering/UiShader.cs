@@ -50,15 +50,69 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
+    // Laying a kept picture down: the texel as it stands, without the colour and vertex colour raylib's own
+    // program multiplies in, which over every pixel of the window was a tenth of the stretch's cost.
+    const string CopyVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string CopyFragmentSource = """
+        #version 330
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragUV);
+        }
+        """;
+
     public Shader Shader;
+    /// <summary>Draws a picture's texels unchanged (white, untinted quads only): the scene's stretch and the kept interface pictures.</summary>
+    public Shader Copy;
 
-    public UiShader() => Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+    public UiShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
+    }
 
-    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    public bool IsValid => Valid(Shader);
+
+    public bool CopyIsValid => Valid(Copy);
+
+    static bool Valid(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draws what the batch holds, then goes on with the picture program, or raylib's own without it.</summary>
+    public void BeginCopy()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (CopyIsValid) Raylib.BeginShaderMode(Copy);
+    }
+
+    /// <summary>Draws the copied pictures, then goes back to the interface program (or raylib's own).</summary>
+    public void EndCopy(bool toInterface)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!CopyIsValid) return;
+        if (toInterface && IsValid) Raylib.BeginShaderMode(Shader);
+        else Raylib.EndShaderMode();
+    }
 
     public void Dispose()
     {
         if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        if (Copy.Id != 0) Raylib.UnloadShader(Copy);
         Shader = default;
+        Copy = default;
     }
 }

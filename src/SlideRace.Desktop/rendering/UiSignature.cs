@@ -3,35 +3,71 @@ using SlideRace.Engine;
 
 namespace SlideRace.Desktop;
 
+/// <summary>One piece of a canvas for its kept pictures: the canvas's own drawing or one of its children's trees.</summary>
+internal struct UiPart
+{
+    public int Hash;
+    /// <summary>The part's rows in the window, as merged bands in the row list.</summary>
+    public int FirstRow, RowCount;
+}
+
 /// <summary>
 /// A hash of everything the interface renderer reads to draw one canvas: which objects are shown, their places,
 /// colours, pictures (and the pictures' versions), texts, fills, hover and press, and the input field's text and
-/// caret. Two frames with the same hash draw the same pixels, so a canvas's picture can be kept and reused.
+/// caret. Two frames with the same hash draw the same pixels, so a canvas's picture can be kept and reused. It is
+/// taken part by part (the canvas's own drawing, then each child's tree), so a part that moves can be drawn on its
+/// own while the parts under and over it are laid down from pictures.
 /// </summary>
 internal static class UiSignature
 {
     /// <summary>
-    /// The hash of a canvas's hierarchy as it would be drawn at this real time; the rows of the window it draws
-    /// on go into <paramref name="rows"/>, merged into bands (top and bottom in window pixels, y down).
+    /// The hashes of a canvas's parts as they would be drawn at this real time, each with the rows of the window it
+    /// draws on (merged bands, top and bottom in window pixels, y down) in <paramref name="rows"/>. A canvas whose
+    /// own object presses, scrolls or edits is one part: its children are drawn under its effect.
     /// </summary>
-    public static int Of(Canvas canvas, double realSeconds, int screenHeight, List<(float Top, float Bottom)> rows)
+    public static void Of(Canvas canvas, double realSeconds, int screenHeight, List<UiPart> parts, List<(float Top, float Bottom)> rows)
     {
+        parts.Clear();
+        rows.Clear();
+        var root = canvas.GameObject;
+        bool whole = !Splits(root);
         var hash = new HashCode();
         hash.Add(canvas.SortOrder);
-        rows.Clear();
-        Visit(canvas.GameObject, ref hash, realSeconds, screenHeight, rows);
-        Merge(rows);
-        return hash.ToHashCode();
+        if (whole) Visit(root, ref hash, realSeconds, screenHeight, rows);
+        else VisitOwn(root, ref hash, realSeconds, screenHeight, rows);
+        Close(parts, rows, 0, ref hash);
+        if (whole) return;
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            int first = rows.Count;
+            var part = new HashCode();
+            Visit(children[i].GameObject, ref part, realSeconds, screenHeight, rows);
+            Close(parts, rows, first, ref part);
+        }
     }
 
-    static readonly Comparison<(float Top, float Bottom)> ByTop = static (a, b) => a.Top.CompareTo(b.Top);
+    /// <summary>Whether a canvas's children draw apart from its own object (nothing on it presses, clips or edits them).</summary>
+    public static bool Splits(GameObject root) =>
+        root != null && root.GetComponent<UIButton>() == null && root.GetComponent<UIHoldButton>() == null
+        && root.GetComponent<UIScrollView>() == null && root.GetComponent<UIInputField>() == null;
 
-    static void Merge(List<(float Top, float Bottom)> rows)
+    static void Close(List<UiPart> parts, List<(float Top, float Bottom)> rows, int first, ref HashCode hash)
     {
-        if (rows.Count < 2) return;
-        rows.Sort(ByTop);
-        int kept = 0;
-        for (int i = 1; i < rows.Count; i++)
+        Merge(rows, first);
+        parts.Add(new UiPart { Hash = hash.ToHashCode(), FirstRow = first, RowCount = rows.Count - first });
+    }
+
+    static readonly IComparer<(float Top, float Bottom)> TopFirst = Comparer<(float Top, float Bottom)>.Create(static (a, b) => a.Top.CompareTo(b.Top));
+
+    /// <summary>Sorts and merges the bands from <paramref name="first"/> on.</summary>
+    public static void Merge(List<(float Top, float Bottom)> rows, int first = 0)
+    {
+        int count = rows.Count - first;
+        if (count < 2) return;
+        rows.Sort(first, count, TopFirst);
+        int kept = first;
+        for (int i = first + 1; i < rows.Count; i++)
         {
             var last = rows[kept];
             // Bands closer than this are laid down as one: a draw call costs more than a few rows of pixels.
@@ -43,10 +79,19 @@ internal static class UiSignature
 
     static void Visit(GameObject go, ref HashCode hash, double realSeconds, int screenHeight, List<(float Top, float Bottom)> rows)
     {
+        if (!VisitOwn(go, ref hash, realSeconds, screenHeight, rows)) return;
+        var children = go.Transform.Children;
+        hash.Add(children.Count);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, ref hash, realSeconds, screenHeight, rows);
+    }
+
+    /// <summary>Hashes what the object itself draws; false when it is not shown.</summary>
+    static bool VisitOwn(GameObject go, ref HashCode hash, double realSeconds, int screenHeight, List<(float Top, float Bottom)> rows)
+    {
         if (go == null || !go.ActiveSelf || go.IsDestroyed)
         {
             hash.Add(0);
-            return;
+            return false;
         }
         hash.Add(RuntimeHelpers.GetHashCode(go));
         var rect = go.GetComponent<UIRect>();
@@ -104,9 +149,7 @@ internal static class UiSignature
         }
         var scroll = go.GetComponent<UIScrollView>();
         if (scroll != null) hash.Add(scroll.Enabled);
-        var children = go.Transform.Children;
-        hash.Add(children.Count);
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, ref hash, realSeconds, screenHeight, rows);
+        return true;
     }
 
     static void Add(ref HashCode hash, UIImage image)

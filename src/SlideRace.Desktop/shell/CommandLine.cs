@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--races N] [--max-fps N] [--msaa 0|4] [--fullscreen] [--mute] [--version] [--write-icons FOLDER]";
+        "usage: SlideRace.Desktop [--frames N] [--screenshot FILE.png] [--verbose] [--autoplay] [--demo] [--size WxH] [--level N] [--races N] [--max-fps N] [--seed N] [--msaa 0|4] [--fullscreen] [--mute] [--version] [--write-icons FOLDER]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -31,6 +31,8 @@ public sealed class CommandLine
     public int Msaa { get; private set; } = -1;
     /// <summary>Most frames drawn per second; 0 draws at the display's rate.</summary>
     public int MaxFps { get; private set; }
+    /// <summary>Seed of the game's random numbers (the scenery, the rivals), so measured runs draw the same race; null draws one.</summary>
+    public int? Seed { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Whether the size was given, so the window is not fitted to the monitor.</summary>
@@ -134,6 +136,15 @@ public sealed class CommandLine
                         return false;
                     }
                     c.MaxFps = f;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, inline, arg, out string seed, out error)) return false;
+                    if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int seedValue))
+                    {
+                        error = $"--seed needs a whole number from 0, not '{seed}'";
+                        return false;
+                    }
+                    c.Seed = seedValue;
                     break;
                 case "--verbose" when inline == null:
                     c.Verbose = true;

@@ -136,6 +136,7 @@ public sealed partial class DesktopApp
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             PictureCache = pictures,
+            Seed = options.Seed,
         });
         platform = host.Platform as BasicPlatform;
         host.PicturePicker = FilePicker.Create(log, settingsFolder);

@@ -27,6 +27,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--demo extra", "extra")]
     [InlineData("--msaa 3", "3")]
     [InlineData("--max-fps fast", "fast")]
+    [InlineData("--seed -3", "-3")]
     [InlineData("--races 0", "0")]
     public void RefusesABadCommandLineInOneLine(string arguments, string named)
     {
