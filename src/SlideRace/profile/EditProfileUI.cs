@@ -44,6 +44,9 @@ public sealed class EditProfileUI : Component
     {
         LoadAvatars();
         RefreshShop();
+        // Sized before the first frame: a carousel that starts where it should moves no more, and nothing else would
+        // size the centred avatar large and its neighbours small.
+        UpdateAvatarItems();
         LerpToSelectedAvatar();
         nameField.Text = Formatter.FormatName(PlayerInfo.Instance.PlayerName);
     }
@@ -220,6 +223,7 @@ public sealed class EditProfileUI : Component
         if (MathF.Abs(startValue - finalValue) <= ReachThreshold)
         {
             Position = finalValue;
+            UpdateAvatarItems();
             yield break;
         }
         bool keepLerping = true;

@@ -29,13 +29,13 @@ public sealed class EditProfileTests
         Assert.Equal("", editor.Editor.nameField.Text);
         Assert.Equal(0f, editor.Position);
         Assert.True(editor.Editor.lerpCo.IsFinished);
-        // At rest on its goal from the start the carousel never moved, so every item is as Init left it.
+        // At rest on its goal from the start the carousel never moves, yet the first avatar is shown large and
+        // plain at the centre and the others small and veiled on its right, as after any move.
         Assert.Equal(5, editor.Editor.avatarHandlers.Count);
+        AssertItem(0, size: 1, left: 0, right: 0);
+        for (int i = 1; i < 5; i++) AssertItem(i, size: 0, left: 0, right: 1);
         for (int i = 0; i < 5; i++)
-        {
-            AssertItem(i, size: 0, left: 0, right: 0);
             Assert.Same(editor.Catalogue.avatars[i].avatarSprite, editor.Item(i).avatarImg.GetComponent<UIImage>().Sprite);
-        }
         // One pad at each end around the five items.
         var holder = editor.Editor.avatarsHolder;
         Assert.Equal(7, holder.Transform.ChildCount);
@@ -106,8 +106,8 @@ public sealed class EditProfileTests
         Assert.True(editor.Settle());
         editor.Test.Step();
         Assert.Equal(index / 4f, editor.Position);
-        // The snap moved the carousel and the centred avatar grew; on the first avatar nothing moved.
-        Assert.Equal(index == 0 ? 0f : 1f, ProfileFixture.SizeFactor(editor.Item(index)), 4);
+        // The centred avatar is shown large, whether the snap moved the carousel or it opened on the first one.
+        Assert.Equal(1f, ProfileFixture.SizeFactor(editor.Item(index)), 4);
     }
 
     [Fact]
