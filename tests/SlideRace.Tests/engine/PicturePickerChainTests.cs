@@ -46,7 +46,8 @@ public sealed class PicturePickerChainTests : IDisposable
             Title = "Select Image",
             OutputFileName = "ProfilePicture.png",
             MaxSize = maxSize,
-            Browse = browser ? (chosen, cancelled) => { seen.Add("browse"); Chosen = chosen; Cancel = cancelled; }
+            // The handlers are kept before the outcome is told: the test answers as soon as it hears "browse".
+            Browse = browser ? (chosen, cancelled) => { Chosen = chosen; Cancel = cancelled; seen.Add("browse"); }
             : null,
             Picked = path => seen.Add("picked:" + path),
             Failed = problem => seen.Add("failed:" + problem),
