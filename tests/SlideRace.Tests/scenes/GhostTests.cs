@@ -67,10 +67,16 @@ public sealed class GhostRace : IDisposable
     /// <summary>Runs the countdown; the first tick after it is the riders' first tick of motion.</summary>
     public GhostRace StartRacing()
     {
+        bool read = false;
         while (!Motion.Enabled)
         {
             Assert.True(Host.Time.FrameCount < 60 * 10, "the race did not start");
             Host.Tick();
+            if (read) continue;
+            // The ghost's file is read on a worker while the countdown runs; headless, the countdown takes no real
+            // time at all, so wait for the read as the player's three seconds would.
+            read = true;
+            Assert.True(GhostStore.Flush(TimeSpan.FromSeconds(20)), "the ghost's file was not read");
         }
         return this;
     }
