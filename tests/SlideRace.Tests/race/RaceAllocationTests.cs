@@ -18,6 +18,12 @@ public sealed class RaceAllocationTests
         public int Errors;
     }
 
+    /// <summary>
+    /// Waits for the music, mixed on a worker since the assets were made: it joins on the tick after it is ready,
+    /// which in the game is long before a race starts, but headless a busy machine can bring it mid-race.
+    /// </summary>
+    static void MusicMixed() => Assert.True(SlideRace.Scenes.Content.SoundBank.MusicAhead?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the music was never mixed");
+
     [Fact]
     public void ARacingTickAllocatesNothingOnceTheGameHasRacedOnce()
     {
@@ -26,6 +32,7 @@ public sealed class RaceAllocationTests
         CrossSceneState.LevelNo = 12;
         var host = new GameHost(new HostOptions { Seed = 5, Log = log });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
+        MusicMixed();
         // The first race makes what every race shares (the counter's texts, the pooled sequences, the stacks).
         RunToTheEnd(host);
 
@@ -89,6 +96,7 @@ public sealed class RaceAllocationTests
         CrossSceneState.LevelNo = 12;
         var host = new GameHost(new HostOptions { Seed = 5, Log = log });
         SlideRaceGame.Install(host, new GameOptions { FirstScene = "PlayScene", Autoplay = true });
+        MusicMixed();
         var controller = host.FindObjectOfType<CONTROLLER>();
         var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
         var rules = host.FindObjectOfType<playerC>();

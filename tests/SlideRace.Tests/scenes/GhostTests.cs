@@ -52,6 +52,9 @@ public sealed class GhostRace : IDisposable
             Assets = SharedAssets.Game,
             GhostFolder = ghostFolder == "" ? folder : ghostFolder,
         });
+        // The music joins on the tick after its worker has mixed it; on a busy machine that could fall in a racing
+        // tick measured for allocations, where in the game it comes long before.
+        Assert.True(SlideRace.Scenes.Content.SoundBank.MusicAhead?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the music was never mixed");
         return new GhostRace(test, folder);
     }
 
