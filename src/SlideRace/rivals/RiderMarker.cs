@@ -193,7 +193,8 @@ public abstract class RiderMarker : Component, ILateFrameStep
     /// <summary>As <see cref="Extent"/>, the label standing upright.</summary>
     (float HalfWidth, float Above, float Below) UprightExtent()
     {
-        float scale = (mainCanvas != null ? mainCanvas.Scale : 1f) * m_targetIconScale.Y;
+        // The letters follow the player's text size as well as the canvas.
+        float scale = (mainCanvas != null ? mainCanvas.Scale : 1f) * Host.UI.TextScale * m_targetIconScale.Y;
         string text = m_iconText?.Text;
         int letters = string.IsNullOrEmpty(text) ? (m_iconText?.EmptyText?.Length ?? 0) : text.Length;
         float width = MathF.Min(letters, Formatter.NAME_MAX_LENGTH) * LetterWidth * fontsize + 2f * MathF.Max(2f, fontsize * 0.08f);
@@ -261,17 +262,34 @@ public abstract class RiderMarker : Component, ILateFrameStep
     /// <summary>Whether a label at height <paramref name="y"/> would cover one of the first <paramref name="k"/> labels placed.</summary>
     bool Covers(RiderMarker label, float y, int k, ReadOnlySpan<int> order, ReadOnlySpan<float> placed, float gap)
     {
-        var (w, above, below) = label.Extent();
-        float x = label.m_icon.Transform.Position.X;
         for (int j = 0; j < k; j++)
+            if (Overlap(label, y, peers[order[j]], placed[j], gap)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether this label, where this marker placed it in this frame, would cover another rider's label on the
+    /// screen: for a label that stands aside by hiding rather than by moving.
+    /// </summary>
+    protected bool CoversAnotherLabel()
+    {
+        if (m_icon == null) return false;
+        float y = m_icon.Transform.Position.Y;
+        foreach (var peer in peers)
         {
-            var other = peers[order[j]];
-            var (ow, oAbove, oBelow) = other.Extent();
-            if (MathF.Abs(x - other.m_icon.Transform.Position.X) >= w + ow) continue;
-            if (y - below >= placed[j] + oAbove + gap || y + above <= placed[j] - oBelow - gap) continue;
-            return true;
+            if (peer == this || peer.m_icon == null || !peer.Enabled || !peer.m_icon.GameObject.ActiveInHierarchy) continue;
+            if (Overlap(this, y, peer, peer.m_icon.Transform.Position.Y, 0f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Whether two labels, at these heights and their own places across, would cover each other with the gap between.</summary>
+    static bool Overlap(RiderMarker a, float ay, RiderMarker b, float by, float gap)
+    {
+        var (w, above, below) = a.Extent();
+        var (ow, oAbove, oBelow) = b.Extent();
+        if (MathF.Abs(a.m_icon.Transform.Position.X - b.m_icon.Transform.Position.X) >= w + ow) return false;
+        return ay - below < by + oAbove + gap && ay + above > by - oBelow - gap;
     }
 
     /// <summary>The point of the view's border in the direction of a point of the camera's frame, seen along the view.</summary>

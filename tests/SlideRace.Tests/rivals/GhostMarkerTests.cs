@@ -35,7 +35,7 @@ public sealed class GhostMarkerTests
         test.Add(new GameObject("Cam") { Tag = "MainCamera", Components = { new Camera { FieldOfView = 60 } } });
         var rival = new mapObjFound1 { fontsize = 50, badge = "1" };
         test.Add("Rival", rival).Transform.Position = new Vector3(0, 0, 10);
-        var ghost = new GhostMarker { fontsize = 44, Others = new RiderMarker[] { rival } };
+        var ghost = new GhostMarker { fontsize = 44 };
         test.Add("Ghost", ghost).Transform.Position = new Vector3(x, y, z);
         test.StepFrames(2);
 

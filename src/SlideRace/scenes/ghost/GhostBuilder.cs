@@ -24,7 +24,7 @@ public static class GhostBuilder
     // On the ghost's body rather than above its head, where the riders' names are.
     const float LabelHeight = 0.9f;
 
-    public static GhostParts Build(CONTROLLER controller, SplinePath path, LevelDesign design, float waterLevel, string folder, RiderMarker[] riderMarkers)
+    public static GhostParts Build(CONTROLLER controller, SplinePath path, LevelDesign design, float waterLevel, string folder)
     {
         var parts = RiderBuilder.Build("GhostRoot", "Ghost", RiderLook.Player, waterLevel, withName: false);
         // Only the rider on the slide and its ring are drawn; the finish, pool and pick-up effects are not the ghost's.
@@ -37,7 +37,7 @@ public static class GhostBuilder
 
         var anchor = new GameObject("GhostMarker");
         anchor.Transform.LocalPosition = new Vector3(0, LabelHeight, 0);
-        var marker = anchor.AddComponent(new GhostMarker { fontsize = LabelSize, newcolor = LabelColour, Others = riderMarkers });
+        var marker = anchor.AddComponent(new GhostMarker { fontsize = LabelSize, newcolor = LabelColour });
         parts.Rider.Children.Add(anchor);
 
         var tape = new RunTape();

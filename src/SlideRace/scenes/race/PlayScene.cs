@@ -49,10 +49,10 @@ public static class PlayScene
 
         // Every rider's name marker above its head, on a canvas beneath the race screen so panels cover it.
         var markerCanvas = UiKit.ScreenCanvas("MarkerCanvas", sortOrder: -1);
-        var playerMarker = MarkerAnchor(player, PlayerMarkerHeight).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
+        MarkerAnchor(player, PlayerMarkerHeight).AddComponent(new mapObjFound { fontsize = 60, newcolor = Theme.Accent });
         // The rivals' badges carry their number, so they differ by more than their colour.
-        var rival1Marker = RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour, badge = "1" });
-        var rival2Marker = RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour, badge = "2" });
+        RivalMarker(rival1, new mapObjFound1 { fontsize = RivalNameSize, newcolor = Rival1Colour, badge = "1" });
+        RivalMarker(rival2, new mapObjFound2 { fontsize = RivalNameSize, newcolor = Rival2Colour, badge = "2" });
 
         var sounds = new GameObject("RaceSounds");
         var coinSource = sounds.AddComponent(new AudioSource { Clip = SoundBank.Coin });
@@ -127,7 +127,7 @@ public static class PlayScene
         controller.textmesh1 = rival2.NameTag;
         controllerObject.AddComponent(controller);
         // The player's best run of the level, raced again; without a folder for ghosts there is none.
-        var ghost = options.GhostFolder != null ? GhostBuilder.Build(controller, world.MainPath.GetComponent<SplinePath>(), design, waterLevel, options.GhostFolder, new RiderMarker[] { playerMarker, rival1Marker, rival2Marker }) : null;
+        var ghost = options.GhostFolder != null ? GhostBuilder.Build(controller, world.MainPath.GetComponent<SplinePath>(), design, waterLevel, options.GhostFolder) : null;
 
         var avatars = new GameObject("AvatarDisplay");
         var playerPictures = avatars.AddComponent(new MatchMakerPlayerUI1 { avatarImg = screen.Pictures[0], avatarImg1 = screen.Pictures[1], nameTxt = screen.PlayerHudName });
@@ -236,7 +236,7 @@ public static class PlayScene
     /// drawn together showed every name twice. The marker has an object of its own because the finish hides the
     /// 3D name.
     /// </summary>
-    static RiderMarker RivalMarker(RiderParts rival, RiderMarker marker)
+    static void RivalMarker(RiderParts rival, RiderMarker marker)
     {
         MarkerAnchor(rival).AddComponent(marker);
         var name = rival.NameTag.GetComponent<TextMesh>();
@@ -245,7 +245,6 @@ public static class PlayScene
         name.FontSize = marker.fontsize;
         name.OutlineColor = RiderMarker.OutlineTint;
         name.BackgroundColor = Color.Clear;
-        return marker;
     }
 
     static void Place(GameObject follower, SlideCourse course, float p, float lateral)
