@@ -55,7 +55,7 @@ public sealed class ImportedPictureLifetimeTests : IDisposable
         OpenEditor(t);
         t.PressButton("ImportPicture");
         t.Host.FindObjectOfType<GalleryPicker>().Complete(path);
-        Assert.True(t.StepUntil(() => CrossSceneState.AvavtarUpdate, 5f));
+        Assert.True(t.StepUntilWorkerDone(() => CrossSceneState.AvavtarUpdate));
         Leave(t, "Cancel");
         Assert.Equal(photo.Pixels, MenuPicture(t).Pixels);
 

@@ -89,15 +89,8 @@ public sealed class ProfileFixture
     {
         Test.PressButton("ImportPicture");
         Gallery.Complete(path);
-        // The file is read on a worker: frames keep pace with real time, so a busy machine only makes it slower.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (Host.Coroutines.Count == 0) return true;
-            Test.Step();
-            if (Host.Coroutines.Count != 0) Thread.Sleep(TimeSpan.FromSeconds(TestHost.Frame));
-        }
-        return Host.Coroutines.Count == 0;
+        // The file is read on a worker.
+        return Test.StepUntilWorkerDone(() => Host.Coroutines.Count == 0);
     }
 
     static Picture Dot(string name, float red)

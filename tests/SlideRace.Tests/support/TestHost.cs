@@ -64,6 +64,22 @@ public sealed class TestHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames at the pace of real time until the condition holds: for work a worker thread finishes, which a
+    /// busy machine makes slower in real time however few frames the test runs.
+    /// </summary>
+    public bool StepUntilWorkerDone(Func<bool> condition, float realSeconds = 10f, float frame = Frame)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(realSeconds))
+        {
+            if (condition()) return true;
+            Step(frame);
+            if (!condition()) Thread.Sleep(TimeSpan.FromSeconds(frame));
+        }
+        return condition();
+    }
+
     public void LoadScene(string name) => Host.LoadSceneNow(name);
 
     /// <summary>Puts one touch on the screen with the given phase for the next frame.</summary>
