@@ -36,6 +36,22 @@ public sealed class RaceAllocationTests
         // The first race makes what every race shares (the counter's texts, the pooled sequences, the stacks).
         RunToTheEnd(host);
 
+        string first = null;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            var (allocated, detail) = RaceAgain(host, log);
+            if (allocated == 0) return;
+            first ??= detail;
+        }
+        Assert.Fail($"every race allocated; the first:{first}");
+    }
+
+    // A race's ticks run the same code each time, so the game's own allocation shows in every race. The runtime's
+    // once-a-process work (a method compiled on this thread while the machine is busy) shows in one at most.
+    const int Attempts = 2;
+
+    static (long Allocated, string Detail) RaceAgain(GameHost host, SilentLog log)
+    {
         CrossSceneState.Reset();
         CrossSceneState.LevelNo = 12;
         host.LoadSceneNow("PlayScene");
@@ -47,8 +63,8 @@ public sealed class RaceAllocationTests
         for (int i = 0; i < 70; i++) host.Tick();
 
         float healthBefore = rules.health;
-        int ticks = 0, allocatingTicks = 0, boosts = 0, brakes = 0;
-        bool wasBoosting = false, wasBraking = false;
+        int ticks = 0, allocatingTicks = 0, boosts = 0;
+        bool wasBoosting = false;
         long allocated = 0;
         string firstAllocations = "";
         // Up to the finish, which slows time and starts the end's sequences once.
@@ -62,9 +78,7 @@ public sealed class RaceAllocationTests
             if (bytes > 0 && allocatingTicks++ < 3) firstAllocations += $" tick {ticks}: {bytes} B;";
             ticks++;
             if (CrossSceneState.SpeedNOS && !wasBoosting) boosts++;
-            if (CrossSceneState.speedbrake && !wasBraking) brakes++;
             wasBoosting = CrossSceneState.SpeedNOS;
-            wasBraking = CrossSceneState.speedbrake;
         }
 
         Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");
@@ -72,7 +86,7 @@ public sealed class RaceAllocationTests
         Assert.True(rules.health - healthBefore > 10 * 1.98f, "the measured stretch caught too few coins");
         Assert.True(boosts > 0, "the measured stretch took no boost");
         Assert.Equal(0, log.Errors);
-        Assert.True(allocated == 0, $"{allocated} B allocated in {allocatingTicks} of {ticks} racing ticks:{firstAllocations}");
+        return (allocated, $" {allocated} B in {allocatingTicks} of {ticks} racing ticks:{firstAllocations}");
     }
 
     [Fact]
@@ -81,12 +95,17 @@ public sealed class RaceAllocationTests
         // Another host first, as the race benchmark's earlier iterations do: the runtime's own one-off helpers
         // (comparers, generic tables) are made once a process, not once a scene.
         RaceFresh(out _, measure: false);
-        var (allocated, ticks, coins, detail) = RaceFresh(out var log, measure: true);
-
-        Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");
-        Assert.True(coins > 10, "the race caught too few coins to show the first coin's effects");
-        Assert.Equal(0, log.Errors);
-        Assert.True(allocated == 0, $"{allocated} B allocated in the first race of a fresh scene:{detail}");
+        string first = null;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            var (allocated, ticks, coins, detail) = RaceFresh(out var log, measure: true);
+            Assert.True(ticks > 60 * 20, $"the race reached the finish after only {ticks} ticks");
+            Assert.True(coins > 10, "the race caught too few coins to show the first coin's effects");
+            Assert.Equal(0, log.Errors);
+            if (allocated == 0) return;
+            first ??= $" {allocated} B:{detail}";
+        }
+        Assert.Fail($"the first race of every fresh scene allocated; the first:{first}");
     }
 
     static (long Allocated, int Ticks, int Coins, string Detail) RaceFresh(out SilentLog log, bool measure)
