@@ -36,7 +36,7 @@ public sealed class DesktopRenderer : IDisposable
         shaders = new SceneShaders(this.log);
         uiShader = new UiShader();
         if (!uiShader.IsValid) this.log.Error("interface shader failed to build; text falls back to raylib's default shader");
-        fonts = new Fonts(this.log);
+        fonts = new Fonts(this.log, oneChannel: uiShader.IsValid);
         painter = new Painter2D();
         text = new TextPainter(fonts);
         scene = new SceneRenderer(gpu, shaders, text, painter);

@@ -25,9 +25,12 @@ internal sealed class Fonts : IDisposable
     int pageX, pageY, pageShelf;
     Texture2D atlas;
     Font fallback;
+    readonly bool oneChannel;
 
-    public Fonts(ILog log)
+    /// <param name="oneChannel">Whether the interface shader reads the distance from a one-channel texture (see <see cref="SdfAtlas.Upload"/>).</param>
+    public Fonts(ILog log, bool oneChannel = false)
     {
+        this.oneChannel = oneChannel;
         string dir = RenderAssets.Fonts;
         var files = new[] { Path.Combine(dir, "Quicksand-Bold.ttf"), Path.Combine(dir, "DejaVuSans-Bold.ttf") };
         foreach (var f in files)
@@ -38,7 +41,7 @@ internal sealed class Fonts : IDisposable
             var image = LoadOrRasterise(files, log);
             if (image != null)
             {
-                atlas = SdfAtlas.Upload(image);
+                atlas = SdfAtlas.Upload(image, oneChannel);
                 records = image.Glyphs;
             }
         }
@@ -197,12 +200,16 @@ internal sealed class Fonts : IDisposable
         }
         if ((pages.Count == 0 || pageY + f.Height + 1 > PageSize) && !NewPage()) return;
         var page = pages[^1];
-        // Grey-alpha like the atlas: white, the distance in alpha.
-        var pixels = new byte[f.Width * f.Height * 2];
-        for (int i = 0; i < f.Field.Length; i++)
+        // The same texel format as the atlas.
+        var pixels = f.Field;
+        if (!oneChannel)
         {
-            pixels[i * 2] = 255;
-            pixels[i * 2 + 1] = f.Field[i];
+            pixels = new byte[f.Width * f.Height * 2];
+            for (int i = 0; i < f.Field.Length; i++)
+            {
+                pixels[i * 2] = 255;
+                pixels[i * 2 + 1] = f.Field[i];
+            }
         }
         fixed (byte* p = pixels)
             Raylib.UpdateTextureRec(page, new Rectangle(pageX, pageY, f.Width, f.Height), p);
@@ -226,12 +233,14 @@ internal sealed class Fonts : IDisposable
 
     unsafe bool NewPage()
     {
-        var pixels = new byte[PageSize * PageSize * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var pixels = new byte[PageSize * PageSize * (oneChannel ? 1 : 2)];
+        if (!oneChannel)
+            for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
         Texture2D tex;
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var format = oneChannel ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = format };
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (tex.Id == 0) return false;

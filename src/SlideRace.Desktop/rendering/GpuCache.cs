@@ -38,6 +38,8 @@ internal sealed class GpuCache : IDisposable
     const long CompactAfterBytes = 8L << 20;
     // Ticks into a new scene when its loading garbage is given back: its first frames' uploads are done by then.
     const long TrimAfterTicks = 30;
+    // GL copies freed by a sweep past which the C heap is trimmed (a trim walks every arena: a millisecond or so).
+    const long TrimAfterFreedBytes = 1L << 20;
     long lastSceneTicks = long.MaxValue;
     bool trimPending;
 
@@ -88,7 +90,7 @@ internal sealed class GpuCache : IDisposable
         CollectShown(host.SceneRoots, wanted, seen);
         CollectShown(host.PersistentRoots, wanted, seen);
         var made = new PreparedMesh[wanted.Count];
-        Parallel.For(0, wanted.Count, i => made[i] = GpuMesh.Prepare(wanted[i]));
+        Parallel.For(0, wanted.Count, i => made[i] = PreparedMesh.Cut(wanted[i]));
         for (int i = 0; i < wanted.Count; i++) prepared[wanted[i]] = made[i];
     }
 
@@ -252,13 +254,25 @@ internal sealed class GpuCache : IDisposable
         // What the first frame did not draw is cut again when it is first drawn: the head start is not kept.
         foreach (var early in prepared.Values) releasedBytes += (long)early.VertexCount * 48;
         prepared.Clear();
+        long freed = 0;
         foreach (var key in doomed)
         {
-            if (key is Mesh m && meshes.Remove(m, out var gm)) gm.Release();
-            else if (key is Picture p && textures.Remove(p, out var gt) && gt.Texture.Id != 0) Raylib.UnloadTexture(gt.Texture);
+            if (key is Mesh m && meshes.Remove(m, out var gm))
+            {
+                freed += (long)gm.VertexCount * VertexLayout.Stride(colors: true);
+                gm.Release();
+            }
+            else if (key is Picture p && textures.Remove(p, out var gt) && gt.Texture.Id != 0)
+            {
+                freed += (long)gt.Texture.Width * gt.Texture.Height * 4;
+                Raylib.UnloadTexture(gt.Texture);
+            }
         }
         doomed.Clear();
         referenced.Clear();
+        // The GL's copies go back to malloc, which keeps them resident for reuse that never comes: a race on another
+        // theme drops the last theme's meshes here, seconds after the scene start's trim.
+        if (freed >= TrimAfterFreedBytes) NativeHeap.Trim();
     }
 
     void Mark(IReadOnlyList<GameObject> roots)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SlideRace.Engine;
 using RMesh = Raylib_cs.Mesh;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace SlideRace.Desktop;
 
@@ -11,11 +12,6 @@ namespace SlideRace.Desktop;
 /// </summary>
 internal sealed class GpuMesh
 {
-    // raylib's index buffer is 16-bit, so a chunk may hold at most this many vertices.
-    const int MaxChunkVertices = 65535;
-    // Meshes above this many triangles are cut into pieces of about this size for culling.
-    const int ClusterTriangles = 3000;
-
     public Mesh Source;
     public int Version;
     public RMesh[] Chunks = Array.Empty<RMesh>();
@@ -37,7 +33,7 @@ internal sealed class GpuMesh
         Release();
         if (prepared == null || prepared.Version != source.Version)
         {
-            prepared = Prepare(source);
+            prepared = PreparedMesh.Cut(source);
         }
         Source = source;
         Version = prepared.Version;
@@ -51,253 +47,60 @@ internal sealed class GpuMesh
     }
 
     /// <summary>
-    /// Cuts the mesh's current geometry into chunks filled with their vertices, everything but the GL's part, so it
-    /// may run on any thread while nothing changes the mesh.
-    /// </summary>
-    public static PreparedMesh Prepare(Mesh source)
-    {
-        var prepared = new PreparedMesh { Version = source.Version };
-        var verts = source.Vertices ?? Array.Empty<Vector3>();
-        var tris = source.Triangles ?? Array.Empty<int>();
-        int n = verts.Length;
-        prepared.VertexCount = n;
-
-        var (min, max) = source.Bounds();
-        prepared.BoundsCenter = (min + max) * 0.5f;
-        prepared.BoundsRadius = (max - min).Length() * 0.5f;
-        if (n == 0 || tris.Length < 3) return prepared;
-
-        // A bad index in data from disk must not take the game down: such triangles are left out.
-        var order = new List<int>(tris.Length / 3);
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-            if ((uint)tris[t] < (uint)n && (uint)tris[t + 1] < (uint)n && (uint)tris[t + 2] < (uint)n) order.Add(t);
-        if (order.Count == 0) return prepared;
-
-        var normals = source.Normals != null && source.Normals.Length == n ? source.Normals : ComputeNormals(verts, tris);
-        var uvs = source.UVs != null && source.UVs.Length == n ? source.UVs : null;
-        var colors = source.Colors != null && source.Colors.Length == n ? source.Colors : null;
-
-        var triangles = order.ToArray();
-        var ranges = new List<(int Start, int Count)>();
-        if (triangles.Length <= ClusterTriangles) ranges.Add((0, triangles.Length));
-        else Cluster(verts, tris, triangles, 0, triangles.Length, new long[triangles.Length], ranges);
-
-        var chunks = new List<PreparedMesh.Chunk>();
-        var bounds = new List<Vector4>();
-        var remap = new int[n];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var indices = new List<int>();
-        foreach (var (start, count) in ranges)
-        {
-            for (int k = start; k < start + count; k++)
-            {
-                int t = triangles[k];
-                if (used.Count + 3 > MaxChunkVertices) Flush(verts, normals, uvs, colors, used, indices, remap, chunks, bounds);
-                // The engine winds clockwise seen from the front; OpenGL's front faces wind counter-clockwise on screen.
-                indices.Add(Map(tris[t], remap, used));
-                indices.Add(Map(tris[t + 2], remap, used));
-                indices.Add(Map(tris[t + 1], remap, used));
-            }
-            Flush(verts, normals, uvs, colors, used, indices, remap, chunks, bounds);
-        }
-        prepared.Chunks = chunks.ToArray();
-        prepared.ChunkBounds = bounds.ToArray();
-        return prepared;
-    }
-
-    static void Flush(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices,
-        int[] remap, List<PreparedMesh.Chunk> chunks, List<Vector4> bounds)
-    {
-        if (indices.Count == 0) return;
-        var min = verts[used[0]];
-        var max = min;
-        foreach (int v in used)
-        {
-            min = Vector3.Min(min, verts[v]);
-            max = Vector3.Max(max, verts[v]);
-        }
-        var centre = (min + max) * 0.5f;
-        bounds.Add(new Vector4(centre, (max - min).Length() * 0.5f));
-        chunks.Add(Fill(verts, normals, uvs, colors, used, indices));
-        foreach (int v in used) remap[v] = -1;
-        used.Clear();
-        indices.Clear();
-    }
-
-    /// <summary>Splits the triangles at the median of their centres along the widest axis until the pieces are small.</summary>
-    static void Cluster(Vector3[] verts, int[] tris, int[] triangles, int start, int count, long[] keys, List<(int, int)> ranges)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int k = start; k < start + count; k++)
-        {
-            var c = Centre(verts, tris, triangles[k]);
-            min = Vector3.Min(min, c);
-            max = Vector3.Max(max, c);
-        }
-        var size = max - min;
-        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        // The centre's coordinate in the high half, as an integer that orders as the float does, the triangle in the
-        // low half: every key differs, so the halves are exactly those of a sort.
-        for (int k = start; k < start + count; k++)
-        {
-            var c = Centre(verts, tris, triangles[k]);
-            int bits = BitConverter.SingleToInt32Bits(axis == 0 ? c.X : axis == 1 ? c.Y : c.Z);
-            bits ^= (bits >> 31) & int.MaxValue;
-            keys[k] = ((long)bits << 32) | (uint)triangles[k];
-        }
-        int half = count / 2;
-        SelectNth(keys, start, start + count - 1, start + half);
-        Split(verts, tris, triangles, start, half, keys, ranges);
-        Split(verts, tris, triangles, start + half, count - half, keys, ranges);
-    }
-
-    static void Split(Vector3[] verts, int[] tris, int[] triangles, int start, int count, long[] keys, List<(int, int)> ranges)
-    {
-        if (count > ClusterTriangles)
-        {
-            for (int k = start; k < start + count; k++) triangles[k] = (int)keys[k];
-            Cluster(verts, tris, triangles, start, count, keys, ranges);
-            return;
-        }
-        // A final piece keeps its triangles in the order along the last split's axis, as a whole sort leaves them.
-        Array.Sort(keys, start, count);
-        for (int k = start; k < start + count; k++) triangles[k] = (int)keys[k];
-        ranges.Add((start, count));
-    }
-
-    /// <summary>Reorders the range so the n-th key is in its sorted place, smaller ones before it and larger after (Hoare's selection).</summary>
-    static void SelectNth(long[] keys, int lo, int hi, int n)
-    {
-        while (hi > lo)
-        {
-            long a = keys[lo], b = keys[lo + (hi - lo) / 2], c = keys[hi];
-            long pivot = Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (keys[i] < pivot) i++;
-                while (keys[j] > pivot) j--;
-                if (i <= j)
-                {
-                    (keys[i], keys[j]) = (keys[j], keys[i]);
-                    i++;
-                    j--;
-                }
-            }
-            if (n <= j) hi = j;
-            else if (n >= i) lo = i;
-            else return;
-        }
-    }
-
-    static Vector3 Centre(Vector3[] verts, int[] tris, int t) => (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) * (1f / 3f);
-
-    static int Map(int v, int[] remap, List<int> used)
-    {
-        if (remap[v] < 0)
-        {
-            remap[v] = used.Count;
-            used.Add(v);
-        }
-        return remap[v];
-    }
-
-    static PreparedMesh.Chunk Fill(Vector3[] verts, Vector3[] normals, Vector2[] uvs, Engine.Color[] colors, List<int> used, List<int> indices)
-    {
-        int count = used.Count;
-        var chunk = new PreparedMesh.Chunk
-        {
-            Positions = new Vector3[count],
-            Normals = new Vector3[count],
-            Uvs = new Vector2[count],
-            Colors = colors != null ? new byte[count * 4] : null,
-            Indices = new ushort[indices.Count],
-        };
-        for (int i = 0; i < count; i++)
-        {
-            int v = used[i];
-            chunk.Positions[i] = verts[v];
-            var nv = normals[v];
-            chunk.Normals[i] = float.IsFinite(nv.X + nv.Y + nv.Z) ? nv : Vector3.UnitY;
-            chunk.Uvs[i] = uvs != null ? uvs[v] : Vector2.Zero;
-        }
-        if (colors != null)
-        {
-            var col = chunk.Colors;
-            for (int i = 0; i < count; i++)
-            {
-                var c = colors[used[i]];
-                col[i * 4] = ColorBytes.Of(c.R);
-                col[i * 4 + 1] = ColorBytes.Of(c.G);
-                col[i * 4 + 2] = ColorBytes.Of(c.B);
-                col[i * 4 + 3] = ColorBytes.Of(c.A);
-            }
-        }
-        for (int i = 0; i < indices.Count; i++) chunk.Indices[i] = (ushort)indices[i];
-        return chunk;
-    }
-
-    /// <summary>
-    /// The chunk on the GPU. Its arrays are copied into raylib's memory here, on the drawing thread, so no worker
-    /// thread's allocator keeps the pages once they are freed.
+    /// The chunk on the GPU: one buffer of packed vertices and one of indices, described by the chunk's own vertex
+    /// array, which raylib's mesh drawing binds as it stands. The arrays are handed to the GL here, on the drawing
+    /// thread, so no worker thread's allocator keeps the pages once they are freed.
     /// </summary>
     static unsafe RMesh Send(PreparedMesh.Chunk chunk)
     {
-        var m = new RMesh(chunk.Positions.Length, chunk.Indices.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        if (chunk.Colors != null) m.AllocColors();
-        m.AllocIndices();
-        chunk.Positions.CopyTo(m.VerticesAs<Vector3>());
-        chunk.Normals.CopyTo(m.NormalsAs<Vector3>());
-        chunk.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
-        if (chunk.Colors != null) chunk.Colors.CopyTo(m.ColorsAs<byte>());
-        chunk.Indices.CopyTo(m.IndicesAs<ushort>());
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
-        // The GPU holds its own copy; keeping the CPU arrays would only double the memory. raylib draws indexed
-        // only while the mesh points at indices, but never reads them again: every chunk points at one placeholder.
-        FreeCpu(ref m.Vertices);
-        FreeCpu(ref m.Normals);
-        FreeCpu(ref m.TexCoords);
-        FreeCpu(ref m.Colors);
-        FreeCpu(ref m.Indices);
+        var m = new RMesh(chunk.VertexCount, chunk.Indices.Length / 3);
+        m.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(m.VaoId);
+        uint vertices, elements;
+        fixed (byte* data = chunk.Vertices) vertices = Rlgl.LoadVertexBuffer(data, chunk.Vertices.Length, false);
+        Describe(chunk.HasColors);
+        fixed (ushort* data = chunk.Indices) elements = Rlgl.LoadVertexBufferElement(data, chunk.Indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        // raylib's unloading frees the buffers it finds here, in its own slots, and then the table itself.
+        m.VboId = (uint*)Raylib_cs.Raylib.MemAlloc(RaylibBufferSlots * sizeof(uint));
+        m.VboId[PositionSlot] = vertices;
+        m.VboId[IndexSlot] = elements;
+        // raylib draws indexed only while the mesh points at indices, but never reads them: every chunk points at one placeholder.
         m.Indices = IndexedMark;
         return m;
     }
 
+    // raylib's shader attribute places and its mesh's buffer table (MAX_MESH_VERTEX_BUFFERS is 9; room is kept).
+    const uint PositionPlace = 0, UvPlace = 1, NormalPlace = 2, ColorPlace = 3;
+    const int PositionSlot = 0, IndexSlot = 6, RaylibBufferSlots = 16;
+    const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+
+    /// <summary>Describes the bound vertex buffer to the bound vertex array.</summary>
+    static unsafe void Describe(bool colors)
+    {
+        int stride = VertexLayout.Stride(colors);
+        Rlgl.SetVertexAttribute(PositionPlace, 3, GlFloat, false, stride, VertexLayout.PositionOffset);
+        Rlgl.EnableVertexAttribute(PositionPlace);
+        Rlgl.SetVertexAttribute(UvPlace, 2, GlFloat, false, stride, VertexLayout.UvOffset);
+        Rlgl.EnableVertexAttribute(UvPlace);
+        Rlgl.SetVertexAttribute(NormalPlace, 3, GlByte, true, stride, VertexLayout.NormalOffset);
+        Rlgl.EnableVertexAttribute(NormalPlace);
+        if (colors)
+        {
+            Rlgl.SetVertexAttribute(ColorPlace, 4, GlUnsignedByte, true, stride, VertexLayout.ColorOffset);
+            Rlgl.EnableVertexAttribute(ColorPlace);
+        }
+        else
+        {
+            // As raylib's own upload does: a mesh without colours reads white.
+            var white = stackalloc float[] { 1f, 1f, 1f, 1f };
+            Rlgl.SetVertexAttributeDefault((int)ColorPlace, white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
+            Rlgl.DisableVertexAttribute(ColorPlace);
+        }
+    }
+
     // Never freed: a released chunk lets go of it before raylib frees what the chunk points at.
     static readonly unsafe ushort* IndexedMark = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(6);
-
-    static unsafe void FreeCpu<T>(ref T* p) where T : unmanaged
-    {
-        if (p != null) Raylib_cs.Raylib.MemFree(p);
-        p = null;
-    }
-
-    /// <summary>Smooth normals from the faces, for meshes that come without any.</summary>
-    static Vector3[] ComputeNormals(Vector3[] verts, int[] tris)
-    {
-        var normals = new Vector3[verts.Length];
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
-            // Clockwise winding in a left-handed frame: this cross product points out of the front.
-            var face = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
-            normals[a] += face;
-            normals[b] += face;
-            normals[c] += face;
-        }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
-        }
-        return normals;
-    }
 
     public unsafe void Release()
     {
@@ -310,10 +113,4 @@ internal sealed class GpuMesh
         Chunks = Array.Empty<RMesh>();
         ChunkBounds = Array.Empty<Vector4>();
     }
-}
-
-/// <summary>Float channel to byte.</summary>
-internal static class ColorBytes
-{
-    public static byte Of(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

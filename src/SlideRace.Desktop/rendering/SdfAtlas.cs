@@ -114,9 +114,13 @@ internal static class SdfAtlas
     }
 
     /// <summary>The atlas as a texture (the window must be open); an empty texture if the GL refused it.</summary>
-    public static Texture2D Upload(GlyphAtlasImage image)
+    /// <param name="oneChannel">
+    /// The distance alone, a byte a texel, for the interface shader; otherwise grey-alpha (white, the distance in
+    /// alpha, twice the memory), which raylib's default shader can show too.
+    /// </param>
+    public static Texture2D Upload(GlyphAtlasImage image, bool oneChannel)
     {
-        // Grey-alpha: white everywhere, the distance in alpha, so even raylib's default shader shows something.
+        if (oneChannel) return MippedTexture.Load(image.Distance, image.Width, image.Height, PixelFormat.UncompressedGrayscale, TextureWrap.Clamp);
         var pixels = new byte[image.Width * image.Height * 2];
         var distance = image.Distance;
         for (int i = 0; i < distance.Length; i++)

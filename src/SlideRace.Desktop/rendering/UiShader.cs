@@ -42,7 +42,9 @@ internal sealed class UiShader : IDisposable
             vec2 uv = vec2(fragUV.x - 2.0 * k, fragUV.y);
             if (k < 0.5) { finalColor = textureGrad(texture0, uv, du, dv) * fragColor; return; }
             // Sharper mip levels than the default choice: averaged distances make thin strokes vanish at small sizes.
-            float d = textureGrad(texture0, uv, du * 0.4, dv * 0.4).a;
+            // The distance is in red (a one-channel field, alpha 1) or in alpha (white grey-alpha): the smaller.
+            vec4 field = textureGrad(texture0, uv, du * 0.4, dv * 0.4);
+            float d = min(field.r, field.a);
             float aa = max(fwidth(d) * 0.6, 0.004);
             // Small text gets a little bolder so its strokes survive.
             float edge = 0.5 - max(k - 2.0, 0.0) / 200.0 - clamp(aa * 0.35, 0.0, 0.06);

@@ -51,7 +51,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         if (!IsReady)
         {
-            audio.Pending.Clear();
+            // Nothing will ever play them.
+            while (audio.Pending.TryDequeue(out var dropped)) dropped.Clip?.ReleaseSamples();
             audio.PendingStops.Clear();
             return;
         }
@@ -140,6 +141,8 @@ public sealed unsafe class DesktopAudio : IDisposable
         }
         if (made == null) log.Error($"Sound '{clip.Name}' could not be prepared ({clip.Samples.Length} samples at {clip.SampleRate} Hz); it stays silent");
         sounds[clip] = made;
+        // The device's copy, or silence, is what this clip is from now on.
+        clip.ReleaseSamples();
         return made;
     }
 

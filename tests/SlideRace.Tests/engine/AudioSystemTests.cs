@@ -8,6 +8,25 @@ public class AudioSystemTests
     static readonly AudioClip Splash = new("splash", new float[4410]);
 
     [Fact]
+    public void AClipWhoseSamplesWentToTheDeviceStillPlaysForItsLength()
+    {
+        var clip = new AudioClip("chime", new float[4410]);
+        clip.ReleaseSamples();
+        Assert.Empty(clip.Samples);
+        Assert.Equal(0.1f, clip.LengthSeconds, 4);
+
+        var t = new TestHost();
+        var source = new AudioSource { Clip = clip };
+        t.Add("chime", source);
+        t.Step();
+        source.Play();
+        t.StepSeconds(0.05f);
+        Assert.True(source.IsPlaying, "a released clip's play ended at once");
+        t.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void AHostNobodyDrainsLetsGoOfTheScenesItsSoundsCameFrom()
     {
         var t = new TestHost();
