@@ -309,7 +309,16 @@ public sealed class GhostTests : IClassFixture<GhostTests.RecordedRun>, IDisposa
             if (race == 1) host.LoadSceneNow("PlayScene");
             var ghost = host.FindObjectOfType<GhostRider>();
             var rules = host.FindObjectOfType<playerC>();
-            while (!ghost.Racing || rules.health == 0) host.Tick();
+            // The ghost's file is read on a worker during the countdown, which headless takes no real time: wait for
+            // the read as the player's three seconds would, or the ghost sits this race out and the loop never ends.
+            host.Tick();
+            Assert.True(GhostStore.Flush(TimeSpan.FromSeconds(20)), "the ghost's file was not read");
+            long start = host.Time.FrameCount;
+            while (!ghost.Racing || rules.health == 0)
+            {
+                Assert.True(host.Time.FrameCount - start < 60 * 60, $"race {race}: the ghost never raced or no coin was caught");
+                host.Tick();
+            }
             for (int i = 0; i < 70; i++) host.Tick();
             long allocated = 0;
             int ticks = 0;
