@@ -59,7 +59,11 @@ public sealed class RaceAllocationTests
         var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
         var rules = host.FindObjectOfType<playerC>();
         // The countdown and the first coin: the effects shown for the first time in a scene make their parts then.
-        while (!player.Enabled || rules.health == 0) host.Tick();
+        for (int i = 0; !player.Enabled || rules.health == 0; i++)
+        {
+            Assert.True(i < 60 * 60, "the race never started or no coin was caught");
+            host.Tick();
+        }
         for (int i = 0; i < 70; i++) host.Tick();
 
         float healthBefore = rules.health;
@@ -120,7 +124,11 @@ public sealed class RaceAllocationTests
         var player = controller.PlayerRoot.GetComponent<SplineAnimator>();
         var rules = host.FindObjectOfType<playerC>();
         // The countdown and "GO!", whose tick starts the riders' motions and shows the controls once.
-        while (!player.Enabled) host.Tick();
+        for (int i = 0; !player.Enabled; i++)
+        {
+            Assert.True(i < 60 * 60, "the race never started");
+            host.Tick();
+        }
         host.Tick();
         long allocated = 0;
         int ticks = 0, allocating = 0;
