@@ -41,6 +41,8 @@ internal sealed class GpuCache : IDisposable
     // GL copies freed by a sweep past which the C heap is trimmed (a trim walks every arena: a millisecond or so).
     const long TrimAfterFreedBytes = 1L << 20;
     long lastSceneTicks = long.MaxValue;
+    // Upload counts at the last sweep and at the last trim.
+    int uploadsAtSweep, uploadsAtTrim;
     bool trimPending;
 
     public GpuCache(ILog log)
@@ -183,7 +185,7 @@ internal sealed class GpuCache : IDisposable
         {
             trimPending = false;
             ReleaseHidden(host);
-            NativeHeap.Trim();
+            TrimHeap();
         }
         if (realSeconds >= nextSweep)
         {
@@ -199,7 +201,7 @@ internal sealed class GpuCache : IDisposable
             releasedBytes = 0;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
+            TrimHeap();
         }
     }
 
@@ -270,9 +272,20 @@ internal sealed class GpuCache : IDisposable
         }
         doomed.Clear();
         referenced.Clear();
-        // The GL's copies go back to malloc, which keeps them resident for reuse that never comes: a race on another
-        // theme drops the last theme's meshes here, seconds after the scene start's trim.
-        if (freed >= TrimAfterFreedBytes) NativeHeap.Trim();
+        // What malloc holds free stays resident for a reuse that may never come: the GL's copies freed here (a race on
+        // another theme drops the last theme's meshes, seconds after the scene start's trim), and what the GL built
+        // and threw away for meshes first shown mid-race (the scenery ahead, the shader variants of its surfaces).
+        // A trim walks every arena, a few milliseconds: it waits until the uploads have stopped for a whole sweep.
+        int uploads = MeshUploads + TextureUploads;
+        bool settled = uploads == uploadsAtSweep && uploads != uploadsAtTrim;
+        uploadsAtSweep = uploads;
+        if (freed >= TrimAfterFreedBytes || settled) TrimHeap();
+    }
+
+    void TrimHeap()
+    {
+        uploadsAtTrim = MeshUploads + TextureUploads;
+        NativeHeap.Trim();
     }
 
     void Mark(IReadOnlyList<GameObject> roots)

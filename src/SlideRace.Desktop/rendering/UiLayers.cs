@@ -20,6 +20,8 @@ internal sealed class UiLayers : IDisposable
     sealed class Layer
     {
         public RenderTexture2D Target;
+        // The window row the picture's first row shows: a picture holds only the rows from its top band to its bottom one.
+        public int Top;
         public int LastSignature;
         // The signature the picture shows; valid only while Drawn.
         public int DrawnSignature;
@@ -49,6 +51,12 @@ internal sealed class UiLayers : IDisposable
     long frame;
 
     public UiLayers(UiShader programs) => this.programs = programs;
+
+    /// <summary>
+    /// While a picture is drawn, the window row its first row shows (0 otherwise): a clip set in window rows is moved
+    /// up by it.
+    /// </summary>
+    public int DrawingTop { get; private set; }
 
     /// <summary>Pictures made since the start, for the log and tests.</summary>
     public int Redraws { get; private set; }
@@ -132,9 +140,13 @@ internal sealed class UiLayers : IDisposable
             return;
         }
         layer.Changing = 0;
-        if (!layer.Drawn || layer.DrawnSignature != hash || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
+        UiSignature.Merge(bands);
+        // Only the rows from the first band to the last: a top bar's picture is a strip, not the whole window.
+        int top = Math.Clamp((int)MathF.Floor(bands[0].Top), 0, height - 1);
+        int bottom = Math.Clamp((int)MathF.Ceiling(bands[^1].Bottom), top + 1, height);
+        if (!layer.Drawn || layer.DrawnSignature != hash || layer.Top != top || layer.Target.Texture.Width != width || layer.Target.Texture.Height != bottom - top)
         {
-            if (!Render(layer, canvas, from, to, width, height, draw))
+            if (!Render(layer, canvas, from, to, width, top, bottom, draw))
             {
                 draw(canvas, from, to);
                 return;
@@ -143,21 +155,26 @@ internal sealed class UiLayers : IDisposable
             layer.DrawnSignature = hash;
             Redraws++;
         }
-        UiSignature.Merge(bands);
         Composite(layer, bands, width, height);
     }
 
-    static bool Render(Layer layer, Canvas canvas, int from, int to, int width, int height, DrawParts draw)
+    bool Render(Layer layer, Canvas canvas, int from, int to, int width, int top, int bottom, DrawParts draw)
     {
-        if (layer.Target.Id == 0 || layer.Target.Texture.Width != width || layer.Target.Texture.Height != height)
+        int rows = bottom - top;
+        if (layer.Target.Id == 0 || layer.Target.Texture.Width != width || layer.Target.Texture.Height != rows)
         {
             Release(layer);
-            layer.Target = ColourTarget(width, height);
+            layer.Target = ColourTarget(width, rows);
             if (layer.Target.Id == 0) return false;
         }
+        layer.Top = top;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(layer.Target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // The parts are laid out in window rows: the picture's first row is the window's row top.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0, -top, 0);
+        DrawingTop = top;
         // Colour blends as on the window; coverage adds up, so the layer holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -170,6 +187,8 @@ internal sealed class UiLayers : IDisposable
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            DrawingTop = 0;
+            Rlgl.PopMatrix();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Rlgl.DisableBackfaceCulling();
@@ -200,13 +219,14 @@ internal sealed class UiLayers : IDisposable
     {
         programs.BeginCopy();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        int pictureRows = layer.Target.Texture.Height;
         for (int i = 0; i < rows.Count; i++)
         {
-            float top = MathF.Max(0f, MathF.Floor(rows[i].Top));
-            float bottom = MathF.Min(height, MathF.Ceiling(rows[i].Bottom));
+            float top = MathF.Max(layer.Top, MathF.Floor(rows[i].Top));
+            float bottom = MathF.Min(layer.Top + pictureRows, MathF.Ceiling(rows[i].Bottom));
             if (bottom <= top) continue;
             // Render targets are stored bottom row first: a negative height reads them upright.
-            var source = new Rectangle(0, height - bottom, width, -(bottom - top));
+            var source = new Rectangle(0, pictureRows - (bottom - layer.Top), width, -(bottom - top));
             Raylib.DrawTexturePro(layer.Target.Texture, source, new Rectangle(0, top, width, bottom - top), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         programs.EndCopy(toInterface: true);

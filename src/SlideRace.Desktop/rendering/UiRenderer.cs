@@ -238,7 +238,8 @@ internal sealed class UiRenderer : IDisposable
     {
         clipping = true;
         int x = (int)MathF.Floor(r.X);
-        int y = (int)MathF.Floor(screenHeight - r.YMax);
+        // Drawn into a kept picture, the window's rows start at the picture's top row.
+        int y = (int)MathF.Floor(screenHeight - r.YMax) - layers.DrawingTop;
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
