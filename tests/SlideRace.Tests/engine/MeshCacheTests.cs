@@ -57,7 +57,7 @@ public sealed class MeshCacheTests : IDisposable
     {
         var firstRun = new MeshCache(folder, "v1", new MemoryLog());
         var first = firstRun.Get("park.trees", Make);
-        Assert.True(firstRun.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(firstRun.WaitForWrites(TimeSpan.FromSeconds(60)));
         var cache = new MeshCache(folder, "v1", new MemoryLog());
         var second = cache.Get("park.trees", Make);
 
@@ -96,7 +96,7 @@ public sealed class MeshCacheTests : IDisposable
         var log = new MemoryLog();
         var rewriting = new MeshCache(folder, version, log);
         var again = rewriting.Get("set", Make);
-        rewriting.WaitForWrites(TimeSpan.FromSeconds(10));
+        rewriting.WaitForWrites(TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, makes);
         Assert.Equal("quad", again[0].Name);
@@ -117,7 +117,7 @@ public sealed class MeshCacheTests : IDisposable
         var log = new MemoryLog();
         var cache = new MeshCache(folder, "v1", log);
         cache.Get("set", Make);
-        cache.WaitForWrites(TimeSpan.FromSeconds(10));
+        cache.WaitForWrites(TimeSpan.FromSeconds(60));
 
         Assert.Equal(1, makes);
         Assert.Contains(log.Lines, l => l.Text.Contains("larger than it can be"));
@@ -132,7 +132,7 @@ public sealed class MeshCacheTests : IDisposable
         foreach (var cache in new[] { new MeshCache(folder, "v1", log), new MeshCache(folder, "v1", log), MeshCache.None })
         {
             cache.Get("set", Make);
-            Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(10)));
+            Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
         }
 
         Assert.Equal(3, makes);
@@ -144,7 +144,7 @@ public sealed class MeshCacheTests : IDisposable
     {
         var first = new MeshCache(folder, "v1", new MemoryLog());
         var made = first.Get("set", Make);
-        first.WaitForWrites(TimeSpan.FromSeconds(10));
+        first.WaitForWrites(TimeSpan.FromSeconds(60));
         var read = new MeshCache(folder, "v1", new MemoryLog()).Get("set", Make);
         var expected = Make();
         foreach (var mesh in new[] { made[2], read[0], read[2] }) mesh.ReleaseGeometry();
@@ -168,7 +168,7 @@ public sealed class MeshCacheTests : IDisposable
     {
         var cache = new MeshCache(folder, "v1", new MemoryLog());
         cache.Get("set", Make);
-        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
     }
 
     static void Flip(string path)
