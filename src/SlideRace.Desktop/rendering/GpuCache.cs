@@ -36,6 +36,8 @@ internal sealed class GpuCache : IDisposable
     long releasedBytes;
     // Managed geometry dropped in a frame past which a compacting collection is worth its pause.
     const long CompactAfterBytes = 8L << 20;
+    // What a vertex's managed arrays come to, near enough (a mesh's or its cut copy's), for counting them.
+    const long ManagedBytesPerVertex = 48;
     // Ticks into a new scene when its loading garbage is given back: its first frames' uploads are done by then.
     const long TrimAfterTicks = 30;
     // GL copies freed by a sweep past which the C heap is trimmed (a trim walks every arena: a millisecond or so).
@@ -125,10 +127,10 @@ internal sealed class GpuCache : IDisposable
         prepared.Remove(mesh, out var ready);
         gpu.Upload(mesh, ready);
         // The cut copy is garbage now, to be given back with the rest at the next compaction.
-        if (ready != null) releasedBytes += (long)ready.VertexCount * 48;
+        if (ready != null) releasedBytes += (long)ready.VertexCount * ManagedBytesPerVertex;
         if (mesh.ReleaseAfterUpload && !gpu.IsEmpty)
         {
-            releasedBytes += (long)gpu.VertexCount * 48;
+            releasedBytes += (long)gpu.VertexCount * ManagedBytesPerVertex;
             mesh.ReleaseGeometry();
         }
     }
@@ -237,7 +239,7 @@ internal sealed class GpuCache : IDisposable
     {
         if (mesh == null || !mesh.ReleaseAfterUpload || mesh.GeometryReleased || mesh.Source == null) return;
         if (meshes.ContainsKey(mesh) || prepared.ContainsKey(mesh)) return;
-        releasedBytes += (long)mesh.Vertices.Length * 48;
+        releasedBytes += (long)mesh.Vertices.Length * ManagedBytesPerVertex;
         mesh.ReleaseGeometry();
     }
 
@@ -254,7 +256,7 @@ internal sealed class GpuCache : IDisposable
         foreach (var pair in textures)
             if (Frame - pair.Value.LastUsedFrame > StaleFrames && !referenced.Contains(pair.Key) && !pair.Key.PixelsReleased) doomed.Add(pair.Key);
         // What the first frame did not draw is cut again when it is first drawn: the head start is not kept.
-        foreach (var early in prepared.Values) releasedBytes += (long)early.VertexCount * 48;
+        foreach (var early in prepared.Values) releasedBytes += (long)early.VertexCount * ManagedBytesPerVertex;
         prepared.Clear();
         long freed = 0;
         foreach (var key in doomed)

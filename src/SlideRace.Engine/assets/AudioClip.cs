@@ -3,7 +3,7 @@ namespace SlideRace.Engine;
 /// <summary>A named sound: mono float samples in -1..1.</summary>
 public sealed class AudioClip
 {
-    int sampleCount;
+    readonly int sampleCount;
 
     public AudioClip(string name, float[]? samples, int sampleRate = 44100)
     {
@@ -18,7 +18,6 @@ public sealed class AudioClip
     public float[] Samples { get; private set; }
     public int SampleRate { get; }
     public float LengthSeconds => SampleRate > 0 ? sampleCount / (float)SampleRate : 0f;
-    public bool SamplesReleased { get; private set; }
 
     /// <summary>
     /// Drops the samples once the device holds its own copy (or there is no device to play them): the music alone
@@ -27,6 +26,5 @@ public sealed class AudioClip
     public void ReleaseSamples()
     {
         Samples = Array.Empty<float>();
-        SamplesReleased = true;
     }
 }
