@@ -5,8 +5,8 @@ namespace SlideRace.Desktop;
 
 /// <summary>
 /// Plays the engine's sound requests through the sound device: each clip becomes one sound, each source has one
-/// voice (a new clip or a replay cuts the one before), looping sources start again when they finish.
-/// Without a device every request is dropped.
+/// voice (a new clip or a replay cuts the one before), looping sources start again when they finish. A long clip
+/// (the music) is streamed instead of held whole in the device's format. Without a device every request is dropped.
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
@@ -15,13 +15,21 @@ public sealed unsafe class DesktopAudio : IDisposable
         public AudioSource Source;
         public AudioClip Clip;
         public Sound Sound;
+        // Set instead of the sound for the streamed clip.
+        public StreamedClip Stream;
         public bool Loop;
+
+        public bool IsPlaying => Stream?.IsPlaying ?? Raylib.IsSoundPlaying(Sound);
     }
+
+    // Longer than every effect, shorter than the music.
+    const float StreamAfterSeconds = 4f;
 
     readonly ILog log;
     readonly Dictionary<AudioClip, Sound?> sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> voiceList = new();
+    StreamedClip streamed;
 
     public DesktopAudio(ILog log)
     {
@@ -41,7 +49,12 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (!IsReady) return;
         foreach (var v in voiceList)
         {
-            if (held) Raylib.PauseSound(v.Sound);
+            if (v.Stream != null)
+            {
+                if (held) v.Stream.Pause();
+                else v.Stream.Resume();
+            }
+            else if (held) Raylib.PauseSound(v.Sound);
             else Raylib.ResumeSound(v.Sound);
         }
     }
@@ -70,8 +83,12 @@ public sealed unsafe class DesktopAudio : IDisposable
         for (int i = voiceList.Count - 1; i >= 0; i--)
         {
             var v = voiceList[i];
-            if (Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop && !v.Source.GameObject.IsDestroyed) Raylib.PlaySound(v.Sound);
+            if (v.IsPlaying) continue;
+            if (v.Loop && !v.Source.GameObject.IsDestroyed)
+            {
+                if (v.Stream != null) v.Stream.Replay();
+                else Raylib.PlaySound(v.Sound);
+            }
             else if (v.Source.GameObject.IsDestroyed) Remove(v, i);
         }
     }
@@ -79,8 +96,9 @@ public sealed unsafe class DesktopAudio : IDisposable
     void Start(AudioPlay play, float volume)
     {
         if (play.Source == null || play.Clip == null) return;
-        var sound = SoundFor(play.Clip);
-        if (sound == null) return;
+        var stream = StreamFor(play.Clip);
+        var sound = stream == null ? SoundFor(play.Clip) : null;
+        if (stream == null && sound == null) return;
 
         if (!voices.TryGetValue(play.Source, out var voice))
         {
@@ -90,18 +108,30 @@ public sealed unsafe class DesktopAudio : IDisposable
         }
         else
         {
-            Raylib.StopSound(voice.Sound);
+            Silence(voice);
         }
 
         if (voice.Clip != play.Clip)
         {
-            if (voice.Clip != null) Raylib.UnloadSoundAlias(voice.Sound);
-            voice.Sound = Raylib.LoadSoundAlias(sound.Value);
+            if (voice.Clip != null && voice.Stream == null) Raylib.UnloadSoundAlias(voice.Sound);
+            voice.Stream = stream;
+            voice.Sound = stream == null ? Raylib.LoadSoundAlias(sound!.Value) : default;
             voice.Clip = play.Clip;
         }
         voice.Loop = play.Loop;
+        if (voice.Stream != null)
+        {
+            voice.Stream.Play(play.Loop, volume);
+            return;
+        }
         Raylib.SetSoundVolume(voice.Sound, volume);
         Raylib.PlaySound(voice.Sound);
+    }
+
+    static void Silence(Voice voice)
+    {
+        if (voice.Stream != null) voice.Stream.Stop();
+        else Raylib.StopSound(voice.Sound);
     }
 
     void Stop(AudioSource source)
@@ -112,10 +142,25 @@ public sealed unsafe class DesktopAudio : IDisposable
 
     void Remove(Voice voice, int index)
     {
-        Raylib.StopSound(voice.Sound);
-        Raylib.UnloadSoundAlias(voice.Sound);
+        Silence(voice);
+        if (voice.Stream == null) Raylib.UnloadSoundAlias(voice.Sound);
         voices.Remove(voice.Source);
         voiceList.RemoveAt(index);
+    }
+
+    /// <summary>
+    /// The stream of a long clip, made on its first play; none for a short clip, or a long one while another holds
+    /// the stream (it is played as a sound).
+    /// </summary>
+    StreamedClip StreamFor(AudioClip clip)
+    {
+        if (streamed != null) return streamed.Clip == clip ? streamed : null;
+        if (clip.LengthSeconds < StreamAfterSeconds || sounds.ContainsKey(clip)) return null;
+        streamed = StreamedClip.TryLoad(clip);
+        if (streamed == null) return null;
+        // The stream's copy is what this clip is from now on.
+        clip.ReleaseSamples();
+        return streamed;
     }
 
     /// <summary>The device's copy of a clip, made on first use as 16-bit samples; none for a clip that cannot play.</summary>
@@ -126,11 +171,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (clip.Samples.Length > 0 && clip.SampleRate > 0)
         {
             var pcm = new short[clip.Samples.Length];
-            for (int i = 0; i < pcm.Length; i++)
-            {
-                float s = clip.Samples[i];
-                pcm[i] = float.IsNaN(s) ? (short)0 : (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f);
-            }
+            PcmLoop.Convert(clip.Samples, pcm);
             fixed (short* data = pcm)
             {
                 var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
@@ -153,6 +194,8 @@ public sealed unsafe class DesktopAudio : IDisposable
         foreach (var sound in sounds.Values)
             if (sound != null) Raylib.UnloadSound(sound.Value);
         sounds.Clear();
+        streamed?.Dispose();
+        streamed = null;
         Raylib.CloseAudioDevice();
     }
 }
