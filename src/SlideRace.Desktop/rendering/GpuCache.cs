@@ -46,6 +46,9 @@ internal sealed class GpuCache : IDisposable
     // Upload counts at the last sweep and at the last trim.
     int uploadsAtSweep, uploadsAtTrim;
     bool trimPending;
+    // A new scene's first frame: the last scene's objects and the load's garbage are collected in the loading moment,
+    // which hides the pause, instead of sitting in the collector's spare regions for the whole race.
+    bool compactPending;
 
     public GpuCache(ILog log)
     {
@@ -181,7 +184,7 @@ internal sealed class GpuCache : IDisposable
     {
         Frame++;
         long ticks = host.TicksSinceSceneLoad;
-        if (ticks < lastSceneTicks) trimPending = true;
+        if (ticks < lastSceneTicks) trimPending = compactPending = true;
         lastSceneTicks = ticks;
         if (trimPending && ticks >= TrimAfterTicks)
         {
@@ -194,13 +197,15 @@ internal sealed class GpuCache : IDisposable
             nextSweep = realSeconds + SweepSeconds;
             Sweep(host);
         }
-        if (releasedBytes >= CompactAfterBytes)
+        if (releasedBytes >= CompactAfterBytes || compactPending)
         {
-            // A new scene's big meshes went to the GPU: give their arrays back to the system now, in the loading
-            // moment, rather than carry them until the collector gets round to it. The aggressive kind also hands
-            // back the collector's spare regions, which it would otherwise keep for a gen0 budget sized by the
-            // processor's cache (tens of MB here); a race allocates nothing once it runs, so they are not missed.
+            // A new scene's big meshes went to the GPU, or a scene began: give the arrays back to the system now, in
+            // the loading moment, rather than carry them until the collector gets round to it. The aggressive kind
+            // also hands back the collector's spare regions, which it would otherwise keep for a gen0 budget sized by
+            // the processor's cache (16 MB here); a race allocates nothing once it runs, so they are not missed.
+            // 8-17 ms here.
             releasedBytes = 0;
+            compactPending = false;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             TrimHeap();
