@@ -115,7 +115,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         {
             if (voice.Clip != null && voice.Stream == null) Raylib.UnloadSoundAlias(voice.Sound);
             voice.Stream = stream;
-            voice.Sound = stream == null ? Raylib.LoadSoundAlias(sound!.Value) : default;
+            voice.Sound = stream == null ? Raylib.LoadSoundAlias(sound.Value) : default;
             voice.Clip = play.Clip;
         }
         voice.Loop = play.Loop;
