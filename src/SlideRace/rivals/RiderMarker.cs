@@ -237,11 +237,10 @@ public abstract class RiderMarker : Component, ILateFrameStep
             if (!label.m_outOfScreen && Covers(label, y, k, order, placed, gap))
             {
                 float best = float.NaN;
+                var (_, above, below) = label.Extent();
                 for (int j = 0; j < k; j++)
                 {
-                    var other = peers[order[j]];
-                    var (_, oAbove, oBelow) = other.Extent();
-                    var (_, above, below) = label.Extent();
+                    var (_, oAbove, oBelow) = peers[order[j]].Extent();
                     for (int side = 0; side < 2; side++)
                     {
                         float c = side == 0 ? placed[j] + oAbove + below + gap : placed[j] - oBelow - above - gap;
